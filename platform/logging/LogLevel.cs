@@ -1,0 +1,9 @@
+namespace Beatkeeper.Platform.Logging;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}
