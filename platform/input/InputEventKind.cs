@@ -1,0 +1,12 @@
+namespace Beatkeeper.Platform.Input;
+
+internal enum InputEventKind : byte
+{
+    KeyDown,
+    KeyUp,
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    Scroll,
+    ReleaseAll,
+}

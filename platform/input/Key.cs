@@ -1,0 +1,29 @@
+namespace Beatkeeper.Platform.Input;
+
+/// <summary>
+/// A keyboard key, by its place on a US layout (the host maps its own key codes onto these).
+/// Values are dense from 0 so that state can be kept in flat arrays.
+/// </summary>
+public enum Key
+{
+    None = 0,
+
+    A, B, C, D, E, F, G, H, I, J, K, L, M,
+    N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+
+    Space, Enter, Escape, Tab, Backspace,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    Left, Right, Up, Down,
+
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, LeftSuper, RightSuper, Menu,
+    CapsLock, NumLock, ScrollLock, PrintScreen, Pause,
+
+    Minus, Equals, LeftBracket, RightBracket, Backslash, Semicolon, Apostrophe, Comma, Period, Slash, Grave,
+
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadDecimal, KeypadDivide, KeypadMultiply, KeypadSubtract, KeypadAdd, KeypadEnter, KeypadEquals,
+}

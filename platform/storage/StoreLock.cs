@@ -1,0 +1,55 @@
+namespace Beatkeeper.Platform.Storage;
+
+/// <summary>
+/// An exclusive lock file beside the store, held open for as long as the store is open, so that a
+/// second game started on the same data folder notices the first one instead of writing over it.
+/// The file is left in place when released; only the open handle matters.
+/// </summary>
+internal sealed class StoreLock : IDisposable
+{
+    private readonly FileStream _stream;
+
+    private StoreLock(FileStream stream) => _stream = stream;
+
+    public static string PathFor(string databasePath) => System.IO.Path.ChangeExtension(databasePath, ".lock");
+
+    /// <summary>Takes the lock, or throws <see cref="StoreLockedException"/> when another holder has it.</summary>
+    public static StoreLock Acquire(string lockPath)
+    {
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            throw new StoreLockedException(lockPath, e);
+        }
+
+        try
+        {
+            // The holder's process id, for whoever looks at the folder while the game runs.
+            stream.SetLength(0);
+            byte[] text = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+            stream.Write(text);
+            stream.Flush();
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+
+        return new StoreLock(stream);
+    }
+
+    public void Dispose() => _stream.Dispose();
+
+    private static bool IsSharingViolation(IOException e)
+    {
+        // ERROR_SHARING_VIOLATION (32) and ERROR_LOCK_VIOLATION (33); .NET reports a lock held
+        // through flock on Unix with the same code.
+        int code = e.HResult & 0xFFFF;
+        return code == 32 || code == 33;
+    }
+}
