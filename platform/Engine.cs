@@ -1,0 +1,177 @@
+using Beatkeeper.Platform.Audio;
+using Beatkeeper.Platform.Input;
+using Beatkeeper.Platform.Logging;
+using Beatkeeper.Platform.Rendering;
+using Beatkeeper.Platform.Time;
+using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.Scene;
+
+namespace Beatkeeper.Platform;
+
+/// <summary>
+/// Runs the active scene. One <see cref="Step"/> is one frame:
+/// clocks, input, physics steps (FixedUpdate, contacts, routines waiting for physics), Start and Update,
+/// delayed calls and routines, tweens, LateUpdate and removal of destroyed objects; then the mixer advances.
+/// Headless tests drive it with a manual clock; the desktop host drives it from the window's frame loop.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneLoadOperation> _loads = new();
+
+    public Engine(Logger? log = null)
+    {
+        Log = log ?? new Logger(new ConsoleLogSink());
+        Audio = new AudioMixer();
+    }
+
+    public GameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    /// <summary>Where the host (or a test) queues input events between frames.</summary>
+    public InputFeed InputFeed { get; } = new();
+
+    public Screen Screen { get; } = new();
+
+    public AudioMixer Audio { get; set; }
+
+    public Logger Log { get; }
+
+    public SceneRegistry Scenes { get; } = new();
+
+    public GameScene? ActiveScene { get; private set; }
+
+    /// <summary>Shared services the host provides (the data store, the ad client, settings), looked up by type.</summary>
+    public ServiceBag Services { get; } = new();
+
+    /// <summary>When false (the shipped game), an exception in a component is logged and the frame goes on.</summary>
+    public bool RethrowExceptions { get; set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Makes <paramref name="scene"/> the active scene now: the old one is torn down, the new one wired and woken.</summary>
+    public GameScene Load(GameScene scene)
+    {
+        ActiveScene?.Unload();
+        ActiveScene = scene;
+        scene.Load(this);
+        return scene;
+    }
+
+    /// <summary>Builds a registered scene completely and makes it active.</summary>
+    public GameScene LoadScene(int buildIndex)
+    {
+        var (name, build) = Scenes.Get(buildIndex);
+        var scene = new GameScene(name, buildIndex);
+        foreach (var _ in build(scene))
+        {
+        }
+
+        return Load(scene);
+    }
+
+    /// <summary>Starts building a registered scene over the next frames.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    {
+        var (name, build) = Scenes.Get(buildIndex);
+        var scene = new GameScene(name, buildIndex);
+        var op = new SceneLoadOperation(scene, build(scene).GetEnumerator());
+        _loads.Add(op);
+        return op;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Step(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.Latch(InputFeed);
+        var scene = ActiveScene;
+        if (scene is not null)
+        {
+            scene.Events.Process(Input, Screen);
+            scene.RunPendingStarts();
+            while (Time.TakeFixedStep())
+            {
+                Time.InFixedStep = true;
+                try
+                {
+                    scene.RunFixedUpdates();
+                    scene.Physics.Step(Time.FixedDeltaTime);
+                }
+                finally
+                {
+                    Time.InFixedStep = false;
+                }
+
+                scene.Scheduler.OnFixedStep();
+            }
+
+            scene.RunPendingStarts();
+            scene.RunUpdates();
+            scene.Scheduler.RunDue();
+            scene.Tweens.Update(Time.FrameDeltaTime, Time.RealDeltaTime);
+            scene.RunLateUpdates();
+            scene.EndOfStep();
+        }
+        else
+        {
+            // Without a scene the physics clock must not pile up.
+            while (Time.TakeFixedStep())
+            {
+            }
+        }
+
+        AdvanceLoads();
+        Audio.Update(Time.RealDeltaTime);
+    }
+
+    /// <summary>Steps <paramref name="seconds"/> of real time in frames of <paramref name="frameDelta"/> (tests).</summary>
+    public void Run(float seconds, float frameDelta = 1f / 60f)
+    {
+        int frames = (int)MathF.Round(seconds / frameDelta);
+        for (int i = 0; i < frames; i++) Step(frameDelta);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, at most <paramref name="maxSeconds"/>; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float frameDelta = 1f / 60f)
+    {
+        float elapsed = 0;
+        while (!condition())
+        {
+            if (elapsed >= maxSeconds) return false;
+            Step(frameDelta);
+            elapsed += frameDelta;
+        }
+
+        return true;
+    }
+
+    private void AdvanceLoads()
+    {
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            var op = _loads[i];
+            if (!op.IsBuilt)
+            {
+                if (op.Builder.MoveNext()) op.Progress = Math.Clamp(op.Builder.Current, 0f, 1f) * 0.9f;
+                else
+                {
+                    op.IsBuilt = true;
+                    op.Progress = 0.9f;
+                }
+
+                continue;
+            }
+
+            if (op.AllowSceneActivation)
+            {
+                _loads.RemoveAt(i--);
+                op.Progress = 1f;
+                op.IsDone = true;
+                Load(op.Scene);
+            }
+        }
+    }
+}

@@ -1,0 +1,288 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Beatkeeper.Platform.Scene;
+
+namespace Beatkeeper.Platform.Time;
+
+/// <summary>
+/// Delayed calls (named per component, cancelled all at once) and timed routines of one scene.
+/// Both run in the frame step after the updates; whatever is scheduled while they run waits for the next step.
+/// </summary>
+public sealed class Scheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> MethodCache = new();
+
+    private readonly GameTime _time;
+    private readonly List<DelayedCall> _calls = new();
+    private readonly List<int> _dueIndices = new();
+    private readonly List<Routine> _routines = new();
+    private readonly Comparison<int> _byDue;
+    private long _sequence;
+    private bool _inPass;
+    private int _fixedSteps;
+
+    public Scheduler(GameTime time)
+    {
+        _time = time;
+        _byDue = (a, b) =>
+        {
+            int c = _calls[a].Due.CompareTo(_calls[b].Due);
+            return c != 0 ? c : _calls[a].Sequence.CompareTo(_calls[b].Sequence);
+        };
+    }
+
+    public int PendingCallCount => _calls.Count;
+
+    public int RoutineCount => _routines.Count;
+
+    public void Invoke(Component owner, string methodName, float delay, float repeatRate = -1f)
+    {
+        var action = Resolve(owner.GetType(), methodName);
+        _calls.Add(new DelayedCall
+        {
+            Owner = owner,
+            Name = methodName,
+            Action = action,
+            Due = _time.Time + MathF.Max(0f, delay),
+            Repeat = repeatRate,
+            NotBeforeFrame = _inPass ? _time.FrameCount + 1 : _time.FrameCount,
+            Sequence = _sequence++,
+        });
+    }
+
+    /// <summary>Schedules an engine-side action (a delayed destroy, say) on scaled time.</summary>
+    internal void Schedule(Component? owner, Action<Component> action, float delay)
+    {
+        _calls.Add(new DelayedCall
+        {
+            Owner = owner,
+            Name = "",
+            Action = action,
+            Due = _time.Time + MathF.Max(0f, delay),
+            Repeat = -1f,
+            NotBeforeFrame = _inPass ? _time.FrameCount + 1 : _time.FrameCount,
+            Sequence = _sequence++,
+        });
+    }
+
+    public void CancelInvokes(Component owner, string? methodName)
+    {
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (ReferenceEquals(call.Owner, owner) && call.Name.Length > 0 && (methodName is null || call.Name == methodName))
+            {
+                call.Cancelled = true;
+                _calls[i] = call;
+            }
+        }
+    }
+
+    public bool IsInvoking(Component owner, string methodName)
+    {
+        foreach (var call in _calls)
+            if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && call.Name == methodName) return true;
+        return false;
+    }
+
+    public Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void StopRoutine(Routine routine) => routine.IsDone = true;
+
+    public void StopRoutines(Component owner)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Owner, owner)) r.IsDone = true;
+    }
+
+    /// <summary>Runs due delayed calls, then resumes routines whose waits are over.</summary>
+    internal void RunDue()
+    {
+        _inPass = true;
+        try
+        {
+            RunDueCalls();
+            RunDueRoutines();
+        }
+        finally
+        {
+            _inPass = false;
+        }
+    }
+
+    /// <summary>Resumes routines waiting for a physics step; called right after each step.</summary>
+    internal void OnFixedStep()
+    {
+        _fixedSteps++;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone && r.Wait == Routine.WaitKind.FixedStep && _fixedSteps >= (int)r.WaitUntilTime) Advance(r);
+        }
+
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void RunDueCalls()
+    {
+        _dueIndices.Clear();
+        int frame = _time.FrameCount;
+        float now = _time.Time;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled && c.Due <= now + 1e-6f && c.NotBeforeFrame <= frame) _dueIndices.Add(i);
+        }
+
+        if (_dueIndices.Count == 0)
+        {
+            _calls.RemoveAll(static c => c.Cancelled);
+            return;
+        }
+
+        _dueIndices.Sort(_byDue);
+        foreach (int index in _dueIndices)
+        {
+            var call = _calls[index];
+            if (call.Cancelled) continue;
+            if (call.Owner is not null && call.Owner.IsDestroyed)
+            {
+                call.Cancelled = true;
+                _calls[index] = call;
+                continue;
+            }
+
+            if (call.Repeat > 0f)
+            {
+                call.Due += call.Repeat;
+                call.NotBeforeFrame = frame + 1;
+            }
+            else
+            {
+                call.Cancelled = true;
+            }
+
+            _calls[index] = call;
+            call.Action(call.Owner!);
+        }
+
+        _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    private void RunDueRoutines()
+    {
+        int count = _routines.Count;
+        int frame = _time.FrameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || r.ResumeNotBeforeFrame > frame) continue;
+            if (r.Owner.IsDestroyed)
+            {
+                r.IsDone = true;
+                continue;
+            }
+
+            bool ready = r.Wait switch
+            {
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.ScaledTime => _time.Time + 1e-6f >= r.WaitUntilTime,
+                Routine.WaitKind.RealTime => _time.RealTime + 1e-6f >= r.WaitUntilTime,
+                Routine.WaitKind.Condition => r.Condition!(),
+                _ => false,
+            };
+            if (ready) Advance(r);
+        }
+
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void Advance(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            if (r.Stack.Count == 0)
+            {
+                r.IsDone = true;
+                return;
+            }
+
+            var top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                continue;
+            }
+
+            if (r.IsDone) return;
+            r.ResumeNotBeforeFrame = _time.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null:
+                    r.Wait = Routine.WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    r.Wait = Routine.WaitKind.ScaledTime;
+                    r.WaitUntilTime = _time.Time + w.Seconds;
+                    return;
+                case WaitForRealSeconds w:
+                    r.Wait = Routine.WaitKind.RealTime;
+                    r.WaitUntilTime = _time.RealTime + w.Seconds;
+                    return;
+                case WaitUntil w:
+                    r.Wait = Routine.WaitKind.Condition;
+                    r.Condition = w.Condition;
+                    return;
+                case WaitForFixedStep:
+                    r.Wait = Routine.WaitKind.FixedStep;
+                    r.WaitUntilTime = _fixedSteps + 1;
+                    r.ResumeNotBeforeFrame = 0;
+                    return;
+                case Routine other:
+                    r.Wait = Routine.WaitKind.Condition;
+                    r.Condition = () => other.IsDone;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.Wait = Routine.WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private static Action<Component> Resolve(Type type, string methodName) =>
+        MethodCache.GetOrAdd((type, methodName), static key =>
+        {
+            var (t, name) = key;
+            MethodInfo? method = null;
+            for (var cur = t; cur is not null && method is null; cur = cur.BaseType)
+                method = cur.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method is null)
+                throw new MissingMethodException($"{t.Name} has no parameterless method '{name}' to invoke.");
+            var p = Expression.Parameter(typeof(Component), "c");
+            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, t), method), p).Compile();
+        });
+
+    private struct DelayedCall
+    {
+        public Component? Owner;
+        public string Name;
+        public Action<Component> Action;
+        public float Due;
+        public float Repeat;
+        public int NotBeforeFrame;
+        public long Sequence;
+        public bool Cancelled;
+    }
+}
