@@ -222,8 +222,10 @@ public sealed class KeyValueStore : IDisposable
         var skipped = new List<string>();
         try
         {
-            var backing = SqliteBacking.Open(full, entries, skipped);
+            if (File.Exists(full)) SqliteBacking.Read(full, entries, skipped);
+            var backing = SqliteBacking.Open(full, out string journal);
             ReportSkipped(full, skipped, log);
+            ReportJournal(full, journal, log);
             return backing;
         }
         catch (Exception e) when (IsCorrupt(e))
@@ -243,11 +245,12 @@ public sealed class KeyValueStore : IDisposable
             log.Error($"The progress file '{full}' is unreadable ({e.Message}); it was moved aside to '{aside}' and a fresh store was started.");
             try
             {
-                return SqliteBacking.Open(full, entries, skipped);
+                var backing = SqliteBacking.Open(full, out string journal);
+                ReportJournal(full, journal, log);
+                return backing;
             }
-            catch (Exception again) when (again is SqliteException or CorruptStoreException || IsFileSystemFault(again))
+            catch (Exception again) when (again is SqliteException || IsFileSystemFault(again))
             {
-                entries.Clear();
                 log.Error($"Cannot create a fresh progress file '{full}' ({again.Message}); progress will not be saved this session.");
                 return null;
             }
@@ -262,13 +265,19 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    private static void ReportJournal(string full, string journal, Logger log)
+    {
+        if (string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase)) return;
+        log.Warning($"The progress file '{full}' runs in journal mode '{journal}' because the file system refuses WAL; progress is still saved at every change.");
+    }
+
     private static void TryReadSnapshot(string full, Dictionary<string, StoreEntry> entries, Logger log)
     {
         if (!File.Exists(full)) return;
         var skipped = new List<string>();
         try
         {
-            SqliteBacking.ReadSnapshot(full, entries, skipped);
+            SqliteBacking.Read(full, entries, skipped);
             ReportSkipped(full, skipped, log);
         }
         catch (Exception e) when (e is SqliteException || IsFileSystemFault(e))

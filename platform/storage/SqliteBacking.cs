@@ -45,25 +45,18 @@ internal sealed class SqliteBacking : IDisposable
     }
 
     /// <summary>
-    /// Opens (or creates) the file, checks it and loads every entry into <paramref name="entries"/>.
-    /// Throws <see cref="SqliteException"/> or <see cref="CorruptStoreException"/> when the file cannot be used.
+    /// Opens (or creates) the file for writing in WAL journal mode, with the entries table.
+    /// <paramref name="journalMode"/> tells the mode SQLite accepted ("wal" unless the file system refuses it).
     /// </summary>
-    public static SqliteBacking Open(string path, Dictionary<string, StoreEntry> entries, List<string> skipped)
+    public static SqliteBacking Open(string path, out string journalMode)
     {
         var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
         {
             connection.Open();
-            string? journal = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
-            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                throw new CorruptStoreException($"the file refuses the WAL journal (journal mode '{journal}')");
-            }
-
+            journalMode = Scalar(connection, "PRAGMA journal_mode = WAL") as string ?? string.Empty;
             Execute(connection, "PRAGMA synchronous = NORMAL");
-            CheckIntegrity(connection);
             Execute(connection, CreateTableSql);
-            Load(connection, entries, skipped);
             return new SqliteBacking(connection);
         }
         catch
@@ -73,11 +66,25 @@ internal sealed class SqliteBacking : IDisposable
         }
     }
 
-    /// <summary>Reads every entry of a file that another game holds, without writing to it.</summary>
-    public static void ReadSnapshot(string path, Dictionary<string, StoreEntry> entries, List<string> skipped)
+    /// <summary>
+    /// Checks an existing file without writing to it (so a broken file and its -wal stay as they were)
+    /// and loads every entry into <paramref name="entries"/>; entries of an unexpected shape go to
+    /// <paramref name="skipped"/>. Throws <see cref="SqliteException"/> or <see cref="CorruptStoreException"/>
+    /// when the file cannot be used.
+    /// </summary>
+    public static void Read(string path, Dictionary<string, StoreEntry> entries, List<string> skipped)
     {
         using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
         connection.Open();
+        CheckIntegrity(connection);
+        long ours = (long)(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'entries'") ?? 0L);
+        if (ours == 0)
+        {
+            long tables = (long)(Scalar(connection, "SELECT count(*) FROM sqlite_master") ?? 0L);
+            if (tables == 0) return; // an empty database: nothing saved yet
+            throw new CorruptStoreException("the file is a database of another kind");
+        }
+
         Load(connection, entries, skipped);
     }
 

@@ -47,9 +47,10 @@ internal sealed class StoreLock : IDisposable
 
     private static bool IsSharingViolation(IOException e)
     {
-        // ERROR_SHARING_VIOLATION (32) and ERROR_LOCK_VIOLATION (33); .NET reports a lock held
-        // through flock on Unix with the same code.
         int code = e.HResult & 0xFFFF;
-        return code == 32 || code == 33;
+        if (OperatingSystem.IsWindows()) return code is 32 or 33; // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
+
+        // On Unix .NET takes an flock; a held one fails with EWOULDBLOCK (11 on Linux, 35 on macOS and BSD).
+        return code == (OperatingSystem.IsLinux() ? 11 : 35);
     }
 }
