@@ -1,0 +1,151 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+namespace Beatkeeper.Platform.Audio;
+
+/// <summary>
+/// Turns a run of a clip, from an exact position, into frames at the output rate. The scratch buffers
+/// belong to the caller (the mixer), so nothing is allocated here.
+/// </summary>
+internal static class Resampler
+{
+    /// <summary>
+    /// Writes <paramref name="outLeft"/>.Length output frames starting at clip position
+    /// (<paramref name="frame"/> + <paramref name="phase"/> / outRate). With an empty
+    /// <paramref name="outRight"/> only one channel is made: the right one when <paramref name="monoFromRight"/>.
+    /// </summary>
+    public static void Render(ResampleKernel k, AudioClip clip, bool loop, long frame, long phase,
+        Span<float> outLeft, Span<float> outRight, bool monoFromRight, float[] scratchLeft, float[] scratchRight)
+    {
+        int n = outLeft.Length;
+        bool stereo = !outRight.IsEmpty;
+        if (k.Identity)
+        {
+            // Same rates: the phase is always 0 and frames are copied.
+            int done = 0;
+            while (done < n)
+            {
+                int m = Math.Min(n - done, scratchLeft.Length);
+                ClipReader.ReadVirtual(clip, loop, frame + done, m, scratchLeft, scratchRight);
+                if (stereo)
+                {
+                    scratchLeft.AsSpan(0, m).CopyTo(outLeft[done..]);
+                    scratchRight.AsSpan(0, m).CopyTo(outRight[done..]);
+                }
+                else
+                {
+                    (monoFromRight ? scratchRight : scratchLeft).AsSpan(0, m).CopyTo(outLeft[done..]);
+                }
+                done += m;
+            }
+            return;
+        }
+
+        int taps = k.Taps;
+        int clipRate = k.ClipRate, outRate = k.OutRate;
+        int scratch = scratchLeft.Length;
+        int produced = 0;
+        while (produced < n)
+        {
+            // How many output frames fit the scratch: their source run is span frames long.
+            long fit = ((long)(scratch - taps - 1) * outRate - phase) / clipRate;
+            int m = (int)Math.Min(n - produced, Math.Max(1, fit));
+            int span = (int)((phase + (long)(m - 1) * clipRate) / outRate) + taps;
+            ClipReader.ReadVirtual(clip, loop, frame - k.Half + 1, span, scratchLeft, scratchRight);
+
+            ref float coeffs = ref MemoryMarshal.GetArrayDataReference(k.Coefficients);
+            ref float srcL = ref MemoryMarshal.GetArrayDataReference(monoFromRight && !stereo ? scratchRight : scratchLeft);
+            ref float srcR = ref MemoryMarshal.GetArrayDataReference(scratchRight);
+            int counter = (int)(phase / k.PhaseUnit);
+            int modulus = k.PhaseModulus;
+            int stepWhole = k.StepWhole, stepPhase = k.StepPhase;
+            double scale = k.PhaseScale;
+            int lastRow = k.Phases - 1;
+            int pos = 0;
+            var left = outLeft.Slice(produced, m);
+            if (stereo)
+            {
+                var right = outRight.Slice(produced, m);
+                for (int i = 0; i < m; i++)
+                {
+                    int row = Math.Min((int)(counter * scale + 0.5), lastRow);
+                    ref float kr = ref Unsafe.Add(ref coeffs, row * taps);
+                    Dot2(ref kr, ref Unsafe.Add(ref srcL, pos), ref Unsafe.Add(ref srcR, pos), taps, out float l, out float r);
+                    left[i] = l;
+                    right[i] = r;
+                    pos += stepWhole;
+                    counter += stepPhase;
+                    if (counter >= modulus)
+                    {
+                        counter -= modulus;
+                        pos++;
+                    }
+                }
+            }
+            else
+            {
+                for (int i = 0; i < m; i++)
+                {
+                    int row = Math.Min((int)(counter * scale + 0.5), lastRow);
+                    left[i] = Dot(ref Unsafe.Add(ref coeffs, row * taps), ref Unsafe.Add(ref srcL, pos), taps);
+                    pos += stepWhole;
+                    counter += stepPhase;
+                    if (counter >= modulus)
+                    {
+                        counter -= modulus;
+                        pos++;
+                    }
+                }
+            }
+
+            long total = phase + (long)m * clipRate;
+            frame += total / outRate;
+            phase = total % outRate;
+            produced += m;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Dot2(ref float k, ref float a, ref float b, int taps, out float sa, out float sb)
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var va = Vector256<float>.Zero;
+            var vb = Vector256<float>.Zero;
+            for (int j = 0; j < taps; j += 8)
+            {
+                var vk = Vector256.LoadUnsafe(ref k, (nuint)j);
+                va += vk * Vector256.LoadUnsafe(ref a, (nuint)j);
+                vb += vk * Vector256.LoadUnsafe(ref b, (nuint)j);
+            }
+            sa = Vector256.Sum(va);
+            sb = Vector256.Sum(vb);
+            return;
+        }
+        float x = 0, y = 0;
+        for (int j = 0; j < taps; j++)
+        {
+            float c = Unsafe.Add(ref k, j);
+            x += c * Unsafe.Add(ref a, j);
+            y += c * Unsafe.Add(ref b, j);
+        }
+        sa = x;
+        sb = y;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dot(ref float k, ref float a, int taps)
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var va = Vector256<float>.Zero;
+            for (int j = 0; j < taps; j += 8)
+                va += Vector256.LoadUnsafe(ref k, (nuint)j) * Vector256.LoadUnsafe(ref a, (nuint)j);
+            return Vector256.Sum(va);
+        }
+        float x = 0;
+        for (int j = 0; j < taps; j++) x += Unsafe.Add(ref k, j) * Unsafe.Add(ref a, j);
+        return x;
+    }
+}
