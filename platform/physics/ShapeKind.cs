@@ -1,0 +1,8 @@
+namespace Beatkeeper.Platform.Physics;
+
+/// <summary>The primitive a collider stands for in world space.</summary>
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Box,
+}
