@@ -1,0 +1,9 @@
+namespace Beatkeeper.Platform.Art;
+
+internal enum PaintKind : byte
+{
+    Solid,
+    Linear,
+    Radial,
+    Noise,
+}
