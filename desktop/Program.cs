@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
+        return options is null ? exitCode : new GameSession(options).Run();
     }
 }

@@ -1,0 +1,101 @@
+using Beatkeeper.Platform;
+using Beatkeeper.Platform.Files;
+using Beatkeeper.Platform.Logging;
+using Beatkeeper.Platform.Storage;
+
+namespace Beatkeeper.Desktop;
+
+/// <summary>
+/// One run of the game: the log (standard error and --log FILE), the engine, the data folder and the
+/// progress store as shared services, the scenes, and the host that steps the frames.
+/// </summary>
+public sealed class GameSession
+{
+    /// <summary>The exit code of a run that stopped on an error.</summary>
+    public const int Failure = 1;
+
+    private readonly HostOptions _options;
+
+    public GameSession(HostOptions options) => _options = options;
+
+    public int Run()
+    {
+        var log = new Logger(new ConsoleLogSink());
+        FileLogSink? file = OpenLogFile(log);
+        Logger.Shared = log;
+        try
+        {
+            return RunEngine(log);
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped on an unexpected error: {e}");
+            return Failure;
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    private int RunEngine(Logger log)
+    {
+        var engine = new Engine(log) { RethrowExceptions = false };
+        engine.Screen.Width = HostOptions.DefaultWidth;
+        engine.Screen.Height = HostOptions.DefaultHeight;
+
+        var folder = DataFolder.Open(_options.DataDir, log);
+        using var store = KeyValueStore.Open(folder.GetFullPath(KeyValueStore.DefaultFileName), log);
+        engine.Services.Set(folder);
+        engine.Services.Set(store);
+
+        string scenes = SceneCatalog.Register(engine);
+        ConsoleCancelEventHandler stop = (_, e) =>
+        {
+            // Ctrl+C ends the loop cleanly, so the store closes and the log is flushed.
+            e.Cancel = true;
+            engine.Quit();
+        };
+        Console.CancelKeyPress += stop;
+        try
+        {
+            IFrameHost host = _options.Headless ? new HeadlessHost(_options) : new WindowHost(_options);
+            return host.Run(engine, () => StartGame(engine, scenes));
+        }
+        finally
+        {
+            Console.CancelKeyPress -= stop;
+        }
+    }
+
+    private static bool StartGame(Engine engine, string scenes)
+    {
+        try
+        {
+            var scene = engine.LoadScene(SceneCatalog.FirstScene);
+            engine.Log.Info($"Started the {scenes}: '{scene.Name}'.");
+            return true;
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"The first scene could not be built: {e}");
+            return false;
+        }
+    }
+
+    private FileLogSink? OpenLogFile(Logger log)
+    {
+        if (_options.LogFile is null) return null;
+        try
+        {
+            var sink = new FileLogSink(_options.LogFile);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Cannot write the log file '{_options.LogFile}' ({e.Message}); logging to standard error only.");
+            return null;
+        }
+    }
+}

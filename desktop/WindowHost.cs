@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Beatkeeper.Desktop.Audio;
+using Beatkeeper.Desktop.Input;
+using Beatkeeper.Desktop.Rendering;
+using Beatkeeper.Platform;
+using Raylib_cs;
+
+namespace Beatkeeper.Desktop;
+
+/// <summary>
+/// The game in a window: a resizable portrait window, input fed to the engine before each step, the
+/// step itself with the real frame time, the scene drawn, the audio device fed by the mixer (inside
+/// the step), and --screenshot / --seconds ending the run.
+/// </summary>
+public sealed class WindowHost : IFrameHost
+{
+    public const string Title = "Beatkeeper";
+
+    private readonly HostOptions _options;
+    private int _appliedFrameRate = int.MinValue;
+
+    public WindowHost(HostOptions options) => _options = options;
+
+    public int Run(Engine engine, Func<bool> startGame)
+    {
+        RaylibLog.Install(engine.Log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(HostOptions.DefaultWidth, HostOptions.DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            engine.Log.Error("Cannot open a window (is there a display?); --headless runs without one.");
+            return GameSession.Failure;
+        }
+
+        try
+        {
+            return RunWindow(engine, startGame);
+        }
+        finally
+        {
+            HostAudio.Detach(engine);
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunWindow(Engine engine, Func<bool> startGame)
+    {
+        Raylib.SetWindowMinSize(135, 240);
+        // Escape belongs to the game (it pauses); only the window's close button ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.FullScreen) ToggleFullScreen(engine);
+        if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
+        else HostAudio.AttachDevice(engine);
+
+        using var renderer = new RaylibRenderer(engine.Log);
+        renderer.Attach(engine);
+        UpdateScreen(engine);
+        if (!startGame()) return GameSession.Failure;
+
+        var input = new RaylibInput();
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            ApplyFrameRate(engine);
+            input.Poll(engine.InputFeed);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(engine);
+            UpdateScreen(engine);
+
+            engine.Step(frames == 0 ? 0f : Raylib.GetFrameTime());
+            frames++;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(engine);
+            if (_options.ScreenshotPath is { } path && frames > 2 && clock.Elapsed.TotalSeconds >= _options.ScreenshotAfter)
+            {
+                bool saved = Screenshotter.Save(path, engine.Log);
+                Raylib.EndDrawing();
+                return saved ? 0 : GameSession.Failure;
+            }
+
+            Raylib.EndDrawing();
+            if (_options.Seconds is { } seconds && engine.Time.RealTime >= seconds) break;
+        }
+
+        return 0;
+    }
+
+    private static void UpdateScreen(Engine engine)
+    {
+        engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        engine.Screen.HasFocus = Raylib.IsWindowFocused();
+        engine.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    }
+
+    private static void ToggleFullScreen(Engine engine)
+    {
+        // Borderless full screen keeps the desktop's video mode; Raylib restores the window's size on the way back.
+        Raylib.ToggleBorderlessWindowed();
+        engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen." : "Windowed.");
+    }
+
+    private void ApplyFrameRate(Engine engine)
+    {
+        int wanted = engine.Time.TargetFrameRate;
+        if (wanted == _appliedFrameRate) return;
+        _appliedFrameRate = wanted;
+        // -1 is the display's rate: vsync paces the frames, the limiter keeps a display without vsync
+        // (a virtual one) from spinning.
+        int fps = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+    }
+}

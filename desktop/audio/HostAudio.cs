@@ -1,0 +1,44 @@
+using Beatkeeper.Platform;
+using Beatkeeper.Platform.Audio;
+using Raylib_cs;
+
+namespace Beatkeeper.Desktop.Audio;
+
+/// <summary>Connects the engine's mixer to the sound card, or to the null output that keeps time silently.</summary>
+public static class HostAudio
+{
+    /// <summary>The log line of a machine without a usable audio device.</summary>
+    public const string NoDevice = "no audio device: running silent";
+
+    /// <summary>Opens the audio device and plays the mixer through it; without a device, runs silent.</summary>
+    public static void AttachDevice(Engine engine)
+    {
+        engine.Audio.Log = engine.Log;
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            engine.Log.Warning(NoDevice);
+            engine.Audio.SetOutput(new NullAudioOutput());
+            return;
+        }
+
+        engine.Audio.SetOutput(new RaylibAudioOutput());
+        if (engine.Audio.Output is not RaylibAudioOutput) engine.Log.Warning(NoDevice);
+    }
+
+    /// <summary>Plays the mixer into the null output (--mute, headless runs).</summary>
+    public static void AttachSilent(Engine engine, string why)
+    {
+        engine.Audio.Log = engine.Log;
+        engine.Audio.SetOutput(new NullAudioOutput());
+        engine.Log.Info($"Audio: silent ({why}).");
+    }
+
+    /// <summary>Releases the device (after the mixer let go of it).</summary>
+    public static void Detach(Engine engine)
+    {
+        engine.Audio.SetOutput(new NullAudioOutput());
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+}
