@@ -1,0 +1,78 @@
+using Beatkeeper.Platform.Logging;
+
+namespace Beatkeeper.Platform.Audio;
+
+/// <summary>
+/// Opens an audio file a player added, choosing the decoder from the file's first bytes: WAV
+/// (<see cref="WavReader"/>) or Ogg Vorbis (<see cref="OggVorbisReader"/>).
+/// </summary>
+public static class AudioFileReader
+{
+    /// <summary>Longest sound accepted, in seconds (20 minutes).</summary>
+    public const int MaxSeconds = 20 * 60;
+
+    /// <summary>Largest file accepted, in bytes.</summary>
+    public const long MaxFileBytes = 1L << 30;
+
+    /// <summary>Decodes the file; throws <see cref="AudioDecodeException"/> for anything unusable.</summary>
+    public static PcmAudioClip Read(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        byte[] bytes = ReadAllBytes(path);
+        string fileName = Path.GetFileName(path);
+        string clipName = Path.GetFileNameWithoutExtension(path);
+        string magic = bytes.Length >= 4 ? System.Text.Encoding.ASCII.GetString(bytes, 0, 4) : "";
+        if (magic is "RIFF" or "RIFX" or "RF64") return WavReader.Decode(bytes, clipName, fileName);
+        if (magic == "OggS")
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            return OggVorbisReader.Read(stream, clipName, fileName);
+        }
+        string kind = magic switch
+        {
+            "fLaC" => "FLAC files are not supported; use WAV or Ogg Vorbis",
+            _ when magic.StartsWith("ID3", StringComparison.Ordinal) || (bytes.Length >= 2 && bytes[0] == 0xFF && (bytes[1] & 0xE0) == 0xE0)
+                => "MP3 files are not supported; use WAV or Ogg Vorbis",
+            _ => "it is neither a WAV nor an Ogg Vorbis file",
+        };
+        throw new AudioDecodeException(fileName, kind);
+    }
+
+    /// <summary>Like <see cref="Read"/>, but logs the problem and returns false instead of throwing.</summary>
+    public static bool TryRead(string path, Logger log, out PcmAudioClip? clip)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            clip = Read(path);
+            return true;
+        }
+        catch (AudioDecodeException e)
+        {
+            log.Error(e.Message);
+            clip = null;
+            return false;
+        }
+    }
+
+    /// <summary>Reads a whole file, turning file-system failures into <see cref="AudioDecodeException"/>.</summary>
+    internal static byte[] ReadAllBytes(string path)
+    {
+        string fileName = Path.GetFileName(path);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new AudioDecodeException(fileName, "the file does not exist");
+            if (info.Length > MaxFileBytes) throw new AudioDecodeException(fileName, $"the file is larger than {MaxFileBytes >> 20} MB");
+            return File.ReadAllBytes(path);
+        }
+        catch (AudioDecodeException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or ArgumentException or NotSupportedException)
+        {
+            throw new AudioDecodeException(fileName, $"the file cannot be read ({e.Message})", e);
+        }
+    }
+}
