@@ -3,14 +3,15 @@ using System.Numerics;
 namespace Beatkeeper.Platform.Tweening;
 
 /// <summary>
-/// A Catmull-Rom curve through a start point and waypoints, with a table of arc lengths sampled
-/// <c>resolution</c> times per segment, so that a point can be found by the distance travelled along it.
-/// The curve passes through every point; its ends continue the first and last segments.
+/// A Catmull-Rom curve through a start point and waypoints, sampled <c>resolution</c> times per segment.
+/// The moving object follows the line through those samples by distance, so its speed along the curve is
+/// exactly constant; the samples include every waypoint. The curve's ends continue the first and last segments.
 /// </summary>
 internal sealed class PathSpline
 {
     private readonly Vector3[] _points;   // start, then the waypoints
-    private readonly float[] _lengths;    // arc length at each sample, from the start
+    private readonly Vector3[] _samples;  // points on the curve, resolution per segment, then the end
+    private readonly float[] _lengths;    // distance along the samples to each one, from the start
     private readonly int _resolution;
 
     public PathSpline(Vector3 start, IReadOnlyList<Vector3> waypoints, int resolution)
@@ -21,15 +22,17 @@ internal sealed class PathSpline
         for (int i = 0; i < waypoints.Count; i++) _points[i + 1] = waypoints[i];
 
         int segments = _points.Length - 1;
-        _lengths = new float[segments * _resolution + 1];
-        Vector3 previous = start;
+        _samples = new Vector3[segments * _resolution + 1];
+        _lengths = new float[_samples.Length];
+        _samples[0] = start;
         float total = 0f;
-        for (int s = 1; s < _lengths.Length; s++)
+        for (int s = 1; s < _samples.Length; s++)
         {
-            Vector3 p = Evaluate(s / (float)_resolution);
-            total += Vector3.Distance(previous, p);
+            // Exactly the waypoint at every segment's end.
+            Vector3 p = s % _resolution == 0 ? _points[s / _resolution] : Evaluate(s / (float)_resolution);
+            total += Vector3.Distance(_samples[s - 1], p);
+            _samples[s] = p;
             _lengths[s] = total;
-            previous = p;
         }
     }
 
@@ -61,7 +64,7 @@ internal sealed class PathSpline
 
         float span = _lengths[hi] - _lengths[lo];
         float f = span > 0f ? (distance - _lengths[lo]) / span : 0f;
-        return Evaluate((lo + f) / _resolution);
+        return Vector3.Lerp(_samples[lo], _samples[hi], f);
     }
 
     // A point on the curve by parameter: segment index plus the fraction within it.
