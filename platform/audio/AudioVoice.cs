@@ -21,6 +21,9 @@ public sealed class AudioVoice
     /// <summary>Gain used at the end of the last mixed block (volume changes ramp from it).</summary>
     internal float LastGain = -1f;
 
+    /// <summary>The source that drives this voice (a copied source makes its own voice).</summary>
+    internal object? Owner;
+
     /// <summary>The mixer this voice is on, if any.</summary>
     public AudioMixer? Mixer { get; internal set; }
 
@@ -132,6 +135,19 @@ public sealed class AudioVoice
         }
         mixer.Spectrum(this, samples, channel, window);
     }
+
+    /// <summary>A new, stopped voice with the same clip, settings and position.</summary>
+    internal AudioVoice CopySettings(object owner) => new()
+    {
+        _clip = _clip,
+        Loop = Loop,
+        _volume = _volume,
+        Mute = Mute,
+        Frame = Frame,
+        Phase = Phase,
+        PhaseRate = PhaseRate,
+        Owner = owner,
+    };
 
     internal void SetPosition(long frame, long phase)
     {
