@@ -4,14 +4,6 @@ using Beatkeeper.Platform.Scene;
 
 namespace Beatkeeper.Platform.Tests.Physics;
 
-/// <summary>Records every trigger entry its object hears about.</summary>
-internal sealed class TriggerRecorder : Component
-{
-    public readonly List<Collider> Entered = new();
-
-    protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other);
-}
-
 /// <summary>Builds collider objects for the physics tests; one physics step per 0.02-s frame.</summary>
 internal static class PhysicsObjects
 {
