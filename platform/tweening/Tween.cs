@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
 
 namespace Beatkeeper.Platform.Tweening;
@@ -37,6 +38,7 @@ public sealed class Tween
     internal Action<float>? FloatSetter;
     internal Action<Vector3>? VectorSetter;
     internal Action<Vector4>? Vector4Setter;
+    internal Action<Color>? ColorSetter;
 
     // Timing.
     private float _delayElapsed;
@@ -338,6 +340,12 @@ public sealed class Tween
             case TweenKind.Vector4:
                 Vector4Setter!(p == 1f ? To : From + (To - From) * p);
                 break;
+            case TweenKind.Color:
+            {
+                var c = p == 1f ? To : From + (To - From) * p;
+                ColorSetter!(new Color(c.X, c.Y, c.Z, c.W));
+                break;
+            }
         }
     }
 

@@ -16,4 +16,5 @@ internal enum TweenKind
     Float,
     Vector3,
     Vector4,
+    Color,
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
 
 namespace Beatkeeper.Platform.Tweening;
@@ -139,6 +140,21 @@ public sealed class TweenRunner
             From = getter(),
             To = end,
             Vector4Setter = setter,
+        };
+        return Start(tween);
+    }
+
+    /// <summary>Animates any colour, every channel, from <paramref name="getter"/>'s value now to <paramref name="end"/>.</summary>
+    public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var from = getter();
+        var tween = new Tween(this, TweenKind.Color, null, target, duration)
+        {
+            From = new Vector4(from.R, from.G, from.B, from.A),
+            To = new Vector4(end.R, end.G, end.B, end.A),
+            ColorSetter = setter,
         };
         return Start(tween);
     }
