@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Tweening;
 
@@ -287,6 +288,21 @@ public class TweenRunnerTests
         t.Scene.Tweens.To(() => alpha, v => alpha = v, 0f, 1f).SetEase(Ease.Linear);
         t.Run(0.25f);
         Assert.Equal(0.75f, alpha, 3);
+    }
+
+    [Fact]
+    public void ColoursTweenEveryChannel()
+    {
+        var t = new TestEngine();
+        var colour = Color.Red;
+        t.Scene.Tweens.To(() => colour, v => colour = v, Color.Blue.WithAlpha(0f), 1f).SetEase(Ease.Linear);
+        t.Run(0.5f);
+        Assert.Equal(0.5f, colour.R, 3);
+        Assert.Equal(0f, colour.G, 3);
+        Assert.Equal(0.5f, colour.B, 3);
+        Assert.Equal(0.5f, colour.A, 3);
+        t.Run(0.5f);
+        Assert.Equal(Color.Blue.WithAlpha(0f), colour);
     }
 
     [Fact]
