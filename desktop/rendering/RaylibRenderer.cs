@@ -4,12 +4,26 @@ using Raylib_cs;
 
 namespace Beatkeeper.Desktop.Rendering;
 
-/// <summary>Draws the active scene: the world through its camera, then the interface canvases on top.</summary>
+/// <summary>
+/// Draws the active scene each frame: the world through its cameras, then the interface canvases on
+/// top. It draws nothing the scene does not hold: with no camera the window is black.
+/// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
     private readonly Logger _log;
+    private readonly RenderState _state = new();
+    private readonly TextureCache _textures = new();
+    private readonly WorldRenderer _world;
+    private readonly FontProvider _font;
 
-    public RaylibRenderer(Logger log) => _log = log;
+    /// <summary>Needs the window's graphics context.</summary>
+    public RaylibRenderer(Logger log)
+    {
+        _log = log;
+        _world = new WorldRenderer(_textures, _state);
+        if (!_world.HasLighting) log.Warning("The lit shader could not be built; world meshes are drawn unlit.");
+        _font = FontProvider.Load(log);
+    }
 
     /// <summary>Hooks what the engine needs from the renderer (text measuring) before the first scene loads.</summary>
     public void Attach(Engine engine)
@@ -18,11 +32,16 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
-        Raylib.ClearBackground(new Color(16, 20, 32, 255));
-        Raylib.DrawRectangle(20, 20, 100, 100, Color.Red);
+        _state.Reset();
+        var scene = engine.ActiveScene;
+        if (scene is null || !_world.Draw(scene)) Raylib.ClearBackground(Color.Black);
+        _textures.EndFrame();
     }
 
     public void Dispose()
     {
+        _world.Dispose();
+        _textures.Dispose();
+        _font.Dispose();
     }
 }
