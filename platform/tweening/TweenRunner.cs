@@ -85,8 +85,9 @@ public sealed class TweenRunner
 
     /// <summary>
     /// Moves the world position along a Catmull-Rom curve from where it is now through <paramref name="waypoints"/>
-    /// (copied), at constant speed along the curve (with a linear ease), sampled <paramref name="resolution"/> times
-    /// per segment. <see cref="Tween.OnWaypoint"/> reports each waypoint reached.
+    /// (copied), sampled <paramref name="resolution"/> times per segment. The ease shapes the distance travelled, so
+    /// with <see cref="Ease.Linear"/> the speed along the curve is constant whatever the segments' lengths.
+    /// <see cref="Tween.OnWaypoint"/> reports each waypoint reached.
     /// </summary>
     public Tween Path(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, int resolution = 10)
     {
