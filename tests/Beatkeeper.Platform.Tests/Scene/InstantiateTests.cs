@@ -32,7 +32,7 @@ public class InstantiateTests
 
     private sealed class Wired : Component
     {
-        [Inject] public Singleton? single;
+        [Inject] public Singleton? single = null;
         public Singleton? seenInAwake;
         protected internal override void Awake() => seenInAwake = single;
     }

@@ -19,26 +19,26 @@ public class SchedulingTests
 
     private sealed class Waiter : Component
     {
-        public readonly List<string> Log = new();
+        public readonly List<string> Events = new();
 
         public IEnumerator Body()
         {
-            Log.Add("start");
+            Events.Add("start");
             yield return new WaitForSeconds(1f);
-            Log.Add("scaled");
+            Events.Add("scaled");
             yield return new WaitForRealSeconds(1f);
-            Log.Add("real");
+            Events.Add("real");
             yield return null;
-            Log.Add("frame");
+            Events.Add("frame");
             yield return WaitForFixedStep.Instance;
-            Log.Add("fixed");
+            Events.Add("fixed");
         }
 
         public IEnumerator Forever()
         {
             while (true)
             {
-                Log.Add("tick");
+                Events.Add("tick");
                 yield return null;
             }
         }
@@ -86,23 +86,23 @@ public class SchedulingTests
         var t = new TestEngine();
         var w = t.Add("w", typeof(Waiter)).GetComponent<Waiter>()!;
         w.StartRoutine(w.Body());
-        Assert.Equal(new[] { "start" }, w.Log);
+        Assert.Equal(new[] { "start" }, w.Events);
         t.Engine.Time.TimeScale = 0f;
         t.Run(3f);
-        Assert.Equal(new[] { "start" }, w.Log);
+        Assert.Equal(new[] { "start" }, w.Events);
         t.Engine.Time.TimeScale = 1f;
         t.Run(1.05f);
-        Assert.Equal("scaled", w.Log[^1]);
+        Assert.Equal("scaled", w.Events[^1]);
         t.Engine.Time.TimeScale = 0f;
         t.Run(0.5f);
-        Assert.Equal("scaled", w.Log[^1]);
+        Assert.Equal("scaled", w.Events[^1]);
         t.Run(0.55f);
-        Assert.Equal(new[] { "real", "frame" }, w.Log.TakeLast(2));
+        Assert.Equal(new[] { "real", "frame" }, w.Events.TakeLast(2));
         t.Steps(3);
-        Assert.Equal("frame", w.Log[^1]);
+        Assert.Equal("frame", w.Events[^1]);
         t.Engine.Time.TimeScale = 1f;
         t.Step(0.03f);
-        Assert.Equal("fixed", w.Log[^1]);
+        Assert.Equal("fixed", w.Events[^1]);
     }
 
     [Fact]
@@ -113,11 +113,11 @@ public class SchedulingTests
         var w = go.GetComponent<Waiter>()!;
         w.StartRoutine(w.Forever());
         t.Steps(3);
-        int ticks = w.Log.Count;
+        int ticks = w.Events.Count;
         go.SetActive(false);
         go.SetActive(true);
         t.Steps(3);
-        Assert.Equal(ticks, w.Log.Count);
+        Assert.Equal(ticks, w.Events.Count);
     }
 
     [Fact]
