@@ -7,13 +7,7 @@ public class LifecycleTests
     private sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();
-        public static List<string>? Shared;
-
-        private void Note(string what)
-        {
-            Calls.Add(what);
-            Shared?.Add($"{Name}.{what}");
-        }
+        private void Note(string what) => Calls.Add(what);
 
         protected internal override void Awake() => Note("Awake");
         protected internal override void OnEnable() => Note("OnEnable");
@@ -104,7 +98,7 @@ public class LifecycleTests
         Assert.True(go == null);
         Assert.False(go);
         Assert.Equal(new[] { "OnDisable", "OnDestroy" }, r.Calls.TakeLast(2));
-        Assert.Throws<ObjectDestroyedException>(() => go.SetActive(true));
+        Assert.Throws<ObjectDestroyedException>(() => go!.SetActive(true));
         Assert.DoesNotContain(go, t.Scene.RootObjects);
     }
 
