@@ -48,4 +48,12 @@ public static class DemoArt
         bitmap.DrawRoundedRect(0, 0, 96, 96, 24, 4, new Color32(60, 70, 110));
         return new Sprite("demo-panel", bitmap, border: SpriteBorder.Uniform(32));
     }
+
+    /// <summary>A soft round dot for particles.</summary>
+    public static Sprite Dot()
+    {
+        var bitmap = new Bitmap(32, 32);
+        bitmap.FillCircle(16, 16, 15, Paint.Radial(new Vector2(16, 16), 15, new Color32(255, 255, 255), new Color32(255, 255, 255, 0)));
+        return new Sprite("demo-dot", bitmap);
+    }
 }

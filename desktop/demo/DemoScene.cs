@@ -68,6 +68,41 @@ public static class DemoScene
         var starSprite = star.AddComponent<SpriteRenderer>();
         starSprite.Sprite = DemoArt.Star();
         star.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0f, 0f, 60f);
+
+        var comet = scene.CreateObject("Comet");
+        var orbit = comet.AddComponent<Orbiter>();
+        orbit.Centre = new Vector3(0f, 0.8f, 0.5f);
+        orbit.Radius = 2.4f;
+        comet.Transform.LocalScale = new Vector3(0.25f);
+        var cometMesh = comet.AddComponent<MeshRenderer>();
+        cometMesh.SetPrimitive(PrimitiveMesh.Sphere);
+        cometMesh.Material = new Material("comet") { Color = new Color(1f, 0.9f, 0.3f), EmissionColor = new Color(0.4f, 0.3f, 0f) };
+        var trail = comet.AddComponent<TrailRenderer>();
+        trail.Lifetime = 0.6f;
+        trail.StartWidth = 0.22f;
+        trail.EndWidth = 0.02f;
+        trail.StartColor = new Color(1f, 0.85f, 0.3f, 0.9f);
+        trail.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
+        trail.MinVertexDistance = 0.05f;
+
+        var fountain = scene.CreateObject("Fountain");
+        fountain.Transform.LocalPosition = new Vector3(0f, -1f, 2f);
+        fountain.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        var sparks = fountain.AddComponent<ParticleSystem>();
+        sparks.Sprite = DemoArt.Dot();
+        sparks.Additive = true;
+        sparks.Main.StartLifetime = MinMaxFloat.Between(0.8f, 1.4f);
+        sparks.Main.StartSpeed = MinMaxFloat.Between(2.5f, 4f);
+        sparks.Main.StartSize = MinMaxFloat.Between(0.1f, 0.25f);
+        sparks.Main.StartColor = MinMaxColor.Between(new Color(0.4f, 0.8f, 1f), new Color(0.9f, 0.5f, 1f));
+        sparks.Main.GravityModifier = 0.6f;
+        sparks.Main.SimulationSpace = ParticleSimulationSpace.World;
+        sparks.Emission.RateOverTime = 60f;
+        sparks.Shape.Angle = 15f;
+        sparks.Shape.Radius = 0.1f;
+        sparks.ColorOverLifetime.Enabled = true;
+        sparks.ColorOverLifetime.Start = Color.White;
+        sparks.ColorOverLifetime.End = Color.White.WithAlpha(0f);
         yield return 1f;
     }
 }

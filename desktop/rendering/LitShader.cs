@@ -10,10 +10,12 @@ namespace Beatkeeper.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    /// <summary>The direction the light travels in the world: down, into the scene, from the left.</summary>
-    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+    /// <summary>The light of a scene without a <see cref="Platform.Rendering.DirectionalLight"/>: down, into the scene, from the left.</summary>
+    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    public const float Ambient = 0.45f;
+    public static readonly Vector3 DefaultColor = new(0.6f, 0.6f, 0.58f);
+
+    public static readonly Vector3 DefaultAmbient = new(0.45f, 0.45f, 0.48f);
 
     private const string VertexSource = """
         #version 330
@@ -43,7 +45,8 @@ public sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
-        uniform float ambient;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         uniform float lit;
         uniform vec3 emission;
         uniform float additive;
@@ -54,12 +57,15 @@ public sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            float light = mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
+            vec3 light = mix(vec3(1.0), ambient + lightColor * diffuse, lit);
             vec3 rgb = surface.rgb * light + emission * surface.a;
             finalColor = vec4(rgb, surface.a * (1.0 - additive));
         }
         """;
 
+    private readonly int _direction;
+    private readonly int _color;
+    private readonly int _ambient;
     private readonly int _lit;
     private readonly int _emission;
     private readonly int _additive;
@@ -77,16 +83,26 @@ public sealed unsafe class LitShader : IDisposable
         _lit = Raylib.GetShaderLocation(Shader, "lit");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _additive = Raylib.GetShaderLocation(Shader, "additive");
-        var direction = LightDirection;
-        float ambient = Ambient;
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDirection"), &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "ambient"), &ambient, ShaderUniformDataType.Float);
+        _direction = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _color = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        SetLight(DefaultDirection, DefaultColor, DefaultAmbient);
     }
 
     public Shader Shader { get; }
 
     /// <summary>False when the graphics driver refused the shader (meshes are then drawn flat by Raylib's own).</summary>
     public bool IsValid { get; }
+
+    /// <summary>Sets the light for the meshes that follow: the direction it travels, its colour, the ambient light.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        if (!IsValid) return;
+        direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : DefaultDirection;
+        Raylib.SetShaderValue(Shader, _direction, &direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _color, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
+    }
 
     /// <summary>Sets the per-surface values before a mesh is drawn.</summary>
     public void SetSurface(bool lit, Vector3 emission, bool additive)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
 using Raylib_cs;
 using GameScene = Beatkeeper.Platform.Scene.Scene;
 using RlColor = Raylib_cs.Color;
@@ -10,19 +9,20 @@ namespace Beatkeeper.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world through each enabled camera (in ascending depth): opaque meshes first, with depth
-/// writes; then, without depth writes and in sorting order, see-through meshes, sprites, trails and
-/// particles. The view and projection are the camera's own matrices, so the left-handed world shows as
-/// the camera describes it (+x on the screen's right).
+/// writes; then, without depth writes, see-through meshes, sprites, trails and particles (see
+/// <see cref="WorldItem"/> for their order). The view and projection are the camera's own matrices, so the
+/// left-handed world shows as the camera describes it, with world +x on the screen's right.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly RenderState _state;
+    private readonly SceneRenderList _list = new();
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new();
+    private readonly TrailDrawer _trails;
+    private readonly ParticleDrawer _particles;
     private readonly RlMaterial _material;
-    private readonly List<Camera> _cameras = new();
-    private readonly List<MeshRenderer> _opaque = new();
     private readonly List<WorldItem> _blended = new();
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Vector2[] _uvs = new Vector2[4];
@@ -32,6 +32,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _textures = textures;
         _state = state;
+        _trails = new TrailDrawer(textures);
+        _particles = new ParticleDrawer(textures);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -39,17 +41,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>False when the lit shader could not be built (meshes then draw flat).</summary>
     public bool HasLighting => _shader.IsValid;
 
-    /// <summary>Draws every camera of <paramref name="scene"/>; returns false (nothing drawn) when it has none.</summary>
+    /// <summary>Draws the world of <paramref name="scene"/>; returns false (nothing drawn) when it has no camera.</summary>
     public bool Draw(GameScene scene)
     {
-        CollectCameras(scene);
-        if (_cameras.Count == 0) return false;
-        foreach (var camera in _cameras)
+        _list.Collect(scene);
+        if (_list.Cameras.Length == 0) return false;
+        ApplyLight(_list.MainLight);
+        foreach (var camera in _list.Cameras)
         {
             if (camera.ClearsBackground) Raylib.ClearBackground(Premultiplied.From(camera.BackgroundColor.WithAlpha(1f)));
-            Collect(scene, camera);
             Begin(camera);
-            DrawOpaque();
+            DrawOpaque(camera);
             DrawBlended(camera);
             End();
         }
@@ -61,70 +63,21 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
-        // The material's maps belong to it; its shader is the lit one, unloaded above.
+        // The material's map array is its own; its shader is the lit one, unloaded above.
         Raylib.MemFree(_material.Maps);
     }
 
-    private void CollectCameras(GameScene scene)
+    private void ApplyLight(DirectionalLight? light)
     {
-        _cameras.Clear();
-        foreach (var root in scene.RootObjects) CollectCameras(root);
-        // Stable: equal depths keep scene order.
-        for (int i = 1; i < _cameras.Count; i++)
+        if (light is null)
         {
-            var c = _cameras[i];
-            int j = i - 1;
-            while (j >= 0 && _cameras[j].Depth > c.Depth)
-            {
-                _cameras[j + 1] = _cameras[j];
-                j--;
-            }
-
-            _cameras[j + 1] = c;
-        }
-    }
-
-    private void CollectCameras(GameObject go)
-    {
-        if (!go.ActiveInHierarchy) return;
-        foreach (var component in go.Components)
-        {
-            if (component is Camera camera && camera.IsActiveAndEnabled) _cameras.Add(camera);
+            _shader.SetLight(LitShader.DefaultDirection, LitShader.DefaultColor, LitShader.DefaultAmbient);
+            return;
         }
 
-        foreach (var child in go.Transform.Children) CollectCameras(child.GameObject);
-    }
-
-    private void Collect(GameScene scene, Camera camera)
-    {
-        _opaque.Clear();
-        _blended.Clear();
-        foreach (var root in scene.RootObjects) Collect(root, camera);
-        _blended.Sort(_byOrder);
-    }
-
-    private void Collect(GameObject go, Camera camera)
-    {
-        if (!go.ActiveSelf) return;
-        if (camera.SeesLayer(go.Layer))
-        {
-            foreach (var component in go.Components)
-            {
-                if (!component.IsActiveAndEnabled) continue;
-                switch (component)
-                {
-                    case MeshRenderer { Mesh: not null } mesh:
-                        if (mesh.Material is { } m && (m.Transparent || m.Additive)) _blended.Add(WorldItem.Of(mesh, _blended.Count, camera));
-                        else _opaque.Add(mesh);
-                        break;
-                    case SpriteRenderer { Sprite: not null } sprite:
-                        _blended.Add(WorldItem.Of(sprite, _blended.Count));
-                        break;
-                }
-            }
-        }
-
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, camera);
+        var c = light.Color * light.Intensity;
+        var a = light.AmbientColor;
+        _shader.SetLight(light.Direction, new Vector3(c.R, c.G, c.B), new Vector3(a.R, a.G, a.B));
     }
 
     private static void Begin(Camera camera)
@@ -132,7 +85,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         RenderState.Flush();
         var projection = camera.ProjectionMatrix;
         var view = camera.ViewMatrix;
-        // A row-vector System.Numerics matrix laid out in memory is the column-major array OpenGL takes.
+        // A row-vector System.Numerics matrix, as laid out in memory, is the column-major array OpenGL takes.
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -155,14 +108,29 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawOpaque()
+    private void DrawOpaque(Camera camera)
     {
         _state.DepthWrite(true);
-        foreach (var renderer in _opaque) DrawMesh(renderer);
+        foreach (var renderer in _list.Meshes)
+        {
+            if (!IsBlended(renderer.Material) && camera.SeesLayer(renderer.GameObject.Layer)) DrawMesh(renderer);
+        }
     }
 
     private void DrawBlended(Camera camera)
     {
+        _blended.Clear();
+        foreach (var sprite in _list.Sprites) Add(sprite, sprite.SortingOrder, camera);
+        foreach (var mesh in _list.Meshes)
+        {
+            if (IsBlended(mesh.Material)) Add(mesh, mesh.SortingOrder, camera);
+        }
+
+        foreach (var trail in _list.Trails) Add(trail, 0, camera);
+        foreach (var system in _list.ParticleSystems) Add(system, system.SortingOrder, camera);
+        if (_blended.Count == 0) return;
+        _blended.Sort(_byOrder);
+
         _state.DepthWrite(false);
         foreach (var item in _blended)
         {
@@ -172,11 +140,27 @@ public sealed unsafe class WorldRenderer : IDisposable
                     DrawMesh(mesh);
                     break;
                 case SpriteRenderer sprite:
+                    _state.Culling(false);
                     DrawSprite(sprite, camera);
+                    break;
+                case TrailRenderer trail:
+                    _state.Culling(false);
+                    _trails.Draw(trail, camera);
+                    break;
+                case ParticleSystem system:
+                    _state.Culling(false);
+                    _particles.Draw(system, camera);
                     break;
             }
         }
     }
+
+    private void Add(Platform.Scene.Component renderer, int order, Camera camera)
+    {
+        if (camera.SeesLayer(renderer.GameObject.Layer)) _blended.Add(WorldItem.Of(renderer, order, _blended.Count, camera));
+    }
+
+    private static bool IsBlended(Platform.Rendering.Material? material) => material is not null && (material.Transparent || material.Additive);
 
     private void DrawMesh(MeshRenderer renderer)
     {
@@ -187,6 +171,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         map->Color = Premultiplied.From(material?.Color ?? Platform.Rendering.Color.White);
         var emission = material?.EmissionColor ?? Platform.Rendering.Color.Black;
         _state.Culling(!(material?.DoubleSided ?? false));
+        // Meshes draw at once, outside Raylib's batch: what is queued goes first.
         RenderState.Flush();
         _shader.SetSurface(!(material?.Unlit ?? false), new Vector3(emission.R, emission.G, emission.B), material?.Additive ?? false);
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
@@ -198,18 +183,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         renderer.GetWorldCorners(_corners, camera);
         renderer.GetUvs(_uvs);
         RlColor color = renderer.Additive ? Premultiplied.Additive(renderer.Color) : Premultiplied.From(renderer.Color);
-        _state.Culling(false);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 0; i < 4; i++)
-        {
-            Rlgl.TexCoord2f(_uvs[i].X, _uvs[i].Y);
-            Rlgl.Vertex3f(_corners[i].X, _corners[i].Y, _corners[i].Z);
-        }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        QuadBatch.Quad(texture.Id, _corners[0], _corners[1], _corners[2], _corners[3], _uvs[0], _uvs[1], _uvs[2], _uvs[3], color);
     }
 
     private static Texture2D DefaultTexture() => new()
