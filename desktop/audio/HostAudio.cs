@@ -38,6 +38,11 @@ public static class HostAudio
     /// <summary>Releases the device (after the mixer let go of it).</summary>
     public static void Detach(Engine engine)
     {
+        if (engine.Audio.Output is RaylibAudioOutput device)
+        {
+            engine.Log.Debug($"Audio device: {device.Underflowed / 2} frames of silence for want of sound, {device.Overflowed / 2} frames dropped on a full queue.");
+        }
+
         engine.Audio.SetOutput(new NullAudioOutput());
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
