@@ -49,7 +49,7 @@ public sealed class GameSession
         engine.Services.Set(folder);
         engine.Services.Set(store);
 
-        string scenes = SceneCatalog.Register(engine);
+        string scenes = SceneCatalog.Register(engine, _options.Demo);
         ConsoleCancelEventHandler stop = (_, e) =>
         {
             // Ctrl+C ends the loop cleanly, so the store closes and the log is flushed.

@@ -25,6 +25,7 @@ public sealed class HostCommandLine
     private readonly Option<string?> _log = new("--log") { Description = "Also append the log to FILE.", HelpName = "FILE" };
     private readonly Option<double?> _seconds = new("--seconds") { Description = "Quit after N seconds of game time.", HelpName = "N" };
     private readonly Option<bool> _dev = new("--dev") { Description = "Show the developer panels." };
+    private readonly Option<bool> _demo = new("--demo") { Description = "Show the renderer's demo scene instead of the game." };
 
     private readonly RootCommand _root;
     private HostOptions? _parsed;
@@ -40,7 +41,7 @@ public sealed class HostCommandLine
 
         _root = new RootCommand("Beatkeeper: catch the footballs kicked at your goal on the beats of the song.")
         {
-            _fullScreen, _dataDir, _mute, _screenshot, _after, _headless, _autoplay, _song, _log, _seconds, _dev,
+            _fullScreen, _dataDir, _mute, _screenshot, _after, _headless, _autoplay, _song, _log, _seconds, _dev, _demo,
         };
         _root.Validators.Add(Validate);
         _root.SetAction(result => _parsed = ToOptions(result));
@@ -138,5 +139,6 @@ public sealed class HostCommandLine
         LogFile = result.GetValue(_log),
         Seconds = result.GetValue(_seconds),
         Dev = result.GetValue(_dev),
+        Demo = result.GetValue(_demo),
     };
 }

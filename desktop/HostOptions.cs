@@ -37,4 +37,7 @@ public sealed record HostOptions
 
     /// <summary>Shows the developer panels.</summary>
     public bool Dev { get; init; }
+
+    /// <summary>Runs the host's demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
 }

@@ -18,9 +18,9 @@ public static class SceneCatalog
     public const int FirstScene = 0;
 
     /// <summary>Registers the game's scenes (or the demo); returns a short name of what was registered, for the log.</summary>
-    public static string Register(Engine engine)
+    public static string Register(Engine engine, bool demo = false)
     {
-        var register = FindGameEntry();
+        var register = demo ? null : FindGameEntry();
         if (register is not null)
         {
             register.Invoke(null, [engine]);
