@@ -1,0 +1,264 @@
+using Beatkeeper.Game.Economy;
+using Beatkeeper.Game.Music;
+using Beatkeeper.Platform.Audio;
+using Beatkeeper.Platform.Input;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Tweening;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Flow;
+
+/// <summary>
+/// The hub of the game scene: holds the game state, shows its screen, freezes and unfreezes time,
+/// starts, resets and ends songs, and plays the menu music and the song previews.
+/// </summary>
+public sealed class GameFlowManager : Component
+{
+    [Inject] public RecordedSpawner recordedSpawner = null!;
+    [Inject] public MusicManager musicManager = null!;
+    [Inject] public LifeManager lifeManager = null!;
+    [Inject] public BallSpawner ballSpawner = null!;
+
+    /// <summary>Raised at the end of every song reset.</summary>
+    public Action? songStarting;
+
+    /// <summary>Raised at every shrink step of a caught ball.</summary>
+    public Action? ballGotHit;
+
+    /// <summary>Raised on every entry to the menu.</summary>
+    public Action? updateAllSongPanels;
+
+    public Transform scenesTransform = null!;
+    public GameObject mainMenuScene = null!;
+    public GameObject continueScene = null!;
+    public GameObject pauseScene = null!;
+    public GameObject winLoseScene = null!;
+    public string musicFadeOutId = "MusicFade";
+    public GameState gameState = GameState.Menu;
+
+    /// <summary>Raised to clear the highlight of every song panel.</summary>
+    public Action? disableAllButtons;
+
+    public enum GameState
+    {
+        Menu = 0,
+        Playing = 1,
+        Loading = 2,
+        Won = 3,
+        Lost = 4,
+        Continue = 5,
+        Pause = 6,
+        None = 7,
+    }
+
+    protected override void Start()
+    {
+        musicManager.musicEnd += EndSong;
+        ChangeScene(gameState);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.M)) ResetSong();
+    }
+
+    /// <summary>Stores the state, then runs its entry actions (also when it is the current state).</summary>
+    public void ChangeScene(GameState scene)
+    {
+        gameState = scene;
+        switch (scene)
+        {
+            case GameState.Menu:
+                ShowScene(mainMenuScene);
+                Time.TimeScale = 1f;
+                recordedSpawner.CheckTheSongTrack();
+                musicManager.StopMusicRoutines();
+                musicManager.GameObject.SetActive(true);
+                ballSpawner.GameObject.SetActive(false);
+                musicManager.delayedMusic.Enabled = true;
+                musicManager.delayedMusic.Play();
+                musicManager.actualMusic.Pause();
+                if (musicManager.delayedMusic.Clip is null) SetupLastPlayedSongInMenu();
+                ResetAndPlayMusicInMenus();
+                updateAllSongPanels?.Invoke();
+                Invoke(nameof(EnableMusic), 0.3f);
+                break;
+            case GameState.Playing:
+                Tweens.Kill(musicFadeOutId);
+                CancelInvoke(nameof(EnableMusic));
+                ShowScene(null);
+                StartGame();
+                musicManager.delayedMusic.Loop = false;
+                break;
+            case GameState.Won:
+                ShowScene(winLoseScene);
+                PauseBothSources();
+                var store = PlayerData.Of(Engine).Store;
+                if (store.GetInt(PlayerData.TutorialCompletedKey) == 0) store.SetInt(PlayerData.TutorialCompletedKey, 1);
+                Time.TimeScale = 1f;
+                break;
+            case GameState.Lost:
+                Time.TimeScale = 0f;
+                ShowScene(continueScene);
+                PauseBothSources();
+                break;
+            case GameState.Pause:
+                ShowScene(pauseScene);
+                PauseBothSources();
+                Time.TimeScale = 0f;
+                break;
+            case GameState.None:
+                Time.TimeScale = 1f;
+                ShowScene(null);
+                musicManager.delayedMusic.UnPause();
+                musicManager.actualMusic.UnPause();
+                break;
+        }
+    }
+
+    /// <summary>Hides every screen, then shows <paramref name="scene"/> if one is given.</summary>
+    public void ShowScene(GameObject? scene)
+    {
+        foreach (var child in scenesTransform.Children) child.GameObject.SetActive(false);
+        scene?.SetActive(true);
+    }
+
+    public void StartGame()
+    {
+        musicManager.GameObject.SetActive(true);
+        lifeManager.GameObject.SetActive(true);
+        ballSpawner.GameObject.SetActive(true);
+        StartSong();
+        Time.TimeScale = 1f;
+    }
+
+    public void StartSong()
+    {
+        ResetSong();
+    }
+
+    /// <summary>Restarts the current song from its beginning.</summary>
+    public void ResetSong()
+    {
+        recordedSpawner.CheckTheSongTrack();
+        musicManager.InitializeMusicManager();
+        songStarting?.Invoke();
+        musicManager.delayedMusic.Time = 0f;
+    }
+
+    public void OnSongComplete() => ResetSong();
+
+    /// <summary>Stops the heard source, then the silent one.</summary>
+    public void EndSong()
+    {
+        musicManager.delayedMusic.Stop();
+        musicManager.actualMusic.Stop();
+    }
+
+    public void InvokeBallHit() => ballGotHit?.Invoke();
+
+    /// <summary>Plays the catalogue entry that a song panel stored in <paramref name="songData"/>.</summary>
+    public void ChooseSong(SongData songData)
+    {
+        int id = songData.currentSongId;
+        if (id < 0 || id >= musicManager.songsDatas.Count)
+        {
+            Log.Warning($"Song '{songData.name}' has no catalogue place {id}; nothing is played.");
+            return;
+        }
+
+        OnSongChange(musicManager.songsDatas[id].song);
+        PlayerData.Of(Engine).SaveMostRecentSong(id);
+        Time.TimeScale = 1f;
+    }
+
+    public void OnSongChange(Song song)
+    {
+        EndSong();
+        musicManager.currentSong = song;
+        Log.Info("SONGCHANGE");
+        lifeManager.ResetLevel();
+        ResetSong();
+        ChangeScene(GameState.Playing);
+    }
+
+    public void GetNextSong()
+    {
+        musicManager.currentSong = musicManager.songsDatas[musicManager.GetNextSongId()].song;
+    }
+
+    /// <summary>Loads the last chosen song's clip (or the last catalogue entry's, when the stored index is past the end) into the heard source.</summary>
+    public void SetupLastPlayedSongInMenu()
+    {
+        int last = PlayerData.Of(Engine).GetIdOfMostRecentSong();
+        int id = Math.Max(0, Math.Min(last, musicManager.songsDatas.Count - 1));
+        musicManager.delayedMusic.Clip = musicManager.GetSongDataById(id).audioClip;
+    }
+
+    /// <summary>Plays <paramref name="music"/> from 40 % of its length, then fades it out over 1 s after <paramref name="seconds"/> s.</summary>
+    public void PreviewSongForSeconds(int seconds, AudioClip music)
+    {
+        Tweens.Kill(musicFadeOutId);
+        musicManager.delayedMusic.Volume = 1f;
+        musicManager.delayedMusic.Clip = music;
+        musicManager.delayedMusic.Time = 0.4f * music.Length;
+        musicManager.delayedMusic.Enabled = false;
+        musicManager.delayedMusic.Enabled = true;
+        FadeHeardVolume(0f).SetDelay(seconds).SetId(musicFadeOutId).OnComplete(ReenableMusic);
+    }
+
+    public void EnableMusic()
+    {
+        musicManager.delayedMusic.Enabled = true;
+    }
+
+    public void DisableAllOtherButtons() => disableAllButtons?.Invoke();
+
+    public void ChangeToPlayingSceneOnContinue()
+    {
+        ballSpawner.ClearTrash();
+        ChangeScene(GameState.None);
+    }
+
+    public void NoThanksClick() => ShowScene(winLoseScene);
+
+    public void RecordingManagerGoBack()
+    {
+        if (Time.TimeScale != 0f)
+        {
+            ChangeScene(GameState.Menu);
+            PauseBothSources();
+            Time.TimeScale = 0f;
+        }
+        else
+        {
+            gameState = GameState.Continue;
+            Time.TimeScale = 1f;
+        }
+
+        PauseBothSources();
+    }
+
+    private void ResetAndPlayMusicInMenus()
+    {
+        musicManager.delayedMusic.Loop = true;
+        musicManager.delayedMusic.Time = 0f;
+        musicManager.delayedMusic.Enabled = false;
+    }
+
+    private void ReenableMusic()
+    {
+        FadeHeardVolume(1f);
+        SetupLastPlayedSongInMenu();
+        ResetAndPlayMusicInMenus();
+        EnableMusic();
+    }
+
+    private Tween FadeHeardVolume(float end) => Tweens.FadeVolume(musicManager.delayedMusic, end, 1f);
+
+    private void PauseBothSources()
+    {
+        musicManager.delayedMusic.Pause();
+        musicManager.actualMusic.Pause();
+    }
+}

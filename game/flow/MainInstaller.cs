@@ -1,0 +1,19 @@
+using Beatkeeper.Game.Music;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Flow;
+
+/// <summary>Declares the game scene's singletons, which fill every wired field of the scene.</summary>
+public sealed class MainInstaller : Component, IInstaller
+{
+    public void InstallBindings(Container container)
+    {
+        container.Bind<BallSpawner>();
+        container.Bind<RecordedSpawner>();
+        container.Bind<MusicManager>();
+        container.Bind<GameFlowManager>();
+        container.Bind<LifeManager>();
+        container.Bind<LevelDifficultyManager>();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Numerics;
+using Beatkeeper.Platform.Input;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Time;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Music;
+
+/// <summary>
+/// Creates the balls: a fresh copy of the template at the spawner for every served beat-track entry
+/// (and for the developer key Space), filed under the container, with a marker pulse at the ball's beat.
+/// </summary>
+public sealed class BallSpawner : Component
+{
+    /// <summary>Seconds from a ball's creation to the moment the game treats as its beat.</summary>
+    public const float BeatDelay = 2.1f;
+
+    /// <summary>The tween identifier of the marker's pulse.</summary>
+    public const string MarkerTweenId = "Test";
+
+    [Inject] public MusicManager musicManager = null!;
+    [Inject] public LevelDifficultyManager levelDifficultyManager = null!;
+
+    public GameObject ball = null!;
+    public int ballId;
+
+    public float offsetTimer;
+    public float lastRandomPositionX;
+    public float lastRandomPositionY;
+    public int choosedTarget;
+    public Vector3 currentBallTarget;
+
+    public RecordedSpawner recordedSpawner = null!;
+    public Transform trash = null!;
+    public float chanceToSpawnCurrencyStar;
+    public Transform trTest = null!;
+
+    protected override void Awake()
+    {
+        recordedSpawner = GetComponent<RecordedSpawner>()!;
+    }
+
+    protected override void OnEnable()
+    {
+        ballId = 0;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Space)) SpawnNewBall();
+        offsetTimer += 1;
+    }
+
+    /// <summary>Creates one ball, unless the heard music has not started yet.</summary>
+    public void SpawnNewBall()
+    {
+        if (!musicManager.CheckIsSongPlaying()) return;
+        var copy = Instantiate(ball, Transform.Position, Quaternion.Identity);
+        copy.SetActive(true);
+        copy.Transform.SetParent(trash, true);
+        ballId++;
+        StartRoutine(PulseMarker());
+    }
+
+    /// <summary>Destroys every ball in flight.</summary>
+    public void ClearTrash()
+    {
+        foreach (var child in trash.Children.ToArray()) Destroy(child.GameObject);
+    }
+
+    private IEnumerator PulseMarker()
+    {
+        yield return new WaitForSeconds(BeatDelay);
+        Tweens.Kill(MarkerTweenId);
+        trTest.LocalScale = Vector3.One;
+        Tweens.PunchScale(trTest, new Vector3(1.2f), 0.1f, 5, 1f).SetId(MarkerTweenId);
+        Log.Info("");
+    }
+}

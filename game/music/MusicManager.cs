@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+using Beatkeeper.Game.Devtools;
+using Beatkeeper.Game.Economy;
+using Beatkeeper.Platform.Audio;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Time;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Music;
+
+/// <summary>
+/// The song catalogue and its playback. Every song plays on two sources: the heard one
+/// (<see cref="delayedMusic"/>) and a silent one (<see cref="actualMusic"/>) that runs the lead ahead
+/// of it for the spectrum analyser. <see cref="musicEnd"/> is raised 0.1 s after the heard clip ends.
+/// </summary>
+public sealed class MusicManager : Component
+{
+    [Inject] public RecordedSpawner recordedSpawner = null!;
+    [Inject] public LevelDifficultyManager levelDifficultyManager = null!;
+
+    public AudioSource delayedMusic = null!;
+    public AudioSource actualMusic = null!;
+
+    /// <summary>Raised when the heard music has ended.</summary>
+    public Action? musicEnd;
+
+    public bool initialized;
+    public int lastSongId;
+    public Song currentSong;
+    public List<SongData> songsDatas = new();
+
+    // The one music routine that may run: a reset or the menu stops the earlier one.
+    private Routine? musicRoutine;
+
+    /// <summary>Index of the first catalogue entry of <see cref="currentSong"/>; 0 when there is none.</summary>
+    public int GetCurrentSongId()
+    {
+        for (int i = 0; i < songsDatas.Count; i++)
+            if (songsDatas[i].song == currentSong) return i;
+        return 0;
+    }
+
+    public SongData GetCurrentSongData() => songsDatas[GetCurrentSongId()];
+
+    public AudioClip? GetCurrentSongAudio() => GetCurrentSongData().audioClip;
+
+    public SongData GetSongDataById(int id) => songsDatas[id];
+
+    /// <summary>Starts the current song: both sources get its clip and a new music routine begins.</summary>
+    public void InitializeMusicManager()
+    {
+        initialized = true;
+        SetupSongs(GetCurrentSongAudio());
+        StopMusicRoutines();
+        if (GameObject.ActiveInHierarchy) musicRoutine = StartRoutine(InitializeMusic());
+        else Log.Warning("The music routine cannot start while the music manager's object is inactive; the song stays silent.");
+        recordedSpawner.CheckTheSongTrack();
+    }
+
+    /// <summary>Stops the running music routine, so that an abandoned song never raises <see cref="musicEnd"/>.</summary>
+    public void StopMusicRoutines()
+    {
+        StopRoutine(musicRoutine);
+        musicRoutine = null;
+    }
+
+    public void LoadLastPlayingSong()
+    {
+        if (CheatsManager.customSong) return;
+        if (CheatsManager.alwaysSameSong)
+        {
+            currentSong = songsDatas[0].song;
+            return;
+        }
+
+        lastSongId = PlayerData.Of(Engine).GetIdOfMostRecentSong();
+        int index = Math.Clamp(lastSongId, 0, songsDatas.Count - 1);
+        if (index != lastSongId) Log.Warning($"The stored last song {lastSongId} is not in the catalogue of {songsDatas.Count} songs; playing song {index}.");
+        currentSong = songsDatas[index].song;
+    }
+
+    /// <summary>True while the heard source is enabled.</summary>
+    public bool CheckIsSongPlaying() => delayedMusic.Enabled;
+
+    /// <summary>The catalogue index after the current song's (wrapping to 0), which is also stored as the last song.</summary>
+    public int GetNextSongId()
+    {
+        int index = -1;
+        for (int i = 0; i < songsDatas.Count; i++)
+        {
+            if (songsDatas[i].song == currentSong)
+            {
+                index = i;
+                break;
+            }
+        }
+
+        if (index < 0) return 0;
+        int next = index == songsDatas.Count - 1 ? 0 : index + 1;
+        Log.Info(next.ToString(CultureInfo.InvariantCulture));
+        PlayerData.Of(Engine).Store.SetInt(PlayerData.LastSongKey, next);
+        return next;
+    }
+
+    private void SetupSongs(AudioClip? audioClip)
+    {
+        actualMusic.Clip = audioClip;
+        delayedMusic.Clip = audioClip;
+    }
+
+    private IEnumerator InitializeMusic()
+    {
+        actualMusic.Enabled = false;
+        delayedMusic.Enabled = false;
+        yield return new WaitForSeconds(0.5f);
+
+        actualMusic.Enabled = true;
+        yield return new WaitForSeconds(levelDifficultyManager.currentMusicDelay);
+
+        delayedMusic.Enabled = true;
+        float length = delayedMusic.Clip?.Length ?? 0f;
+        Log.Info("TIME: " + delayedMusic.Time.ToString(CultureInfo.InvariantCulture) + ", LENGTH: " + length.ToString(CultureInfo.InvariantCulture));
+        yield return new WaitUntil(() => delayedMusic.Time >= (delayedMusic.Clip?.Length ?? 0f) - 2f);
+
+        yield return new WaitForSeconds(2.1f);
+        musicRoutine = null;
+        ActionOnMusicEnd();
+    }
+
+    private void ActionOnMusicEnd() => musicEnd?.Invoke();
+}

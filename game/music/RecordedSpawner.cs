@@ -1,0 +1,56 @@
+using Beatkeeper.Game.Flow;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Music;
+
+/// <summary>
+/// Walks the current song's beat track on the spawner clock, which restarts at every rewind, and asks
+/// for each entry's ball 2.1 s before its time stamp: one entry per physics step at most.
+/// </summary>
+public sealed class RecordedSpawner : Component
+{
+    /// <summary>How long before its time stamp an entry's ball is created.</summary>
+    public const float SpawnLead = 2.1f;
+
+    [Inject] public BallSpawner ballSpawner = null!;
+    [Inject] public MusicManager musicManager = null!;
+    [Inject] public GameFlowManager gameFlowManager = null!;
+
+    /// <summary>While true the clock runs but no ball is requested.</summary>
+    public bool recording;
+
+    public List<SongData> songs = new();
+    public SongData? choosedSong;
+    public float currentTime;
+    public int nextTime;
+    public float ballOffsetCooldown;
+    public float timeAtStart;
+    public bool initialized;
+
+    /// <summary>Rewinds: clears the balls in flight, takes the current song's track and restarts the clock at 0.</summary>
+    public void CheckTheSongTrack()
+    {
+        songs = musicManager.songsDatas;
+        ballSpawner.ClearTrash();
+        nextTime = 0;
+        foreach (var songData in songs)
+            if (songData.song == musicManager.currentSong) choosedSong = songData;
+        timeAtStart = Time.Time;
+        initialized = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!initialized) return;
+        currentTime = Time.FixedTime - timeAtStart;
+        if (recording) return;
+        var marks = choosedSong?.beats.beatMarks;
+        if (marks is null || nextTime >= marks.Count) return;
+        if (currentTime >= marks[nextTime].timestamp - SpawnLead)
+        {
+            ballSpawner.SpawnNewBall();
+            nextTime++;
+        }
+    }
+}

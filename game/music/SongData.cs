@@ -1,0 +1,27 @@
+using Beatkeeper.Platform.Audio;
+
+namespace Beatkeeper.Game.Music;
+
+/// <summary>
+/// The authored record of one song. Its own <see cref="name"/> identifies it in the list of unlocked
+/// songs; its clip's name keys its best stars.
+/// </summary>
+public sealed class SongData
+{
+    /// <summary>The record's own name (not its title, not its clip's name).</summary>
+    public string name = "";
+
+    public string author = "";
+    public string title = "";
+    public Song song;
+    public AudioClip? audioClip;
+    public int ballOffsetCooldown;
+    public int currentSongId;
+    public BeatTimeline beats = new();
+    public bool unlocked;
+    public bool unlockWithStars;
+    public int currency;
+    public bool unlockWithAd;
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Beatkeeper.Game.Content;
+using Beatkeeper.Game.Devtools;
+using Beatkeeper.Game.Flow;
+using Beatkeeper.Game.Music;
+using Beatkeeper.Platform;
+using Beatkeeper.Platform.Audio;
+using Beatkeeper.Platform.Physics;
+using Beatkeeper.Platform.Scene;
+using GameScene = Beatkeeper.Platform.Scene.Scene;
+
+namespace Beatkeeper.Game.Scenes;
+
+/// <summary>
+/// The game scene: every object with its components and designer values. Built in chunks, each
+/// followed by its share of the progress, so a background load spreads it over several frames.
+/// </summary>
+internal static class GameSceneBuilder
+{
+    /// <summary>Where balls are created: far down the flight axis, in front of the goal.</summary>
+    public static readonly Vector3 SpawnerPosition = new(0f, -2f, 30f);
+
+    /// <summary>The goal line behind the goalkeeper, across the whole goal mouth.</summary>
+    public static readonly Vector3 GoalLinePosition = new(0f, -3f, -1f);
+
+    public static readonly Vector3 GoalLineSize = new(20f, 10f, 0.5f);
+
+    public static IEnumerable<float> Build(GameScene scene, Engine engine)
+    {
+        var library = engine.Services.TryGet<ISongLibrary>() ?? new ClickTrackSongLibrary();
+        var songs = SongCatalogue.Create(library);
+        yield return 0.2f;
+
+        scene.Add(new GameObject("MainInstaller")).AddComponent<MainInstaller>();
+        scene.Add(new GameObject("CheatsManager")).AddComponent<CheatsManager>().cheatsData = DeveloperSwitches.Create();
+        scene.Add(new GameObject("LevelDifficultyManager")).AddComponent<LevelDifficultyManager>();
+        yield return 0.3f;
+
+        BuildMusic(scene, songs);
+        yield return 0.5f;
+
+        BuildSpawner(scene);
+        yield return 0.6f;
+
+        var screens = BuildScreens(scene);
+        BuildLives(scene, screens.Hud);
+        yield return 0.8f;
+
+        var flowObject = scene.Add(new GameObject("GameFlowManager"));
+        var flow = flowObject.AddComponent<GameFlowManager>();
+        flow.scenesTransform = screens.Parent;
+        flow.mainMenuScene = screens.MainMenu;
+        flow.continueScene = screens.Continue;
+        flow.pauseScene = screens.Pause;
+        flow.winLoseScene = screens.WinLose;
+        flow.gameState = GameFlowManager.GameState.Menu;
+        yield return 1f;
+    }
+
+    private static void BuildMusic(GameScene scene, List<SongData> songs)
+    {
+        var delayed = scene.Add(new GameObject("DelayedMusic")).AddComponent<AudioSource>();
+        delayed.PlayWhenEnabled = true;
+        var actual = scene.Add(new GameObject("ActualMusic")).AddComponent<AudioSource>();
+        actual.PlayWhenEnabled = true;
+        actual.Mute = true;
+
+        var managerObject = new GameObject("MusicManager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<MusicManager>();
+        manager.delayedMusic = delayed;
+        manager.actualMusic = actual;
+        manager.songsDatas = songs;
+        manager.currentSong = songs[0].song;
+        scene.Add(managerObject);
+    }
+
+    private static void BuildSpawner(GameScene scene)
+    {
+        var trash = scene.Add(new GameObject("Balls"));
+        var marker = scene.Add(new GameObject("BeatMarker"));
+        var template = new GameObject("Ball");
+        template.SetActive(false);
+
+        var spawnerObject = new GameObject("BallSpawner");
+        spawnerObject.SetActive(false);
+        spawnerObject.Transform.Position = SpawnerPosition;
+        var spawner = spawnerObject.AddComponent<BallSpawner>();
+        spawnerObject.AddComponent<RecordedSpawner>();
+        spawner.ball = template;
+        spawner.trash = trash.Transform;
+        spawner.trTest = marker.Transform;
+        spawner.chanceToSpawnCurrencyStar = 0.1f;
+        scene.Add(spawnerObject);
+    }
+
+    private static void BuildLives(GameScene scene, GameObject hud)
+    {
+        var livesDisplay = new GameObject("Lives", hud.Transform);
+        var lifeObject = new GameObject("LifeManager");
+        lifeObject.SetActive(false);
+        lifeObject.Transform.Position = GoalLinePosition;
+        var goalLine = lifeObject.AddComponent<BoxCollider>();
+        goalLine.Size = GoalLineSize;
+        goalLine.IsTrigger = true;
+        var life = lifeObject.AddComponent<LifeManager>();
+        life.showLifes = livesDisplay;
+        scene.Add(lifeObject);
+    }
+
+    private static Screens BuildScreens(GameScene scene)
+    {
+        var hud = scene.Add(new GameObject("PlayScreen"));
+        var parent = scene.Add(new GameObject("Screens"));
+        var mainMenu = new GameObject("MainMenu", parent.Transform);
+        var play = new GameObject("PlayButton", mainMenu.Transform).AddComponent<ChangeSceneButton>();
+        play.gameState = GameFlowManager.GameState.Playing;
+
+        var continueScreen = new GameObject("Continue", parent.Transform);
+        var pause = new GameObject("Pause", parent.Transform);
+        var resume = new GameObject("ResumeButton", pause.Transform).AddComponent<ChangeSceneButton>();
+        resume.gameState = GameFlowManager.GameState.None;
+        var pauseToMenu = new GameObject("MenuButton", pause.Transform).AddComponent<ChangeSceneButton>();
+        pauseToMenu.gameState = GameFlowManager.GameState.Menu;
+
+        var winLose = new GameObject("WinLose", parent.Transform);
+        var resultsToMenu = new GameObject("MenuButton", winLose.Transform).AddComponent<ChangeSceneButton>();
+        resultsToMenu.gameState = GameFlowManager.GameState.Menu;
+
+        foreach (var screen in new[] { mainMenu, continueScreen, pause, winLose }) screen.SetActive(false);
+        return new Screens(parent.Transform, hud, mainMenu, continueScreen, pause, winLose);
+    }
+
+    private sealed record Screens(Transform Parent, GameObject Hud, GameObject MainMenu, GameObject Continue, GameObject Pause, GameObject WinLose);
+}

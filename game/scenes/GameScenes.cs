@@ -1,0 +1,29 @@
+using Beatkeeper.Platform;
+using GameScene = Beatkeeper.Platform.Scene.Scene;
+
+namespace Beatkeeper.Game.Scenes;
+
+/// <summary>The game's two scenes: the loading scene (0) and the game scene (1).</summary>
+public static class GameScenes
+{
+    public const int LoadingSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+    public const string LoadingSceneName = "Loading";
+    public const string GameSceneName = "Game";
+
+    /// <summary>Registers both scenes with <paramref name="engine"/>; the game scene takes its music from the engine's services when it is built.</summary>
+    public static void Register(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(LoadingSceneIndex, LoadingSceneName, LoadingSceneBuilder.Build);
+        engine.Scenes.Register(GameSceneIndex, GameSceneName, scene => GameSceneBuilder.Build(scene, engine));
+    }
+
+    /// <summary>Loads the loading scene, which brings up the game scene.</summary>
+    public static GameScene Start(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!engine.Scenes.Contains(LoadingSceneIndex)) Register(engine);
+        return engine.LoadScene(LoadingSceneIndex);
+    }
+}
