@@ -1,0 +1,8 @@
+namespace Beatkeeper.Platform.Ui;
+
+/// <summary>One axis of a rectangle.</summary>
+public enum RectAxis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
