@@ -1,0 +1,526 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+namespace Beatkeeper.Platform.Audio.Synth;
+
+/// <summary>
+/// The sound of each instrument, sample by sample. Each routine adds one note's samples to the left and
+/// right buffers and moves its <see cref="VoiceState"/> on. A sample depends only on the note and the
+/// state, and slow-changing values (filter cut-offs, pitch bends) are recomputed every
+/// <see cref="ControlStep"/> samples counted from the note's start, so splitting a run anywhere gives
+/// the same samples.
+/// </summary>
+internal static class InstrumentVoices
+{
+    public const int ControlStep = 16;
+
+    private static readonly float[] HatHz = [205.3f, 304.4f, 369.6f, 522.7f, 540.0f, 800.0f];
+    private static readonly float[] PadDetune =
+        [Ratio(-0.18f), Ratio(-0.07f), 1f, Ratio(0.08f), Ratio(0.17f)];
+
+    private static float Ratio(float semitones) => MathF.Pow(2f, semitones / 12f);
+
+    public static VoiceState Start(in SynthNote n)
+    {
+        var s = new VoiceState { Env = 0f, Env2 = 1f, Env3 = 1f, Inc = n.Inc };
+        // Oscillators start at phases of their own (no phasey unison), drawn from the note's seed.
+        s.P0 = Phase(n.Seed, 1);
+        s.P1 = Phase(n.Seed, 2);
+        s.P2 = Phase(n.Seed, 3);
+        s.P3 = Phase(n.Seed, 4);
+        s.P4 = Phase(n.Seed, 5);
+        s.P5 = Phase(n.Seed, 6);
+        switch (n.Instrument)
+        {
+            case Instrument.Kick:
+                s.P0 = 0f; // from the rising zero crossing: a clean attack
+                break;
+            case Instrument.Snare:
+                s.Env = 1f;
+                s.P0 = s.P1 = 0f;
+                break;
+            case Instrument.Lead:
+                s.Env3 = n.Glide == 0f ? 0f : 1f;
+                s.S3 = 0f; // the lead keeps its envelope slope here (Env3 is its glide)
+                break;
+        }
+        return s;
+    }
+
+    private static float Phase(uint seed, int k) => Dsp.Noise(seed, -k) * 0.5f + 0.5f;
+
+    public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    {
+        switch (n.Instrument)
+        {
+            case Instrument.Kick: Kick(n, ref s, left, right); break;
+            case Instrument.Snare: Snare(n, ref s, left, right); break;
+            case Instrument.Clap: Clap(n, ref s, left, right); break;
+            case Instrument.ClosedHat:
+            case Instrument.OpenHat: Hat(n, ref s, left, right, rate); break;
+            case Instrument.Crash: Crash(n, ref s, left, right, rate); break;
+            case Instrument.Bass: Bass(n, ref s, left, right, rate); break;
+            case Instrument.Pluck: Pluck(n, ref s, left, right, rate); break;
+            case Instrument.Lead: Lead(n, ref s, left, right, rate); break;
+            case Instrument.Pad: Pad(n, ref s, left, right, rate); break;
+            case Instrument.Arpeggio: Arpeggio(n, ref s, left, right, rate); break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Flush(float v) => v < 1e-9f ? 0f : v;
+
+    /// <summary>
+    /// The amplitude envelope of the pitched instruments, evaluated once per control step: the level it
+    /// reaches at the end of the step starting at <paramref name="off"/> (linear attack, exponential decay
+    /// to the sustain level while the note is held, exponential release after). The level ramps linearly
+    /// between steps.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float EnvelopeStep(in SynthNote n, int off, float env)
+    {
+        int end = off + ControlStep;
+        float target;
+        if (off < n.Attack) target = Math.Min(1f, end * n.InvAttack);
+        else if (off < n.Gate) target = n.Sustain + (env - n.Sustain) * n.DecayCoef;
+        else target = env * n.ReleaseCoef;
+        return (target - env) * (1f / ControlStep);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Wrap(float p) => p >= 1f ? p - 1f : p;
+
+    // Kick: a sine whose pitch falls fast from about 165 Hz to 48 Hz, a click of high-passed noise, drive.
+    private static void Kick(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right)
+    {
+        int off = s.Offset;
+        float env = s.Env, pe = s.Env2, click = s.Env3, p = s.P0;
+        float endInc = n.Inc, sweep = n.EnvAmount, pc = n.Env2Coef, dc = n.DecayCoef, cc = n.Env3Coef;
+        float gl = n.GainL, gr = n.GainR;
+        uint seed = n.Seed;
+        float prev = Dsp.Noise(seed, off - 1);
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            env = off < n.Attack ? (off + 1) * n.InvAttack : env * dc;
+            float body = Dsp.Sin(p);
+            p = Wrap(p + endInc + sweep * pe);
+            pe = Flush(pe * pc);
+            float nz = Dsp.Noise(seed, off);
+            float ck = (nz - prev) * click;
+            prev = nz;
+            click = Flush(click * cc);
+            float y = Dsp.SoftClip(body * env * 2.2f) * 0.75f + ck * 0.2f;
+            left[i] += y * gl;
+            right[i] += y * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.Env2 = pe;
+        s.Env3 = click;
+        s.P0 = p;
+    }
+
+    // Snare: two tuned sine bodies with a small pitch drop, and band-passed noise with a longer tail.
+    private static void Snare(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right)
+    {
+        int off = s.Offset;
+        float env = s.Env, pe = s.Env2, nenv = s.Env3, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
+        float i0 = n.Inc, i1 = n.Inc * 1.83f;
+        float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
+        float gl = n.GainL, gr = n.GainR;
+        uint seed = n.Seed;
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            float a = off < n.Attack ? (off + 1) * n.InvAttack : 1f;
+            float bend = 1f + 0.5f * pe;
+            pe = Flush(pe * n.Env2Coef);
+            float tone = 0.6f * Dsp.Sin(p0) + 0.3f * Dsp.Sin(p1);
+            p0 = Wrap(p0 + i0 * bend);
+            p1 = Wrap(p1 + i1 * bend);
+            env *= n.DecayCoef;
+            nenv *= n.Env3Coef;
+            float x = Dsp.Noise(seed, off);
+            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
+            s1 = 2f * v1 - s1;
+            s2 = 2f * v2 - s2;
+            float noise = (x - k * v1 - v2) * 0.5f + v1 * 0.9f;
+            float y = Dsp.SoftClip(a * (tone * env + noise * nenv * 0.8f) * 1.3f) * 0.8f;
+            left[i] += y * gl;
+            right[i] += y * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.Env2 = pe;
+        s.Env3 = nenv;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.S1 = s1;
+        s.S2 = s2;
+    }
+
+    // Clap: three quick noise bursts ~10 ms apart, then a tail, through a band-pass around 1.2 kHz.
+    private static void Clap(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right)
+    {
+        int off = s.Offset;
+        float env = s.Env, s1 = s.S1, s2 = s.S2;
+        float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
+        int spacing = n.Attack;
+        int tail = 3 * spacing;
+        float gl = n.GainL, gr = n.GainR;
+        uint seed = n.Seed;
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            if (off <= tail && off % spacing == 0) env = 1f;
+            float x = Dsp.Noise(seed, off);
+            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
+            s1 = 2f * v1 - s1;
+            s2 = 2f * v2 - s2;
+            float y = (v1 * 1.7f + (x - k * v1 - v2) * 0.15f) * env;
+            env *= off < tail ? n.DecayCoef : n.ReleaseCoef;
+            left[i] += y * gl;
+            right[i] += y * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.S1 = s1;
+        s.S2 = s2;
+    }
+
+    // Hats: six square partials at inharmonic ratios plus noise, high-passed. The open hat is choked
+    // when its note ends.
+    private static void Hat(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    {
+        int off = s.Offset;
+        float env = s.Env, s1 = s.S1, s2 = s.S2;
+        float p0 = s.P0, p1 = s.P1, p2 = s.P2, p3 = s.P3, p4 = s.P4, p5 = s.P5;
+        float t = n.Tune / rate;
+        float i0 = HatHz[0] * t, i1 = HatHz[1] * t, i2 = HatHz[2] * t, i3 = HatHz[3] * t, i4 = HatHz[4] * t, i5 = HatHz[5] * t;
+        float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
+        float gl = n.GainL, gr = n.GainR;
+        uint seed = n.Seed;
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            env = off < n.Attack ? (off + 1) * n.InvAttack : env * (off < n.Gate ? n.DecayCoef : n.ReleaseCoef);
+            float metal = (p0 < 0.5f ? 1f : -1f) + (p1 < 0.5f ? 1f : -1f) + (p2 < 0.5f ? 1f : -1f)
+                + (p3 < 0.5f ? 1f : -1f) + (p4 < 0.5f ? 1f : -1f) + (p5 < 0.5f ? 1f : -1f);
+            p0 = Wrap(p0 + i0);
+            p1 = Wrap(p1 + i1);
+            p2 = Wrap(p2 + i2);
+            p3 = Wrap(p3 + i3);
+            p4 = Wrap(p4 + i4);
+            p5 = Wrap(p5 + i5);
+            float x = metal * 0.1f + Dsp.Noise(seed, off) * 0.5f;
+            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
+            s1 = 2f * v1 - s1;
+            s2 = 2f * v2 - s2;
+            float y = (x - k * v1 - v2) * env;
+            left[i] += y * gl;
+            right[i] += y * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.S1 = s1;
+        s.S2 = s2;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.P2 = p2;
+        s.P3 = p3;
+        s.P4 = p4;
+        s.P5 = p5;
+    }
+
+    // Crash: different noise on each side (wide), a little metal, high-passed, long decay.
+    private static void Crash(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    {
+        int off = s.Offset;
+        float env = s.Env, s1 = s.S1, s2 = s.S2, s3 = s.S3, s4 = s.S4;
+        float p0 = s.P0, p1 = s.P1, p2 = s.P2;
+        float t = n.Tune * 1.37f / rate;
+        float i0 = HatHz[1] * t, i1 = HatHz[3] * t, i2 = HatHz[5] * t;
+        float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
+        float gl = n.GainL, gr = n.GainR;
+        uint seed = n.Seed;
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            env = off < n.Attack ? (off + 1) * n.InvAttack : env * n.DecayCoef;
+            float metal = ((p0 < 0.5f ? 1f : -1f) + (p1 < 0.5f ? 1f : -1f) + (p2 < 0.5f ? 1f : -1f)) * 0.08f;
+            p0 = Wrap(p0 + i0);
+            p1 = Wrap(p1 + i1);
+            p2 = Wrap(p2 + i2);
+            float xl = Dsp.Noise(seed, 2 * off) * 0.6f + metal;
+            float xr = Dsp.Noise(seed, 2 * off + 1) * 0.6f + metal;
+            float v3 = xl - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
+            s1 = 2f * v1 - s1;
+            s2 = 2f * v2 - s2;
+            float yl = (xl - k * v1 - v2) * env;
+            v3 = xr - s4;
+            v1 = a1 * s3 + a2 * v3;
+            v2 = s4 + a2 * s3 + a3 * v3;
+            s3 = 2f * v1 - s3;
+            s4 = 2f * v2 - s4;
+            float yr = (xr - k * v1 - v2) * env;
+            left[i] += yl * gl;
+            right[i] += yr * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.S1 = s1;
+        s.S2 = s2;
+        s.S3 = s3;
+        s.S4 = s4;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.P2 = p2;
+    }
+
+    // Bass: saw or square plus a sine an octave down, through a resonant low-pass whose cut-off falls
+    // from bright to dark after each note starts (the filter envelope), with a little drive.
+    private static void Bass(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    {
+        int off = s.Offset;
+        float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
+        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        float inc = n.Inc, sub = n.Inc * 0.5f, k = n.K;
+        float gl = n.GainL, gr = n.GainR;
+        bool saw = n.Waveform == Waveform.Saw;
+        ref float l = ref MemoryMarshal.GetReference(left);
+        ref float r = ref MemoryMarshal.GetReference(right);
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            if ((off & (ControlStep - 1)) == 0)
+            {
+                de = EnvelopeStep(n, off, env);
+                Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate, out a1, out a2, out a3);
+                fe = Flush(fe * n.Env2Coef);
+            }
+            env += de;
+            float x = (saw ? Dsp.Saw(p0, inc) : Dsp.Square(p0, inc)) * 0.7f + Dsp.Sin(p1) * 0.45f;
+            p0 = Wrap(p0 + inc);
+            p1 = Wrap(p1 + sub);
+            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
+            s1 = 2f * v1 - s1;
+            s2 = 2f * v2 - s2;
+            float y = Dsp.SoftClip(v2 * 1.4f) * env * 0.8f;
+            Unsafe.Add(ref l, i) += y * gl;
+            Unsafe.Add(ref r, i) += y * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.Env3 = de;
+        s.Env2 = fe;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.S1 = s1;
+        s.S2 = s2;
+        s.A1 = a1;
+        s.A2 = a2;
+        s.A3 = a3;
+    }
+
+    // Pluck: two slightly detuned oscillators; the filter snaps shut and the level dies away like a string.
+    private static void Pluck(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    {
+        int off = s.Offset;
+        float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
+        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        float i0 = n.Inc, i1 = n.Inc * 1.004f, k = n.K;
+        float gl = n.GainL, gr = n.GainR;
+        bool saw = n.Waveform == Waveform.Saw;
+        ref float l = ref MemoryMarshal.GetReference(left);
+        ref float r = ref MemoryMarshal.GetReference(right);
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            if ((off & (ControlStep - 1)) == 0)
+            {
+                de = EnvelopeStep(n, off, env);
+                Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate, out a1, out a2, out a3);
+                fe = Flush(fe * n.Env2Coef);
+            }
+            env += de;
+            float x = (saw ? Dsp.Saw(p0, i0) : Dsp.Square(p0, i0)) * 0.6f + Dsp.Saw(p1, i1) * 0.4f;
+            p0 = Wrap(p0 + i0);
+            p1 = Wrap(p1 + i1);
+            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
+            s1 = 2f * v1 - s1;
+            s2 = 2f * v2 - s2;
+            float y = v2 * env;
+            Unsafe.Add(ref l, i) += y * gl;
+            Unsafe.Add(ref r, i) += y * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.Env3 = de;
+        s.Env2 = fe;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.S1 = s1;
+        s.S2 = s2;
+        s.A1 = a1;
+        s.A2 = a2;
+        s.A3 = a3;
+    }
+
+    // Lead: two detuned oscillators gliding from the previous note's pitch (portamento), with a vibrato
+    // that fades in after the attack, through a gently moving low-pass.
+    private static void Lead(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    {
+        int off = s.Offset;
+        float env = s.Env, de = s.S3, fe = s.Env2, ge = s.Env3, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2, inc = s.Inc;
+        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        float k = n.K, invRate = 1f / rate;
+        float gl = n.GainL, gr = n.GainR;
+        bool saw = n.Waveform == Waveform.Saw;
+        ref float l = ref MemoryMarshal.GetReference(left);
+        ref float r = ref MemoryMarshal.GetReference(right);
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            if ((off & (ControlStep - 1)) == 0)
+            {
+                de = EnvelopeStep(n, off, env);
+                float t = off * invRate;
+                float fadeIn = Math.Clamp((t - 0.2f) / 0.35f, 0f, 1f);
+                float turns = 5.4f * t;
+                float vibrato = 0.28f * fadeIn * Dsp.Sin(turns - MathF.Floor(turns));
+                inc = n.Inc * Dsp.SemitoneRatio(n.Glide * ge + vibrato);
+                ge = Flush(ge * n.Env3Coef);
+                Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate, out a1, out a2, out a3);
+                fe = Flush(fe * n.Env2Coef);
+            }
+            env += de;
+            float i1 = inc * 1.0035f;
+            float x = saw ? Dsp.Saw(p0, inc) + Dsp.Saw(p1, i1) : Dsp.Square(p0, inc) + Dsp.Square(p1, i1);
+            p0 = Wrap(p0 + inc);
+            p1 = Wrap(p1 + i1);
+            float v3 = x * 0.5f - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
+            s1 = 2f * v1 - s1;
+            s2 = 2f * v2 - s2;
+            float y = Dsp.SoftClip(v2 * 1.2f) * env;
+            Unsafe.Add(ref l, i) += y * gl;
+            Unsafe.Add(ref r, i) += y * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.S3 = de;
+        s.Env2 = fe;
+        s.Env3 = ge;
+        s.Inc = inc;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.S1 = s1;
+        s.S2 = s2;
+        s.A1 = a1;
+        s.A2 = a2;
+        s.A3 = a3;
+    }
+
+    // Pad: five detuned saws spread from left to right, each side low-passed, opening as the slow attack
+    // swells. The four outer saws run together in one vector, and so do the two sides' filters.
+    private static void Pad(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    {
+        int off = s.Offset;
+        float env = s.Env, de = s.Env3, pc = s.P2;
+        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        float ic = n.Inc, k = n.K;
+        var one = Vector128.Create(1f);
+        var zero = Vector128<float>.Zero;
+        var p = Vector128.Create(s.P0, s.P1, s.P3, s.P4);
+        var inc = Vector128.Create(n.Inc * PadDetune[0], n.Inc * PadDetune[1], n.Inc * PadDetune[3], n.Inc * PadDetune[4]);
+        var invInc = one / inc;
+        var upper = one - inc;
+        // Lane weights of the four saws on the left and on the right.
+        var wl = Vector128.Create(1f, 0.7f, 0.3f, 0f) * 0.3f;
+        var wr = Vector128.Create(0f, 0.3f, 0.7f, 1f) * 0.3f;
+        // Filter state of both sides: lanes 0 and 1 are left and right (2 and 3 follow along unused).
+        var f1 = Vector128.Create(s.S1, s.S3, 0f, 0f);
+        var f2 = Vector128.Create(s.S2, s.S4, 0f, 0f);
+        float gl = n.GainL, gr = n.GainR;
+        ref float l = ref MemoryMarshal.GetReference(left);
+        ref float r = ref MemoryMarshal.GetReference(right);
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            if ((off & (ControlStep - 1)) == 0)
+            {
+                de = EnvelopeStep(n, off, env);
+                Dsp.FilterCoefficients(n.Cutoff * (0.5f + 0.5f * env), k, rate, out a1, out a2, out a3);
+            }
+            env += de;
+            var a = p * invInc;
+            var b = (p - one) * invInc;
+            var blep = Vector128.ConditionalSelect(Vector128.LessThan(p, inc), a + a - a * a - one,
+                Vector128.ConditionalSelect(Vector128.GreaterThan(p, upper), b * b + b + b + one, zero));
+            var saws = p + p - one - blep;
+            p += inc;
+            p -= Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(p, one), one, zero);
+            float centre = Dsp.Saw(pc, ic) * 0.15f;
+            pc = Wrap(pc + ic);
+            var x = Vector128.Create(Vector128.Sum(saws * wl), Vector128.Sum(saws * wr), 0f, 0f) + Vector128.Create(centre);
+            var v3 = x - f2;
+            var v1 = f1 * a1 + v3 * a2;
+            var v2 = f2 + f1 * a2 + v3 * a3;
+            f1 = v1 + v1 - f1;
+            f2 = v2 + v2 - f2;
+            var y = v2 * env;
+            Unsafe.Add(ref l, i) += y.GetElement(0) * gl;
+            Unsafe.Add(ref r, i) += y.GetElement(1) * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.Env3 = de;
+        s.P0 = p.GetElement(0);
+        s.P1 = p.GetElement(1);
+        s.P2 = pc;
+        s.P3 = p.GetElement(2);
+        s.P4 = p.GetElement(3);
+        s.S1 = f1.GetElement(0);
+        s.S3 = f1.GetElement(1);
+        s.S2 = f2.GetElement(0);
+        s.S4 = f2.GetElement(1);
+        s.A1 = a1;
+        s.A2 = a2;
+        s.A3 = a3;
+    }
+
+    // Arpeggio: a pulse with a saw an octave up, snappy filter and level.
+    private static void Arpeggio(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    {
+        int off = s.Offset;
+        float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
+        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        float i0 = n.Inc, i1 = Math.Min(n.Inc * 2f, 0.45f), k = n.K;
+        float gl = n.GainL, gr = n.GainR;
+        bool saw = n.Waveform == Waveform.Saw;
+        ref float l = ref MemoryMarshal.GetReference(left);
+        ref float r = ref MemoryMarshal.GetReference(right);
+        for (int i = 0; i < left.Length; i++, off++)
+        {
+            if ((off & (ControlStep - 1)) == 0)
+            {
+                de = EnvelopeStep(n, off, env);
+                Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate, out a1, out a2, out a3);
+                fe = Flush(fe * n.Env2Coef);
+            }
+            env += de;
+            float x = (saw ? Dsp.Saw(p0, i0) : Dsp.Square(p0, i0)) * 0.7f + Dsp.Saw(p1, i1) * 0.3f;
+            p0 = Wrap(p0 + i0);
+            p1 = Wrap(p1 + i1);
+            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
+            s1 = 2f * v1 - s1;
+            s2 = 2f * v2 - s2;
+            float y = v2 * env;
+            Unsafe.Add(ref l, i) += y * gl;
+            Unsafe.Add(ref r, i) += y * gr;
+        }
+        s.Offset = off;
+        s.Env = env;
+        s.Env3 = de;
+        s.Env2 = fe;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.S1 = s1;
+        s.S2 = s2;
+        s.A1 = a1;
+        s.A2 = a2;
+        s.A3 = a3;
+    }
+}

@@ -1,0 +1,359 @@
+namespace Beatkeeper.Platform.Audio.Synth;
+
+/// <summary>
+/// Renders a <see cref="Song"/> as stereo frames, any span in any order, always giving the same samples.
+/// The song is compiled once: notes sorted and turned into frame spans and voice constants, and an index
+/// lists, for every aligned block of <see cref="BlockFrames"/>, the notes sounding in it, so a span only
+/// visits its own notes. A note that carries on past a block boundary saves its voice state there
+/// (a checkpoint); a later span starting in that block resumes from it instead of replaying the note from
+/// its start. After the first render, rendering allocates nothing.
+/// </summary>
+public sealed class SongRenderer : IAudioRenderer
+{
+    /// <summary>Frames per block of the note index (and of the clip's cache).</summary>
+    public const int BlockFrames = 2048;
+
+    private const double TailTimeConstants = 7.6; // a decay is cut once it is 66 dB down
+
+    private readonly SynthNote[] _notes;
+    private readonly int[] _blockStart;
+    private readonly int[] _blockNotes;
+    private readonly int _checkpointCount;
+    private readonly float _rate;
+    private readonly float _master;
+    private VoiceState[]? _checkpoints;
+    private bool[]? _checkpointValid;
+    private readonly float[] _left = new float[BlockFrames];
+    private readonly float[] _right = new float[BlockFrames];
+    private readonly float[] _discardLeft = new float[BlockFrames];
+    private readonly float[] _discardRight = new float[BlockFrames];
+
+    public SongRenderer(Song song, int sampleRate = Synthesizer.DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        if (sampleRate < 8000 || sampleRate > 192_000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Songs render at 8000 to 192000 Hz.");
+        SampleRate = sampleRate;
+        _rate = sampleRate;
+        _master = song.MasterVolume;
+        _notes = Compile(song, sampleRate, out long lastEnd);
+        double framesPerBeat = sampleRate * song.SecondsPerBeat;
+        Frames = song.LengthBeats is double beats ? Math.Max(1, (long)Math.Round(beats * framesPerBeat)) : Math.Max(1, lastEnd);
+
+        // The index: for each block, the notes that sound in it, in note order.
+        long blocks = (Frames + BlockFrames - 1) / BlockFrames;
+        _blockStart = new int[blocks + 1];
+        int checkpoints = 0;
+        for (int i = 0; i < _notes.Length; i++)
+        {
+            ref var n = ref _notes[i];
+            n.End = Math.Min(n.End, Frames);
+            if (n.End <= n.Start) continue;
+            long first = n.Start / BlockFrames, last = (n.End - 1) / BlockFrames;
+            for (long b = first; b <= last; b++) _blockStart[b + 1]++;
+            n.CheckpointBase = checkpoints;
+            checkpoints += (int)(last - first);
+        }
+        for (long b = 0; b < blocks; b++) _blockStart[b + 1] += _blockStart[b];
+        _blockNotes = new int[_blockStart[blocks]];
+        var fill = new int[blocks];
+        for (int i = 0; i < _notes.Length; i++)
+        {
+            ref var n = ref _notes[i];
+            if (n.End <= n.Start) continue;
+            long first = n.Start / BlockFrames, last = (n.End - 1) / BlockFrames;
+            for (long b = first; b <= last; b++) _blockNotes[_blockStart[b] + fill[b]++] = i;
+        }
+        _checkpointCount = checkpoints;
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>Length of the song in frames.</summary>
+    public long Frames { get; }
+
+    /// <summary>Number of compiled notes (echoes and arpeggio steps included).</summary>
+    public int NoteCount => _notes.Length;
+
+    /// <summary>The most notes sounding in any one block.</summary>
+    public int MaxNotesPerBlock
+    {
+        get
+        {
+            int most = 0;
+            for (int b = 0; b + 1 < _blockStart.Length; b++) most = Math.Max(most, _blockStart[b + 1] - _blockStart[b]);
+            return most;
+        }
+    }
+
+    public void Render(long startFrame, Span<float> destination)
+    {
+        if (destination.Length % 2 != 0) throw new ArgumentException("Songs are stereo: the destination must hold whole frames.", nameof(destination));
+        if (_checkpoints is null)
+        {
+            _checkpoints = new VoiceState[_checkpointCount];
+            _checkpointValid = new bool[_checkpointCount];
+        }
+        int frames = destination.Length / 2;
+        long pos = startFrame;
+        int written = 0;
+        while (written < frames)
+        {
+            long block = pos >= 0 ? pos / BlockFrames : -1;
+            long blockEnd = (block + 1) * BlockFrames;
+            int count = (int)Math.Min(frames - written, pos >= 0 ? blockEnd - pos : -pos);
+            var left = _left.AsSpan(0, count);
+            var right = _right.AsSpan(0, count);
+            left.Clear();
+            right.Clear();
+            if (block >= 0 && block + 1 < _blockStart.Length) RenderBlock(block, pos, left, right);
+            var dest = destination.Slice(written * 2, count * 2);
+            float master = _master;
+            for (int i = 0; i < count; i++)
+            {
+                dest[2 * i] = left[i] * master;
+                dest[2 * i + 1] = right[i] * master;
+            }
+            written += count;
+            pos += count;
+        }
+    }
+
+    private void RenderBlock(long block, long pos, Span<float> left, Span<float> right)
+    {
+        long spanEnd = pos + left.Length;
+        long blockEnd = (block + 1) * BlockFrames;
+        for (int j = _blockStart[block]; j < _blockStart[block + 1]; j++)
+        {
+            int index = _blockNotes[j];
+            ref var n = ref _notes[index];
+            long s = Math.Max(pos, n.Start), e = Math.Min(spanEnd, n.End);
+            if (s >= e) continue;
+            var state = StateAt(index, s);
+            int from = (int)(s - pos), len = (int)(e - s);
+            InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate);
+            if (e == blockEnd && e < n.End) Save(index, block + 1, state);
+        }
+    }
+
+    /// <summary>The voice state of note <paramref name="index"/> at frame <paramref name="frame"/> (inside the note).</summary>
+    private VoiceState StateAt(int index, long frame)
+    {
+        ref var n = ref _notes[index];
+        long firstBlock = n.Start / BlockFrames;
+        long block = frame / BlockFrames;
+        long k = block;
+        while (k > firstBlock && !_checkpointValid![Slot(n, k)]) k--;
+        VoiceState state;
+        long at;
+        if (k == firstBlock)
+        {
+            state = InstrumentVoices.Start(n);
+            at = n.Start;
+        }
+        else
+        {
+            state = _checkpoints![Slot(n, k)];
+            at = k * BlockFrames;
+        }
+        // Replay silently up to the frame, saving each block boundary crossed on the way.
+        while (at < frame)
+        {
+            long boundary = (at / BlockFrames + 1) * BlockFrames;
+            long stop = Math.Min(frame, boundary);
+            Replay(n, ref state, (int)(stop - at));
+            at = stop;
+            if (at == boundary && at < n.End) Save(index, at / BlockFrames, state);
+        }
+        return state;
+    }
+
+    private void Replay(in SynthNote n, ref VoiceState state, int frames)
+    {
+        var l = _discardLeft.AsSpan(0, frames);
+        var r = _discardRight.AsSpan(0, frames);
+        l.Clear();
+        r.Clear();
+        InstrumentVoices.Process(n, ref state, l, r, _rate);
+    }
+
+    private void Save(int index, long block, in VoiceState state)
+    {
+        ref var n = ref _notes[index];
+        int slot = Slot(n, block);
+        if (_checkpointValid![slot]) return;
+        _checkpoints![slot] = state;
+        _checkpointValid[slot] = true;
+    }
+
+    /// <summary>The checkpoint slot of a note at the start of <paramref name="block"/> (after its first block).</summary>
+    private static int Slot(in SynthNote n, long block) => n.CheckpointBase + (int)(block - n.Start / BlockFrames - 1);
+
+    private static SynthNote[] Compile(Song song, int sampleRate, out long lastEnd)
+    {
+        var settings = song.SettingsSnapshot();
+        var events = song.Notes.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToArray();
+        double framesPerBeat = sampleRate * song.SecondsPerBeat;
+        float rate = sampleRate;
+        var notes = new SynthNote[events.Length];
+        lastEnd = 0;
+        int previousLead = -1;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            var st = settings[(int)e.Instrument];
+            ref var n = ref notes[i];
+            n.Instrument = e.Instrument;
+            n.Waveform = st.Waveform;
+            n.Seed = Dsp.Hash(song.Seed, (uint)i);
+            n.Start = (long)Math.Round(e.Time * framesPerBeat);
+            n.Gate = (int)Math.Clamp(Math.Round(e.Length * framesPerBeat), 1, int.MaxValue / 2);
+            n.Velocity = e.Velocity;
+            float frequency = 440f * MathF.Pow(2f, (e.Pitch - 69f) / 12f);
+            n.Inc = frequency / rate;
+            n.Tune = Math.Clamp(MathF.Pow(2f, (e.Pitch - 60f) / 12f), 0.25f, 4f);
+            float pan = Math.Clamp(st.Pan + e.Pan, -1f, 1f);
+            double angle = (pan + 1) * Math.PI / 4;
+            float gain = MathF.Pow(e.Velocity, 1.4f) * Math.Clamp(st.Volume, 0f, 2f);
+            n.GainL = (float)Math.Min(1, Math.Sqrt(2) * Math.Cos(angle)) * gain;
+            n.GainR = (float)Math.Min(1, Math.Sqrt(2) * Math.Sin(angle)) * gain;
+            float decay = Math.Clamp(st.Decay, 0.25f, 4f);
+            float bright = Math.Clamp(st.Brightness, 0f, 1f);
+            float res = Math.Clamp(st.Resonance, 0f, 1f);
+            float vel = e.Velocity;
+            long length; // for drums: the whole sound; for pitched notes: the tail after the gate
+
+            long Tail(double timeConstant) => (long)Math.Ceiling(TailTimeConstants * timeConstant * sampleRate);
+            float PerSample(double seconds) => Dsp.DecayCoefficient(seconds, sampleRate);
+            float PerStep(double seconds) => Dsp.DecayCoefficient(seconds, sampleRate, InstrumentVoices.ControlStep);
+
+            switch (e.Instrument)
+            {
+                case Instrument.Kick:
+                    SetAttack(ref n, sampleRate, 0.0008);
+                    n.Inc = 48f * n.Tune / rate;
+                    n.EnvAmount = (165f - 48f) * n.Tune / rate;
+                    n.Env2Coef = PerSample(0.03);
+                    n.Env3Coef = PerSample(0.0025);
+                    n.DecayCoef = PerSample(0.14 * decay);
+                    length = n.Attack + Tail(0.14 * decay);
+                    break;
+                case Instrument.Snare:
+                    SetAttack(ref n, sampleRate, 0.0006);
+                    n.Inc = 185f * n.Tune / rate;
+                    n.Env2Coef = PerSample(0.012);
+                    n.DecayCoef = PerSample(0.05 * decay);
+                    n.Env3Coef = PerSample(0.11 * decay);
+                    SetFilter(ref n, rate, 3200f * n.Tune, 1.3f);
+                    length = n.Attack + Tail(0.11 * decay);
+                    break;
+                case Instrument.Clap:
+                    n.Attack = Math.Max(1, (int)Math.Round(0.0095 * sampleRate)); // burst spacing
+                    n.DecayCoef = PerSample(0.0035);
+                    n.ReleaseCoef = PerSample(0.10 * decay);
+                    SetFilter(ref n, rate, 1200f * n.Tune, 0.7f);
+                    length = 3L * n.Attack + Tail(0.10 * decay);
+                    break;
+                case Instrument.ClosedHat:
+                    SetAttack(ref n, sampleRate, 0.0004);
+                    n.DecayCoef = n.ReleaseCoef = PerSample(0.032 * decay);
+                    n.Gate = int.MaxValue / 2;
+                    SetFilter(ref n, rate, 7200f * MathF.Sqrt(n.Tune), 1.0f);
+                    length = n.Attack + Tail(0.032 * decay);
+                    break;
+                case Instrument.OpenHat:
+                    SetAttack(ref n, sampleRate, 0.0004);
+                    n.DecayCoef = PerSample(0.26 * decay);
+                    n.ReleaseCoef = PerSample(0.02);
+                    SetFilter(ref n, rate, 6800f * MathF.Sqrt(n.Tune), 1.0f);
+                    length = Math.Min(n.Attack + Tail(0.26 * decay), n.Gate + Tail(0.02));
+                    break;
+                case Instrument.Crash:
+                    SetAttack(ref n, sampleRate, 0.002);
+                    n.DecayCoef = PerSample(0.75 * decay);
+                    SetFilter(ref n, rate, 4800f * MathF.Sqrt(n.Tune), 1.2f);
+                    length = n.Attack + Tail(0.75 * decay);
+                    break;
+                case Instrument.Bass:
+                    SetAttack(ref n, sampleRate, 0.003);
+                    n.DecayCoef = PerStep(0.25 * decay);
+                    n.Sustain = 0.75f;
+                    n.ReleaseCoef = PerStep(0.04 * decay);
+                    n.Cutoff = frequency * 1.2f + 60f + 900f * bright * bright;
+                    n.EnvAmount = (1.5f + 9f * bright) * (0.5f + 0.5f * vel);
+                    n.Env2Coef = PerStep(0.11 * decay);
+                    n.K = 2f - 1.85f * res;
+                    length = n.Gate + Tail(0.04 * decay);
+                    break;
+                case Instrument.Pluck:
+                    SetAttack(ref n, sampleRate, 0.0015);
+                    n.DecayCoef = PerStep(0.32 * decay);
+                    n.Sustain = 0f;
+                    n.ReleaseCoef = PerStep(0.05 * decay);
+                    n.Cutoff = frequency * 1.1f + 100f;
+                    n.EnvAmount = (4f + 22f * bright) * (0.4f + 0.6f * vel);
+                    n.Env2Coef = PerStep(0.075 * decay);
+                    n.K = 2f - 1.6f * res;
+                    length = Math.Min(n.Gate, n.Attack + Tail(0.32 * decay)) + Tail(0.05 * decay);
+                    break;
+                case Instrument.Lead:
+                    SetAttack(ref n, sampleRate, 0.006);
+                    n.DecayCoef = PerStep(0.35);
+                    n.Sustain = 0.78f;
+                    n.ReleaseCoef = PerStep(0.09 * decay);
+                    n.Cutoff = frequency * (1.5f + 5f * bright) + 300f;
+                    n.EnvAmount = 1.2f * (0.5f + 0.5f * vel);
+                    n.Env2Coef = PerStep(0.25);
+                    n.Env3Coef = PerStep(0.045);
+                    n.K = 2f - 1.5f * res;
+                    if (!e.Echo)
+                    {
+                        if (previousLead >= 0)
+                        {
+                            ref var prev = ref notes[previousLead];
+                            bool legato = prev.Start + prev.Gate >= n.Start - (long)(0.03 * sampleRate);
+                            if (legato) n.Glide = Math.Clamp(events[previousLead].Pitch - e.Pitch, -24f, 24f);
+                        }
+                        previousLead = i;
+                    }
+                    length = n.Gate + Tail(0.09 * decay);
+                    break;
+                case Instrument.Pad:
+                    SetAttack(ref n, sampleRate, Math.Min(0.4 * decay, e.Length * song.SecondsPerBeat * 0.5 + 0.01));
+                    n.DecayCoef = PerStep(1.0);
+                    n.Sustain = 0.85f;
+                    n.ReleaseCoef = PerStep(0.45 * decay);
+                    n.Cutoff = Math.Min(frequency * (3f + 8f * bright) + 400f, 12_000f);
+                    n.K = 2f - 1.2f * res;
+                    length = n.Gate + Tail(0.45 * decay);
+                    break;
+                default: // Arpeggio
+                    SetAttack(ref n, sampleRate, 0.001);
+                    n.DecayCoef = PerStep(0.15 * decay);
+                    n.Sustain = 0.2f;
+                    n.ReleaseCoef = PerStep(0.035 * decay);
+                    n.Cutoff = frequency * 1.3f + 150f;
+                    n.EnvAmount = (3f + 18f * bright) * (0.4f + 0.6f * vel);
+                    n.Env2Coef = PerStep(0.06 * decay);
+                    n.K = 2f - 1.5f * res;
+                    length = n.Gate + Tail(0.035 * decay);
+                    break;
+            }
+            n.End = n.Start + Math.Max(1, length);
+            lastEnd = Math.Max(lastEnd, n.End);
+        }
+        return notes;
+    }
+
+    private static void SetAttack(ref SynthNote n, int sampleRate, double seconds)
+    {
+        n.Attack = Math.Max(1, (int)Math.Round(seconds * sampleRate));
+        n.InvAttack = 1f / n.Attack;
+    }
+
+    private static void SetFilter(ref SynthNote n, float rate, float cutoff, float k)
+    {
+        n.K = k;
+        Dsp.FilterCoefficients(cutoff, k, rate, out n.A1, out n.A2, out n.A3);
+    }
+}

@@ -1,0 +1,183 @@
+using Beatkeeper.Platform.Audio;
+using Beatkeeper.Platform.Audio.Synth;
+
+namespace Beatkeeper.Platform.Tests.Audio;
+
+public class SynthesizerTests
+{
+    private static float[] RenderWhole(SongRenderer renderer)
+    {
+        var all = new float[renderer.Frames * 2];
+        renderer.Render(0, all);
+        return all;
+    }
+
+    [Theory]
+    [InlineData(2048, 1)]
+    [InlineData(777, 2)]
+    [InlineData(4109, 3)]
+    [InlineData(300, 4)]
+    public void SpansRenderedInAnyOrderGiveTheSameSamples(int spanFrames, int seed)
+    {
+        // The first 1.7 s of the dense arrangement: every instrument, echoes, glides, long pads.
+        const int frames = 80_000;
+        var song = DemoArrangement.Dense(2);
+        var expected = new float[frames * 2];
+        new SongRenderer(song).Render(0, expected);
+
+        var renderer = new SongRenderer(song);
+        var starts = new List<long>();
+        for (long f = 0; f < frames; f += spanFrames) starts.Add(f);
+        var rng = new Random(seed);
+        var shuffled = new float[expected.Length];
+        foreach (long start in starts.OrderBy(_ => rng.Next()))
+        {
+            int n = (int)Math.Min(spanFrames, frames - start);
+            renderer.Render(start, shuffled.AsSpan((int)start * 2, n * 2));
+        }
+        // Once more backwards on the same renderer, whose checkpoints are now filled.
+        var backwards = new float[expected.Length];
+        for (int i = starts.Count - 1; i >= 0; i--)
+        {
+            long start = starts[i];
+            int n = (int)Math.Min(spanFrames, frames - start);
+            renderer.Render(start, backwards.AsSpan((int)start * 2, n * 2));
+        }
+
+        Assert.Equal(expected, shuffled);
+        Assert.Equal(expected, backwards);
+    }
+
+    [Fact]
+    public void GeneratedClipReadsTheRenderersSamplesFromAnyPlace()
+    {
+        var song = DemoArrangement.Dense(1);
+        var expected = RenderWhole(new SongRenderer(song));
+        var clip = Synthesizer.CreateClip(song, "demo");
+        var rng = new Random(5);
+
+        for (int i = 0; i < 40; i++)
+        {
+            long start = rng.NextInt64(-100, clip.Frames);
+            int n = rng.Next(1, 5000);
+            var span = new float[n * 2];
+            clip.Read(start, span);
+            for (int j = 0; j < n; j++)
+            {
+                long f = start + j;
+                float l = f >= 0 && f < clip.Frames ? expected[2 * f] : 0f;
+                Assert.Equal(l, span[2 * j]);
+            }
+        }
+        Assert.Equal("demo", clip.Name);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(4 * 60 / 128.0, clip.Duration, 1e-4);
+    }
+
+    [Theory]
+    [InlineData(Instrument.Kick, 60f)]
+    [InlineData(Instrument.Snare, 60f)]
+    [InlineData(Instrument.Clap, 60f)]
+    [InlineData(Instrument.ClosedHat, 60f)]
+    [InlineData(Instrument.OpenHat, 60f)]
+    [InlineData(Instrument.Crash, 60f)]
+    [InlineData(Instrument.Bass, 33f)]
+    [InlineData(Instrument.Pluck, 72f)]
+    [InlineData(Instrument.Lead, 76f)]
+    [InlineData(Instrument.Pad, 60f)]
+    [InlineData(Instrument.Arpeggio, 84f)]
+    public void EveryInstrumentSoundsWithinItsNoteAndStaysInRange(Instrument instrument, float pitch)
+    {
+        var song = new Song(120) { MasterVolume = 1f };
+        song.Add(1, instrument, pitch, 1f, 1);
+        var samples = RenderWhole(new SongRenderer(song));
+
+        int noteStart = 24_000; // one beat at 120 bpm, 48 kHz
+        float before = 0, during = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            Assert.True(float.IsFinite(samples[i]));
+            if (i < noteStart * 2) before = Math.Max(before, Math.Abs(samples[i]));
+            else during = Math.Max(during, Math.Abs(samples[i]));
+        }
+        Assert.Equal(0f, before);
+        Assert.InRange(during, 0.05f, 1.5f);
+        // The song ends once the note has died away: its last frames are near silence.
+        Assert.InRange(Math.Abs(samples[^2]), 0f, during * 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false, 55, 0.04f)] // 3 kHz: a naive saw's first fold is 9 % (-21 dB) of the fundamental
+    [InlineData(true, 55, 0.04f)]
+    [InlineData(false, 18, 0.01f)] // 1 kHz: a naive saw's folds reach 3.6 %
+    [InlineData(true, 18, 0.01f)]
+    public void BandLimitedOscillatorsKeepAliasesLow(bool square, int bin, float limit)
+    {
+        // A tone at 56 kHz centred on a spectrum bin: its harmonics above 28 kHz fold back between the
+        // harmonics. polyBLEP keeps every fold below the limit (relative to the fundamental).
+        const int rate = 56_000;
+        float dt = bin / 1024f;
+        var data = new float[rate];
+        float p = 0;
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = 0.5f * (square ? Dsp.Square(p, dt) : Dsp.Saw(p, dt));
+            p += dt;
+            if (p >= 1f) p -= 1f;
+        }
+        var mixer = new AudioMixer(new Beatkeeper.Platform.Logging.Logger(new Beatkeeper.Platform.Logging.MemoryLogSink()));
+        mixer.Reset(mixer.Configuration with { SampleRate = rate });
+        var voice = new AudioVoice { Clip = new PcmAudioClip("osc", 1, rate, data), Loop = true };
+        mixer.Add(voice);
+        voice.Play();
+        mixer.Update(0.2f);
+        var spectrum = new float[512];
+        voice.GetSpectrumData(spectrum, 0, FftWindow.BlackmanHarris);
+
+        float fundamental = spectrum[bin];
+        float worst = 0;
+        for (int k = 8; k < 512; k++)
+        {
+            int distance = Math.Abs(k - (k + bin / 2) / bin * bin);
+            if (distance > 5) worst = Math.Max(worst, spectrum[k] / fundamental);
+        }
+        Assert.True(fundamental > 0.1f);
+        Assert.True(worst < limit, $"a fold reads {worst:P2} of the fundamental");
+    }
+
+    [Fact]
+    public void EchoesAreLaterQuieterCopiesOfTheNote()
+    {
+        var song = new Song(120) { MasterVolume = 1f };
+        song.Add(0, Instrument.Pluck, 72, 1f, 0.25);
+        song.AddEcho(Instrument.Pluck, 1, 0.5f, 2);
+        song.LengthBeats = 4;
+        var samples = RenderWhole(new SongRenderer(song));
+
+        double Energy(double beat)
+        {
+            double sum = 0;
+            for (int f = (int)(beat * 24_000); f < (int)((beat + 0.5) * 24_000); f++) sum += samples[2 * f] * samples[2 * f] + samples[2 * f + 1] * samples[2 * f + 1];
+            return sum;
+        }
+
+        double first = Energy(0), echo1 = Energy(1), echo2 = Energy(2), after = Energy(3);
+        Assert.InRange(echo1 / first, 0.01, 0.9); // quieter, and darker too (velocity closes the filter)
+        Assert.InRange(echo2 / echo1, 0.01, 0.9);
+        Assert.True(after < first * 1e-4);
+        Assert.Equal(3, song.Notes.Count);
+        Assert.True(song.Notes[1].Pan < 0 && song.Notes[2].Pan > 0);
+    }
+
+    [Fact]
+    public void NoteIndexVisitsOnlyTheNotesOfEachBlock()
+    {
+        // Many short notes over a minute: no block holds more than the few notes sounding in it.
+        var song = new Song(120);
+        for (int i = 0; i < 480; i++) song.Add(i * 0.25, Instrument.ClosedHat, 60, 0.7f, 0.1);
+        var renderer = new SongRenderer(song);
+
+        Assert.Equal(480, renderer.NoteCount);
+        Assert.InRange(renderer.MaxNotesPerBlock, 1, 4);
+    }
+}
