@@ -1,0 +1,50 @@
+using Beatkeeper.Platform.Rendering;
+using Beatkeeper.Platform.Ui;
+
+namespace Beatkeeper.Platform.Tweening;
+
+/// <summary>Tweens of interface images, texts and canvas groups.</summary>
+public static class TweenRunnerUiExtensions
+{
+    /// <summary>Fades the alpha of <paramref name="image"/>'s colour to <paramref name="endAlpha"/>; red, green and blue stay free.</summary>
+    public static Tween FadeImage(this TweenRunner runner, Image image, float endAlpha, float duration) =>
+        FadeGraphic(runner, image, endAlpha, duration);
+
+    /// <summary>Tweens every channel of <paramref name="image"/>'s colour to <paramref name="end"/>.</summary>
+    public static Tween ColorImage(this TweenRunner runner, Image image, Color end, float duration) =>
+        ColorGraphic(runner, image, end, duration);
+
+    /// <summary>Fades the alpha of <paramref name="text"/>'s colour to <paramref name="endAlpha"/>.</summary>
+    public static Tween FadeText(this TweenRunner runner, Text text, float endAlpha, float duration) =>
+        FadeGraphic(runner, text, endAlpha, duration);
+
+    /// <summary>Tweens every channel of <paramref name="text"/>'s colour to <paramref name="end"/>.</summary>
+    public static Tween ColorText(this TweenRunner runner, Text text, Color end, float duration) =>
+        ColorGraphic(runner, text, end, duration);
+
+    /// <summary>Tweens the fill amount of <paramref name="image"/> (0 to 1) to <paramref name="endAmount"/>.</summary>
+    public static Tween Fill(this TweenRunner runner, Image image, float endAmount, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        return runner.To(() => image.FillAmount, v => image.FillAmount = v, endAmount, duration, image);
+    }
+
+    /// <summary>Fades the group alpha of <paramref name="group"/> (and so its whole subtree) to <paramref name="endAlpha"/>.</summary>
+    public static Tween FadeGroup(this TweenRunner runner, CanvasGroup group, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        return runner.To(() => group.Alpha, a => group.Alpha = a, endAlpha, duration, group);
+    }
+
+    private static Tween FadeGraphic(TweenRunner runner, Graphic graphic, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        return runner.To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), endAlpha, duration, graphic);
+    }
+
+    private static Tween ColorGraphic(TweenRunner runner, Graphic graphic, Color end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        return runner.To(() => graphic.Color, c => graphic.Color = c, end, duration, graphic);
+    }
+}
