@@ -98,7 +98,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (!CanMove() || eventData.Button != PointerButton.Left) return;
         UpdateBounds();
-        if (!ViewRect.ScreenPointToLocalPoint(eventData.Position, out _pointerStart)) return;
+        // From the press, so the content stays under the finger over the drag threshold too.
+        if (!ViewRect.ScreenPointToLocalPoint(eventData.PressPosition, out _pointerStart)) return;
         _contentStart = Content!.AnchoredPosition;
         _dragging = true;
     }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Beatkeeper.Platform.Rendering;
+using Beatkeeper.Platform.Ui;
+
+namespace Beatkeeper.Platform.Tests.Ui;
+
+public class PointerRoutingTests
+{
+    private readonly UiKit _kit = new();
+    private readonly List<string> _events = new();
+
+    private Recorder Target(RectTransform rt, Color? color = null)
+    {
+        var image = UiKit.Add<Image>(rt);
+        image.Color = color ?? Color.White;
+        var recorder = UiKit.Add<Recorder>(rt);
+        recorder.Events = _events;
+        return recorder;
+    }
+
+    [Fact]
+    public void LaterSiblingsAreOnTop()
+    {
+        var canvas = _kit.Canvas();
+        var below = UiKit.Box("Below", canvas, Vector2.Zero, new Vector2(400f, 400f));
+        var above = UiKit.Box("Above", canvas, new Vector2(100f, 0f), new Vector2(400f, 400f));
+        Target(below);
+        Target(above);
+
+        _kit.Tap(540, 960);
+        Assert.Equal(["Above:down", "Above:up", "Above:click"], _events);
+
+        _events.Clear();
+        above.Transform.SetAsFirstSibling();
+        _kit.Tap(540, 960);
+        Assert.Equal(["Below:down", "Below:up", "Below:click"], _events);
+
+        _events.Clear();
+        below.GameObject.SetActive(false);
+        _kit.Tap(540, 960);
+        Assert.Equal(["Above:down", "Above:up", "Above:click"], _events);
+    }
+
+    [Fact]
+    public void AHigherSortOrderCanvasIsOnTopWhateverTheOrderOfCreation()
+    {
+        var front = _kit.Canvas("Front", sortOrder: 10);
+        var back = _kit.Canvas("Back", sortOrder: 0);
+        Target(UiKit.Box("Popup", front, Vector2.Zero, new Vector2(200f, 200f)));
+        Target(RectTransform.Create("Backdrop", back.Transform).StretchToParent());
+
+        _kit.Tap(540, 960);
+        _kit.Tap(100, 100);
+        Assert.Equal(["Popup:down", "Popup:up", "Popup:click", "Backdrop:down", "Backdrop:up", "Backdrop:click"], _events);
+        Assert.Equal([back, front], _kit.Test.Scene.Events.Canvases);
+    }
+
+    [Fact]
+    public void AGroupThatDoesNotBlockLetsThePointerThrough()
+    {
+        var canvas = _kit.Canvas();
+        Target(RectTransform.Create("Backdrop", canvas.Transform).StretchToParent());
+        var overlay = RectTransform.Create("Overlay", canvas.Transform).StretchToParent();
+        var group = UiKit.Add<CanvasGroup>(overlay);
+        Target(UiKit.Box("Hint", overlay, Vector2.Zero, new Vector2(300f, 300f)));
+
+        group.BlocksRaycasts = false;
+        _kit.Tap(540, 960);
+        Assert.Equal("Backdrop:click", _events[^1]);
+
+        group.BlocksRaycasts = true;
+        _kit.Tap(540, 960);
+        Assert.Equal("Hint:click", _events[^1]);
+    }
+
+    [Fact]
+    public void AButtonInANonInteractableGroupStillBlocksButDoesNotClick()
+    {
+        var canvas = _kit.Canvas();
+        Target(RectTransform.Create("Backdrop", canvas.Transform).StretchToParent());
+        var panel = RectTransform.Create("Panel", canvas.Transform).StretchToParent();
+        var group = UiKit.Add<CanvasGroup>(panel);
+        var buttonRect = UiKit.Box("Play", panel, Vector2.Zero, new Vector2(300f, 120f));
+        UiKit.Add<Image>(buttonRect);
+        var button = UiKit.Add<Button>(buttonRect);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        group.Interactable = false;
+        _kit.Tap(540, 960);
+        Assert.Equal(0, clicks);
+        Assert.Empty(_events);
+
+        group.Interactable = true;
+        _kit.Tap(540, 960);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ContentClippedByAScrollViewportIsNotHit()
+    {
+        var canvas = _kit.Canvas();
+        Target(RectTransform.Create("Backdrop", canvas.Transform).StretchToParent());
+        var viewport = UiKit.Box("Viewport", canvas, Vector2.Zero, new Vector2(400f, 400f));
+        UiKit.Add<RectMask2D>(viewport);
+        var content = UiKit.Rect("Content", viewport, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(400f, 1200f));
+        Target(UiKit.Rect("Visible", content, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(300f, 100f)));
+        Target(UiKit.Rect("Hidden", content, new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(300f, 100f)));
+        _kit.Test.Step();
+
+        // The viewport spans y 760 to 1160 on screen; "Hidden" lies at 1460 to 1560, below it.
+        _kit.Tap(540, 1510);
+        _kit.Tap(540, 910);
+        Assert.Equal(["Backdrop:down", "Backdrop:up", "Backdrop:click", "Visible:down", "Visible:up", "Visible:click"], _events);
+    }
+
+    [Fact]
+    public void EventsBubbleToTheNearestAncestorWithAHandler()
+    {
+        var canvas = _kit.Canvas();
+        var panel = UiKit.Box("Panel", canvas, Vector2.Zero, new Vector2(600f, 600f));
+        UiKit.Add<Recorder>(panel).Events = _events;
+        var icon = UiKit.Box("Icon", panel, Vector2.Zero, new Vector2(100f, 100f));
+        UiKit.Add<Image>(icon);
+
+        _kit.Tap(540, 960);
+        Assert.Equal(["Panel:down", "Panel:up", "Panel:click"], _events);
+        Assert.Equal(icon.GameObject, _kit.Test.Scene.Events.Hovered);
+    }
+
+    [Fact]
+    public void ATransparentImageReceivesEventsUnlessItIsNoRaycastTarget()
+    {
+        var canvas = _kit.Canvas();
+        var surface = RectTransform.Create("TouchSurface", canvas.Transform).StretchToParent();
+        Target(surface, Color.Clear);
+
+        _kit.Tap(300, 300);
+        Assert.Equal(["TouchSurface:down", "TouchSurface:up", "TouchSurface:click"], _events);
+
+        surface.GetComponent<Image>()!.RaycastTarget = false;
+        _kit.Tap(300, 300);
+        Assert.Equal(3, _events.Count);
+    }
+
+    [Fact]
+    public void HitTestsUseTheScaledRectangle()
+    {
+        var canvas = _kit.Canvas();
+        var icon = UiKit.Box("Icon", canvas, Vector2.Zero, new Vector2(100f, 100f));
+        Target(icon);
+
+        _kit.Tap(540 + 80, 960);
+        Assert.Empty(_events);
+
+        icon.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        _kit.Tap(540 + 80, 960);
+        Assert.Equal("Icon:click", _events[^1]);
+    }
+}
