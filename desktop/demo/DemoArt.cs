@@ -56,4 +56,20 @@ public static class DemoArt
         bitmap.FillCircle(16, 16, 15, Paint.Radial(new Vector2(16, 16), 15, new Color32(255, 255, 255), new Color32(255, 255, 255, 0)));
         return new Sprite("demo-dot", bitmap);
     }
+
+    /// <summary>A filled disc with a darker rim, for the radial fill.</summary>
+    public static Sprite Disc()
+    {
+        var bitmap = new Bitmap(128, 128);
+        bitmap.FillCircle(64, 64, 62, Paint.Radial(new Vector2(50, 44), 80, new Color32(255, 255, 255), new Color32(200, 200, 200)));
+        return new Sprite("demo-disc", bitmap);
+    }
+
+    /// <summary>A small rounded bar, 9-sliced, for fill bars and buttons.</summary>
+    public static Sprite Bar()
+    {
+        var bitmap = new Bitmap(48, 48);
+        bitmap.FillRoundedRect(0, 0, 48, 48, 16, new Color32(255, 255, 255));
+        return new Sprite("demo-bar", bitmap, border: SpriteBorder.Uniform(18));
+    }
 }

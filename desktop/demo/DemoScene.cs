@@ -68,6 +68,7 @@ public static class DemoScene
         var starSprite = star.AddComponent<SpriteRenderer>();
         starSprite.Sprite = DemoArt.Star();
         star.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0f, 0f, 60f);
+        yield return 0.6f;
 
         var comet = scene.CreateObject("Comet");
         var orbit = comet.AddComponent<Orbiter>();
@@ -103,6 +104,9 @@ public static class DemoScene
         sparks.ColorOverLifetime.Enabled = true;
         sparks.ColorOverLifetime.Start = Color.White;
         sparks.ColorOverLifetime.End = Color.White.WithAlpha(0f);
+        yield return 0.8f;
+
+        DemoInterface.Build(scene);
         yield return 1f;
     }
 }

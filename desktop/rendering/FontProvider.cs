@@ -1,84 +1,55 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text;
 using Beatkeeper.Platform.Logging;
-using Raylib_cs;
+using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Desktop.Rendering;
 
 /// <summary>
-/// The interface's typeface: a bold TrueType font found on the system through fontconfig, rasterised
-/// once at <see cref="BaseSize"/> pixels; Raylib's built-in font when none is found. The atlas is
-/// premultiplied like the sprite textures, so text draws in the same blend mode.
+/// The interface's typefaces, regular and bold, found on the system through fontconfig (Raylib's built-in
+/// font where there is none), and the text measurer the interface lays out with, so that lines break
+/// where the drawn text really ends.
 /// </summary>
-public sealed unsafe class FontProvider : IDisposable
+public sealed class FontProvider : ITextMeasurer, IDisposable
 {
-    /// <summary>The pixel size glyphs are rasterised at; smaller text uses the atlas's mipmaps.</summary>
-    public const int BaseSize = 80;
+    /// <summary>The fontconfig patterns tried in turn, regular then bold.</summary>
+    public static readonly string[] RegularPatterns = ["DejaVu Sans", "Liberation Sans", "sans-serif"];
 
-    /// <summary>The fontconfig patterns tried in turn.</summary>
-    public static readonly string[] Patterns = ["DejaVu Sans:bold", "Liberation Sans:bold", "sans-serif:bold"];
+    public static readonly string[] BoldPatterns = ["DejaVu Sans:bold", "Liberation Sans:bold", "sans-serif:bold"];
 
-    private readonly bool _owned;
+    /// <summary>A line's height over its glyphs' height.</summary>
+    public const float LineHeightFactor = 1.15f;
 
-    private FontProvider(Font font, bool owned, string description)
+    private FontProvider(FontFace regular, FontFace bold)
     {
-        Font = font;
-        _owned = owned;
-        Description = description;
+        Regular = regular;
+        Bold = bold;
     }
 
-    public Font Font { get; }
+    public FontFace Regular { get; }
 
-    /// <summary>Which font this is, for the log.</summary>
-    public string Description { get; }
+    public FontFace Bold { get; }
 
-    /// <summary>Spacing between glyphs, in pixels at a size of 1 (scaled with the size).</summary>
-    public float SpacingPerSize => _owned ? 0f : 0.1f;
-
-    /// <summary>The characters rasterised: printable ASCII, Latin-1 and the punctuation and symbols the game writes.</summary>
-    public static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2030, 0x20AC, 0x2122,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x266A, 0x266B, 0x2713, 0x2715,
-        ]);
-        return list.ToArray();
-    }
-
-    /// <summary>Loads the system's font (needs the window's graphics context).</summary>
+    /// <summary>Loads the system's fonts (needs the window's graphics context).</summary>
     public static FontProvider Load(Logger log)
     {
-        string? path = FindSystemFont(log);
-        if (path is not null)
+        var bold = LoadFace(BoldPatterns, log);
+        var regular = LoadFace(RegularPatterns, log);
+        if (bold is null && regular is null)
         {
-            int[] codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                font = Premultiplied(font, unloadOld: true);
-                log.Info($"Font: '{path}'.");
-                return new FontProvider(font, owned: true, path);
-            }
-
-            log.Warning($"The font '{path}' could not be loaded; using Raylib's built-in font.");
-        }
-        else
-        {
-            log.Warning("No TrueType font found through fontconfig; using Raylib's built-in font.");
+            log.Warning("No TrueType font found through fontconfig; texts use Raylib's built-in font.");
+            var builtIn = FontFace.BuiltIn();
+            return new FontProvider(builtIn, builtIn);
         }
 
-        // Raylib owns its built-in font: the copy shares its glyph tables and gets its own premultiplied atlas.
-        return new FontProvider(Premultiplied(Raylib.GetFontDefault(), unloadOld: false), owned: false, "Raylib's built-in font");
+        log.Info($"Fonts: '{(regular ?? bold)!.Description}', bold '{(bold ?? regular)!.Description}'.");
+        return new FontProvider(regular ?? bold!, bold ?? regular!);
     }
 
-    /// <summary>The file fontconfig gives for the first pattern that matches a TrueType or OpenType file, or null.</summary>
-    public static string? FindSystemFont(Logger log)
+    /// <summary>The file fontconfig gives for the first pattern that names a TrueType or OpenType file, or null.</summary>
+    public static string? FindSystemFont(IEnumerable<string> patterns, Logger log)
     {
-        foreach (string pattern in Patterns)
+        foreach (string pattern in patterns)
         {
             string? file = FcMatch(pattern, log);
             if (file is null) continue;
@@ -89,21 +60,25 @@ public sealed unsafe class FontProvider : IDisposable
         return null;
     }
 
-    /// <summary>The size of <paramref name="text"/> (one line) drawn at <paramref name="size"/> pixels.</summary>
-    public Vector2 Measure(string text, float size) =>
-        text.Length == 0 ? new Vector2(0f, size) : Raylib.MeasureTextEx(Font, text, size, SpacingPerSize * size);
+    public FontFace Face(bool bold) => bold ? Bold : Regular;
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="position"/>; <paramref name="color"/> premultiplied.</summary>
-    public void Draw(string text, Vector2 position, float size, Color color)
-    {
-        if (text.Length == 0) return;
-        Raylib.DrawTextEx(Font, text, position, size, SpacingPerSize * size, color);
-    }
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => Face(bold).MeasureWidth(text, fontSize);
+
+    public float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
-        else Raylib.UnloadTexture(Font.Texture);
+        Regular.Dispose();
+        if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
+    }
+
+    private static FontFace? LoadFace(string[] patterns, Logger log)
+    {
+        string? path = FindSystemFont(patterns, log);
+        if (path is null) return null;
+        var face = FontFace.LoadFile(path);
+        if (face is null) log.Warning($"The font '{path}' could not be loaded.");
+        return face;
     }
 
     private static string? FcMatch(string pattern, Logger log)
@@ -123,6 +98,7 @@ public sealed unsafe class FontProvider : IDisposable
             using var process = Process.Start(start);
             if (process is null) return null;
             var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
             if (!process.WaitForExit(3000))
             {
                 process.Kill();
@@ -138,19 +114,5 @@ public sealed unsafe class FontProvider : IDisposable
             // No fontconfig on this system (Windows, a minimal container).
             return null;
         }
-    }
-
-    private static Font Premultiplied(Font font, bool unloadOld)
-    {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        if (unloadOld) Raylib.UnloadTexture(font.Texture);
-        font.Texture = texture;
-        return font;
     }
 }

@@ -1,5 +1,6 @@
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
+using Beatkeeper.Platform.Ui;
 using Raylib_cs;
 
 namespace Beatkeeper.Desktop.Rendering;
@@ -14,7 +15,8 @@ public sealed class RaylibRenderer : IDisposable
     private readonly RenderState _state = new();
     private readonly TextureCache _textures = new();
     private readonly WorldRenderer _world;
-    private readonly FontProvider _font;
+    private readonly FontProvider _fonts;
+    private readonly CanvasRenderer _canvas;
 
     /// <summary>Needs the window's graphics context.</summary>
     public RaylibRenderer(Logger log)
@@ -22,19 +24,20 @@ public sealed class RaylibRenderer : IDisposable
         _log = log;
         _world = new WorldRenderer(_textures, _state);
         if (!_world.HasLighting) log.Warning("The lit shader could not be built; world meshes are drawn unlit.");
-        _font = FontProvider.Load(log);
+        _fonts = FontProvider.Load(log);
+        _canvas = new CanvasRenderer(_textures, _fonts, _state);
     }
 
     /// <summary>Hooks what the engine needs from the renderer (text measuring) before the first scene loads.</summary>
-    public void Attach(Engine engine)
-    {
-    }
+    public void Attach(Engine engine) => Text.Measurer = _fonts;
 
     public void Draw(Engine engine)
     {
         _state.Reset();
         var scene = engine.ActiveScene;
         if (scene is null || !_world.Draw(scene)) Raylib.ClearBackground(Color.Black);
+        if (scene is not null) _canvas.Draw(scene);
+        RenderState.Flush();
         _textures.EndFrame();
     }
 
@@ -42,6 +45,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         _world.Dispose();
         _textures.Dispose();
-        _font.Dispose();
+        if (ReferenceEquals(Text.Measurer, _fonts)) Text.Measurer = null!;
+        _fonts.Dispose();
     }
 }
