@@ -128,12 +128,18 @@ public static class DemoInterface
             row.RectTransform.Pivot = new Vector2(0.5f, 1f);
             row.RectTransform.AnchoredPosition = new Vector2(0f, -i * 64f);
             row.RectTransform.SizeDelta = new Vector2(0f, 64f);
+            row.RaycastTarget = false;
             var text = AddText(row.RectTransform, "Text", $"Song {i + 1}", 38f, Ink, TextAnchor.MiddleLeft);
+            text.RaycastTarget = false;
             text.RectTransform.StretchToParent();
             text.RectTransform.OffsetMin = new Vector2(20f, 0f);
         }
 
-        viewport.GameObject.AddComponent<DemoScroller>().Content = content;
+        var scroll = frame.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        frame.GameObject.AddComponent<DemoScroller>().Scroll = scroll;
     }
 
     private static Image AddImage(RectTransform parent, string name, Sprite? sprite, Color color)

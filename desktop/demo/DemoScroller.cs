@@ -1,23 +1,29 @@
-using System.Numerics;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Desktop.Demo;
 
-/// <summary>Slides a list up and down inside its clipped viewport, so the clipping shows.</summary>
+/// <summary>
+/// Swings a scroll view's list up and down so its clipping shows, until the player first presses a
+/// button or turns the wheel; from then on the list is theirs to drag and scroll.
+/// </summary>
 public sealed class DemoScroller : Component
 {
-    public RectTransform? Content { get; set; }
-
-    /// <summary>How far the list travels, in canvas units.</summary>
-    public float Travel { get; set; } = 300f;
+    public ScrollRect? Scroll { get; set; }
 
     public float Period { get; set; } = 6f;
 
+    public bool Handed { get; private set; }
+
     protected override void Update()
     {
-        if (Content is null) return;
-        float t = 0.5f - (0.5f * MathF.Cos(Time.Time / Period * 2f * MathF.PI));
-        Content.AnchoredPosition = new Vector2(0f, t * Travel);
+        if (Scroll is null || Handed) return;
+        if (Input.AnyKeyDown || Input.ScrollDelta != 0f)
+        {
+            Handed = true;
+            return;
+        }
+
+        Scroll.VerticalNormalizedPosition = 0.5f + (0.5f * MathF.Cos(Time.Time / Period * 2f * MathF.PI));
     }
 }
