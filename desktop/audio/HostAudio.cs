@@ -40,7 +40,7 @@ public static class HostAudio
     {
         if (engine.Audio.Output is RaylibAudioOutput device)
         {
-            engine.Log.Debug($"Audio device: {device.Underflowed / 2} frames of silence for want of sound, {device.Overflowed / 2} frames dropped on a full queue.");
+            engine.Log.Debug($"Audio device: {device.Underflowed / 2} frames of silence for want of sound, {device.Trimmed + (device.Overflowed / 2)} frames dropped to keep the delay short.");
         }
 
         engine.Audio.SetOutput(new NullAudioOutput());

@@ -18,6 +18,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>How much sound the queue holds at most.</summary>
     public const double QueueSeconds = 0.25;
 
+    /// <summary>
+    /// The most sound kept waiting: after a stall (a scene loading) the frame loop hands over a burst that
+    /// would otherwise stay queued, late, for the rest of the run; what goes beyond this is dropped.
+    /// </summary>
+    public const double MaxQueuedSeconds = 0.12;
+
     // Raylib's callback carries no user pointer; one stream plays at a time.
     private static AudioRingBuffer? s_playing;
 
@@ -43,10 +49,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Samples dropped because the queue was full, since the output opened.</summary>
     public long Overflowed => _queue?.Overflowed ?? 0;
 
+    /// <summary>Frames dropped to keep the queue short (see <see cref="MaxQueuedSeconds"/>), since the output opened.</summary>
+    public long Trimmed { get; private set; }
+
     public void Open(int sampleRate)
     {
         if (!Raylib.IsAudioDeviceReady()) throw new InvalidOperationException("the audio device is not open");
         _sampleRate = sampleRate;
+        Trimmed = 0;
         _queue = new AudioRingBuffer(Math.Max(2 * StreamBufferFrames * 2, (int)(sampleRate * QueueSeconds) * 2));
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         _stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
@@ -61,7 +71,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Raylib.PlayAudioStream(_stream);
     }
 
-    public void Write(ReadOnlySpan<float> interleavedStereo) => _queue?.Write(interleavedStereo);
+    public void Write(ReadOnlySpan<float> interleavedStereo)
+    {
+        var queue = _queue;
+        if (queue is null) return;
+        int room = ((int)(_sampleRate * MaxQueuedSeconds) * 2) - queue.Count;
+        if (room <= 0)
+        {
+            Trimmed += interleavedStereo.Length / 2;
+            return;
+        }
+
+        int take = Math.Min(room & ~1, interleavedStereo.Length);
+        Trimmed += (interleavedStereo.Length - take) / 2;
+        queue.Write(interleavedStereo[..take]);
+    }
 
     public void Close()
     {
