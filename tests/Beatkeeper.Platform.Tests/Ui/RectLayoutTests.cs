@@ -1,6 +1,6 @@
 using System.Numerics;
-using UiRect = Beatkeeper.Platform.Ui.Rect;
 using Beatkeeper.Platform.Ui;
+using UiRect = Beatkeeper.Platform.Ui.Rect;
 
 namespace Beatkeeper.Platform.Tests.Ui;
 
