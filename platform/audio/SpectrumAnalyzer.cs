@@ -1,11 +1,10 @@
-using System.Numerics;
-
 namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
 /// The spectrum of what a voice has just played: its last N output frames (N = 2 x bins) are rebuilt
-/// from the clip at the output rate, windowed, and transformed with FftSharp's in-place FFT. Buffers and
-/// window tables are made once per size and reused.
+/// from the clip at the output rate, windowed (window tables from FftSharp, and our four-term
+/// Blackman-Harris) and transformed by <see cref="RealFft"/>; FftSharp's own FFT computes its twiddles on
+/// every call, about ten times slower. Buffers, tables and transforms are made once per size and reused.
 /// </summary>
 internal sealed class SpectrumAnalyzer
 {
@@ -13,8 +12,9 @@ internal sealed class SpectrumAnalyzer
     public const int MaxBins = 4096;
 
     private readonly Dictionary<(FftWindow, int), (double[] Coefficients, double Sum)> _windows = [];
+    private readonly Dictionary<int, RealFft> _transforms = [];
     private float[] _frames = [];
-    private Complex[] _fft = [];
+    private double[] _windowed = [];
 
     public static void CheckArguments(float[] samples, int channel)
     {
@@ -53,7 +53,7 @@ internal sealed class SpectrumAnalyzer
         if (_frames.Length < n)
         {
             _frames = new float[n];
-            _fft = new Complex[n];
+            _windowed = new double[n];
         }
         var frames = _frames.AsSpan(0, n);
         History(voice, kernel, channel, frames, scratchLeft, scratchRight);
@@ -74,11 +74,14 @@ internal sealed class SpectrumAnalyzer
         }
 
         var (w, sum) = Window(window, n);
-        var fft = _fft.AsSpan(0, n);
-        for (int i = 0; i < n; i++) fft[i] = new Complex(frames[i] * w[i], 0);
-        FftSharp.FFT.Forward(fft);
-        double norm = 1.0 / sum;
-        for (int k = 0; k < bins; k++) samples[k] = (float)(fft[k].Magnitude * norm);
+        var windowed = _windowed.AsSpan(0, n);
+        for (int i = 0; i < n; i++) windowed[i] = frames[i] * w[i];
+        if (!_transforms.TryGetValue(n, out var fft))
+        {
+            fft = new RealFft(n);
+            _transforms[n] = fft;
+        }
+        fft.Magnitudes(windowed, samples, 1.0 / sum);
     }
 
     private (double[] Coefficients, double Sum) Window(FftWindow window, int n)

@@ -48,4 +48,34 @@ internal static class DemoArrangement
         song.LengthBeats = bars * 4;
         return song;
     }
+
+    /// <summary>
+    /// Eight voices playing at once all the way through: kick, closed hat, bass, a three-note pad, lead
+    /// and arpeggio (no echoes; release tails overlap the next notes).
+    /// </summary>
+    public static Song EightVoices(int bars, double tempo = 128, uint seed = 11)
+    {
+        var song = new Song(tempo, seed);
+        for (int bar = 0; bar < bars; bar++)
+        {
+            double t0 = bar * 4;
+            int c = bar % 4;
+            var chord = Chords[c];
+            for (int beat = 0; beat < 4; beat++)
+            {
+                double b = t0 + beat;
+                song.Add(b, Instrument.Kick, 60, 1f, 0.25);
+                for (int s = 0; s < 4; s++) song.Add(b + s * 0.25, Instrument.ClosedHat, 60, s == 0 ? 0.8f : 0.55f, 0.1);
+            }
+            foreach (float p in chord) song.Add(t0, Instrument.Pad, p, 0.8f, 4);
+            for (int e = 0; e < 8; e++) song.Add(t0 + e * 0.5, Instrument.Bass, Roots[c] + (e % 4 == 3 ? 12 : 0), 0.9f, 0.5);
+            song.AddArpeggio(t0, 4, chord[0] + 12, [0, chord[1] - chord[0], chord[2] - chord[0], 12], 0.25, 0.7f);
+            for (int m = 0; m < 4; m++) song.Add(t0 + m, Instrument.Lead, Melody[(bar * 4 + m) % Melody.Length], 0.85f, 1.0);
+        }
+        song.LengthBeats = bars * 4;
+        return song;
+    }
+
+    /// <summary>How many notes sound at once on average over the first <paramref name="frames"/> frames.</summary>
+    public static double AverageVoices(SongRenderer renderer, long frames) => renderer.SoundingFrames(frames) / (double)frames;
 }

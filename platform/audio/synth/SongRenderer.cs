@@ -13,7 +13,7 @@ public sealed class SongRenderer : IAudioRenderer
     /// <summary>Frames per block of the note index (and of the clip's cache).</summary>
     public const int BlockFrames = 2048;
 
-    private const double TailTimeConstants = 7.6; // a decay is cut once it is 66 dB down
+    private const double TailTimeConstants = 5.75; // a decay is cut once it is 50 dB down, masked in any mix
 
     private readonly SynthNote[] _notes;
     private readonly int[] _blockStart;
@@ -84,6 +84,14 @@ public sealed class SongRenderer : IAudioRenderer
             for (int b = 0; b + 1 < _blockStart.Length; b++) most = Math.Max(most, _blockStart[b + 1] - _blockStart[b]);
             return most;
         }
+    }
+
+    /// <summary>Sum over notes of the frames each one sounds within the first <paramref name="frames"/> frames.</summary>
+    internal long SoundingFrames(long frames)
+    {
+        long total = 0;
+        foreach (var n in _notes) total += Math.Max(0, Math.Min(n.End, frames) - Math.Min(n.Start, frames));
+        return total;
     }
 
     public void Render(long startFrame, Span<float> destination)
@@ -322,10 +330,10 @@ public sealed class SongRenderer : IAudioRenderer
                     SetAttack(ref n, sampleRate, Math.Min(0.4 * decay, e.Length * song.SecondsPerBeat * 0.5 + 0.01));
                     n.DecayCoef = PerStep(1.0);
                     n.Sustain = 0.85f;
-                    n.ReleaseCoef = PerStep(0.45 * decay);
+                    n.ReleaseCoef = PerStep(0.35 * decay);
                     n.Cutoff = Math.Min(frequency * (3f + 8f * bright) + 400f, 12_000f);
                     n.K = 2f - 1.2f * res;
-                    length = n.Gate + Tail(0.45 * decay);
+                    length = n.Gate + Tail(0.35 * decay);
                     break;
                 default: // Arpeggio
                     SetAttack(ref n, sampleRate, 0.001);

@@ -1,0 +1,95 @@
+namespace Beatkeeper.Platform.Audio;
+
+/// <summary>
+/// Magnitudes of the FFT of N real samples, without allocating: the samples are packed into N/2 complex
+/// values, transformed by an iterative radix-2 FFT with precomputed twiddles and bit reversal, and
+/// unpacked into the first N/2 bins.
+/// </summary>
+internal sealed class RealFft
+{
+    private readonly int _n;
+    private readonly int _m;
+    private readonly int[] _reverse;
+    private readonly double[] _cosM, _sinM; // twiddles of the N/2-point transform
+    private readonly double[] _cosN, _sinN; // twiddles of the unpacking step
+    private readonly double[] _re, _im;
+
+    public RealFft(int n)
+    {
+        if (n < 4 || (n & (n - 1)) != 0) throw new ArgumentOutOfRangeException(nameof(n), n, "The FFT size is a power of two, 4 or more.");
+        _n = n;
+        _m = n / 2;
+        _reverse = new int[_m];
+        int bits = System.Numerics.BitOperations.Log2((uint)_m);
+        for (int i = 0; i < _m; i++)
+        {
+            int r = 0;
+            for (int b = 0; b < bits; b++) r |= ((i >> b) & 1) << (bits - 1 - b);
+            _reverse[i] = r;
+        }
+        _cosM = new double[_m / 2 + 1];
+        _sinM = new double[_m / 2 + 1];
+        for (int k = 0; k < _cosM.Length; k++)
+        {
+            _cosM[k] = Math.Cos(2 * Math.PI * k / _m);
+            _sinM[k] = Math.Sin(2 * Math.PI * k / _m);
+        }
+        _cosN = new double[_m];
+        _sinN = new double[_m];
+        for (int k = 0; k < _m; k++)
+        {
+            _cosN[k] = Math.Cos(2 * Math.PI * k / n);
+            _sinN[k] = Math.Sin(2 * Math.PI * k / n);
+        }
+        _re = new double[_m];
+        _im = new double[_m];
+    }
+
+    public int Size => _n;
+
+    /// <summary>Writes |X[k]| * scale for k = 0 .. N/2 - 1 of the N real samples in <paramref name="samples"/>.</summary>
+    public void Magnitudes(ReadOnlySpan<double> samples, Span<float> magnitudes, double scale)
+    {
+        if (samples.Length != _n) throw new ArgumentException($"Expected {_n} samples.", nameof(samples));
+        int m = _m;
+        var re = _re;
+        var im = _im;
+        for (int i = 0; i < m; i++)
+        {
+            int r = _reverse[i];
+            re[r] = samples[2 * i];
+            im[r] = samples[2 * i + 1];
+        }
+        for (int size = 2; size <= m; size <<= 1)
+        {
+            int half = size >> 1;
+            int step = m / size;
+            for (int start = 0; start < m; start += size)
+            {
+                for (int j = 0; j < half; j++)
+                {
+                    double wr = _cosM[j * step], wi = -_sinM[j * step];
+                    int a = start + j, b = a + half;
+                    double tr = re[b] * wr - im[b] * wi;
+                    double ti = re[b] * wi + im[b] * wr;
+                    re[b] = re[a] - tr;
+                    im[b] = im[a] - ti;
+                    re[a] += tr;
+                    im[a] += ti;
+                }
+            }
+        }
+        // Unpack: X[k] = E[k] + W^k O[k], with E and O the transforms of the even and odd samples.
+        for (int k = 0; k < m; k++)
+        {
+            int mk = k == 0 ? 0 : m - k;
+            double zr = re[k], zi = im[k], cr = re[mk], ci = -im[mk];
+            double er = (zr + cr) * 0.5, ei = (zi + ci) * 0.5;
+            double or = (zi - ci) * 0.5, oi = -(zr - cr) * 0.5;
+            double wr = _cosN[k], wi = -_sinN[k];
+            double xr = er + or * wr - oi * wi;
+            double xi = ei + or * wi + oi * wr;
+            magnitudes[k] = (float)(Math.Sqrt(xr * xr + xi * xi) * scale);
+        }
+    }
+}
