@@ -6,7 +6,9 @@ using Beatkeeper.Game.Music;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Physics;
+using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Ui;
 using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
@@ -110,25 +112,38 @@ internal static class GameSceneBuilder
 
     private static Screens BuildScreens(GameScene scene)
     {
-        var hud = scene.Add(new GameObject("PlayScreen"));
-        var parent = scene.Add(new GameObject("Screens"));
-        var mainMenu = new GameObject("MainMenu", parent.Transform);
-        var play = new GameObject("PlayButton", mainMenu.Transform).AddComponent<ChangeSceneButton>();
-        play.gameState = GameFlowManager.GameState.Playing;
+        var canvas = SceneUi.Canvas(scene, "Interface");
+        var hud = SceneUi.Group(canvas.Transform, "PlayScreen").GameObject;
+        var parent = SceneUi.Group(canvas.Transform, "Screens");
 
-        var continueScreen = new GameObject("Continue", parent.Transform);
-        var pause = new GameObject("Pause", parent.Transform);
-        var resume = new GameObject("ResumeButton", pause.Transform).AddComponent<ChangeSceneButton>();
-        resume.gameState = GameFlowManager.GameState.None;
-        var pauseToMenu = new GameObject("MenuButton", pause.Transform).AddComponent<ChangeSceneButton>();
-        pauseToMenu.gameState = GameFlowManager.GameState.Menu;
+        var mainMenu = Screen(parent, "MainMenu", SceneUi.Backdrop, "Beatkeeper");
+        StateButton(mainMenu, "PlayButton", "Play", new Vector2(0f, -200f), GameFlowManager.GameState.Playing);
 
-        var winLose = new GameObject("WinLose", parent.Transform);
-        var resultsToMenu = new GameObject("MenuButton", winLose.Transform).AddComponent<ChangeSceneButton>();
-        resultsToMenu.gameState = GameFlowManager.GameState.Menu;
+        var continueScreen = Screen(parent, "Continue", SceneUi.Panel, "Out of lives");
+        var pause = Screen(parent, "Pause", SceneUi.Panel, "Paused");
+        StateButton(pause, "ResumeButton", "Resume", new Vector2(0f, 0f), GameFlowManager.GameState.None);
+        StateButton(pause, "MenuButton", "Menu", new Vector2(0f, -220f), GameFlowManager.GameState.Menu);
+
+        var winLose = Screen(parent, "WinLose", SceneUi.Panel, "Song over");
+        StateButton(winLose, "MenuButton", "Menu", new Vector2(0f, -220f), GameFlowManager.GameState.Menu);
 
         foreach (var screen in new[] { mainMenu, continueScreen, pause, winLose }) screen.SetActive(false);
         return new Screens(parent.Transform, hud, mainMenu, continueScreen, pause, winLose);
+    }
+
+    private static GameObject Screen(RectTransform parent, string name, Color color, string heading)
+    {
+        var screen = SceneUi.Fill(parent.Transform, name, color);
+        SceneUi.Label(screen.Transform, "Heading", heading, new Vector2(0f, 420f), new Vector2(1000f, 200f), 110f).Bold = true;
+        return screen.GameObject;
+    }
+
+    private static void StateButton(GameObject screen, string name, string label, Vector2 position, GameFlowManager.GameState state)
+    {
+        var button = SceneUi.Button(screen.Transform, name, label, position);
+        var request = button.GameObject.AddComponent<ChangeSceneButton>();
+        request.gameState = state;
+        button.OnClick.AddPersistentListener(request, nameof(ChangeSceneButton.OnClick));
     }
 
     private sealed record Screens(Transform Parent, GameObject Hud, GameObject MainMenu, GameObject Continue, GameObject Pause, GameObject WinLose);
