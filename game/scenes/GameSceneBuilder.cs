@@ -27,6 +27,9 @@ internal static class GameSceneBuilder
 
     public static readonly Vector3 GoalLineSize = new(20f, 10f, 0.5f);
 
+    /// <summary>The screens draw over the play HUD.</summary>
+    public const int ScreensSortOrder = 10;
+
     public static IEnumerable<float> Build(GameScene scene, Engine engine)
     {
         var library = engine.Services.TryGet<ISongLibrary>() ?? new ClickTrackSongLibrary();
@@ -112,7 +115,7 @@ internal static class GameSceneBuilder
 
     private static Screens BuildScreens(GameScene scene)
     {
-        var canvas = SceneUi.Canvas(scene, "Interface");
+        var canvas = SceneUi.Canvas(scene, "Interface", ScreensSortOrder);
         var hud = SceneUi.Group(canvas.Transform, "PlayScreen").GameObject;
         var parent = SceneUi.Group(canvas.Transform, "Screens");
 
