@@ -1,3 +1,8 @@
+using Beatkeeper.Desktop.Demo;
+using Beatkeeper.Platform;
+using Beatkeeper.Platform.Logging;
+using Beatkeeper.Platform.Rendering;
+
 namespace Beatkeeper.Desktop.Tests;
 
 /// <summary>The built executable, run as a player would run it.</summary>
@@ -44,5 +49,31 @@ public sealed class GameProcessTests
         var image = PngImage.Read(shot);
         Assert.Equal((HostOptions.DefaultWidth, HostOptions.DefaultHeight), (image.Width, image.Height));
         Assert.True(image.DistinctColours() > 1, "the screenshot is one flat colour");
+    }
+
+    [NeedsDisplayFact]
+    public void The_world_is_drawn_where_the_camera_puts_it_with_plus_x_on_the_right()
+    {
+        // Where the demo's camera says its red sphere (+x) and blue cube (-x) are on a default window.
+        var engine = new Engine(new Logger(new MemoryLogSink()));
+        engine.Screen.Width = HostOptions.DefaultWidth;
+        engine.Screen.Height = HostOptions.DefaultHeight;
+        DemoScene.Register(engine, 0);
+        var scene = engine.LoadScene(0);
+        var camera = Camera.FindMain(scene)!;
+        var sphere = camera.WorldToScreenPointTopLeft(scene.Find("Sphere (+x)")!.Transform.Position);
+        var cube = camera.WorldToScreenPointTopLeft(scene.Find("Cube (-x)")!.Transform.Position);
+        Assert.True(sphere.X > cube.X);
+
+        using var folder = new TempFolder();
+        string shot = folder.File("demo.png");
+        var run = GameProcess.Run(folder.Path, "--demo", "--mute", "--screenshot", shot, "--after", "0.5");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var image = PngImage.Read(shot);
+        var (r, _, b) = image.Average((int)sphere.X, (int)sphere.Y, 30);
+        Assert.True(r > (1.5 * b) + 10, $"the sphere's place ({sphere.X:0}, {sphere.Y:0}) is not red: {r:0} red, {b:0} blue");
+        (r, _, b) = image.Average((int)cube.X, (int)cube.Y, 30);
+        Assert.True(b > (1.5 * r) + 10, $"the cube's place ({cube.X:0}, {cube.Y:0}) is not blue: {r:0} red, {b:0} blue");
     }
 }

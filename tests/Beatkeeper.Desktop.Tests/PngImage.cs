@@ -32,6 +32,26 @@ public sealed class PngImage
         return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
     }
 
+    /// <summary>The mean red, green and blue over the square of half-size <paramref name="radius"/> around a pixel.</summary>
+    public (double R, double G, double B) Average(int cx, int cy, int radius)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = Math.Max(0, cy - radius); y <= Math.Min(Height - 1, cy + radius); y++)
+        {
+            for (int x = Math.Max(0, cx - radius); x <= Math.Min(Width - 1, cx + radius); x++)
+            {
+                var p = At(x, y);
+                r += p.R;
+                g += p.G;
+                b += p.B;
+                n++;
+            }
+        }
+
+        return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
+    }
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();
