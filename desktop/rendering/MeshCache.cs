@@ -5,24 +5,55 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Beatkeeper.Desktop.Rendering;
 
-/// <summary>The GPU copies of the engine's meshes (which never change once built), uploaded on first use.</summary>
+/// <summary>
+/// The GPU copies of the engine's meshes (which never change once built): uploaded on first use, freed
+/// when a mesh has not been drawn for a while (so meshes built at run time do not pile up).
+/// </summary>
 public sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<GameMesh, RlMesh> _uploaded = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Frames a mesh stays uploaded without being drawn.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<GameMesh, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameMesh> _idle = new();
+    private int _frame;
 
     public int Count => _uploaded.Count;
 
     public RlMesh Get(GameMesh mesh)
     {
-        if (_uploaded.TryGetValue(mesh, out var gpu)) return gpu;
-        gpu = Upload(mesh);
-        _uploaded.Add(mesh, gpu);
-        return gpu;
+        if (!_uploaded.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry { Gpu = Upload(mesh) };
+            _uploaded.Add(mesh, entry);
+        }
+
+        entry.LastUsed = _frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>Ends a frame: frees meshes not drawn for <see cref="IdleFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        foreach (var (mesh, entry) in _uploaded)
+        {
+            if (_frame - entry.LastUsed > IdleFrames) _idle.Add(mesh);
+        }
+
+        foreach (var mesh in _idle)
+        {
+            Raylib.UnloadMesh(_uploaded[mesh].Gpu);
+            _uploaded.Remove(mesh);
+        }
+
+        _idle.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var gpu in _uploaded.Values) Raylib.UnloadMesh(gpu);
+        foreach (var entry in _uploaded.Values) Raylib.UnloadMesh(entry.Gpu);
         _uploaded.Clear();
     }
 
@@ -46,5 +77,11 @@ public sealed class MeshCache : IDisposable
 
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
+    }
+
+    private sealed class Entry
+    {
+        public RlMesh Gpu;
+        public int LastUsed;
     }
 }

@@ -56,6 +56,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             End();
         }
 
+        _meshes.EndFrame();
         return true;
     }
 
@@ -164,8 +165,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawMesh(MeshRenderer renderer)
     {
+        if (renderer.Mesh!.TriangleCount == 0) return;
         var material = renderer.Material;
-        var gpu = _meshes.Get(renderer.Mesh!);
+        var gpu = _meshes.Get(renderer.Mesh);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = material?.Texture is { } texture ? _textures.Get(texture) : DefaultTexture();
         map->Color = Premultiplied.From(material?.Color ?? Platform.Rendering.Color.White);
