@@ -1,0 +1,43 @@
+using Beatkeeper.Platform.Physics;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Ball;
+
+/// <summary>
+/// The goalkeeper's middle body part, the third catcher. Unlike the body and the hands it looks at the
+/// rock meter before the catch is counted, so the catch that fills the meter does not light the trails
+/// here; a full-meter catch re-checks them 3 s later.
+/// </summary>
+public sealed class MiddleGoalkeeper : Component
+{
+    /// <summary>Seconds after a full-meter catch until the trails are checked again.</summary>
+    public const float TrailRecheckSeconds = 3f;
+
+    [Inject] public Goalkeeper goalkeeperCs = null!;
+
+    /// <summary>The middle part's catch effect.</summary>
+    public GameObject particle = null!;
+
+    /// <summary>The object that carries the <see cref="Goalkeeper"/> component.</summary>
+    public GameObject goalkeeper = null!;
+
+    public GameObject righthandTrail = null!;
+    public GameObject lefthandTrail = null!;
+
+    /// <summary>The middle part's catch routine.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var ball = other.GameObject.GetComponent<ViewBall>();
+        if (ball is null || ball.hit) return;
+        if (ball.ballType == ViewBall.BallType.Bonus) goalkeeperCs.BonusBallGotHit();
+        ball.hit = true;
+        Catching.PlaceEffect(this, particle);
+
+        var body = goalkeeper.GetComponent<Goalkeeper>()!;
+        body.CatchBall();
+        Catching.Freeze(other);
+        Catching.StopPath(this, ball);
+        ball.AnimationQuit();
+    }
+}
