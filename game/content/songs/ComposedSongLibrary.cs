@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using Beatkeeper.Game.Content.Songs.Catalogue;
+using Beatkeeper.Game.Music;
+using Beatkeeper.Platform.Audio;
+using Beatkeeper.Platform.Audio.Synth;
+using GameSong = Beatkeeper.Game.Music.Song;
+
+namespace Beatkeeper.Game.Content.Songs;
+
+/// <summary>
+/// The catalogue's music: every song composed from its recipe, its clip rendered by the synthesizer on
+/// demand (nothing is rendered until a source plays it) and its beat track drawn from the arrangement.
+/// Compositions, clips and tracks are made once, on first request, and kept.
+/// </summary>
+public sealed class ComposedSongLibrary : ISongLibrary
+{
+    private readonly ConcurrentDictionary<GameSong, Lazy<Composition>> compositions = new();
+    private readonly ConcurrentDictionary<GameSong, Lazy<GeneratedAudioClip>> clips = new();
+    private readonly ConcurrentDictionary<GameSong, Lazy<BeatTimeline>> tracks = new();
+
+    public ComposedSongLibrary(int sampleRate = Synthesizer.DefaultSampleRate)
+    {
+        SampleRate = sampleRate;
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>The song's arrangement.</summary>
+    public Composition Compose(GameSong song) =>
+        compositions.GetOrAdd(song, s => new Lazy<Composition>(() => Arranger.Compose(SongRecipes.For(s)))).Value;
+
+    public AudioClip GetClip(GameSong song) => GetGeneratedClip(song);
+
+    /// <summary>The song's clip, rendered by the synthesizer as it is read.</summary>
+    public GeneratedAudioClip GetGeneratedClip(GameSong song) =>
+        clips.GetOrAdd(song, s => new Lazy<GeneratedAudioClip>(() =>
+        {
+            var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate);
+            return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames);
+        })).Value;
+
+    public BeatTimeline GetBeats(GameSong song) =>
+        tracks.GetOrAdd(song, s => new Lazy<BeatTimeline>(() =>
+            BeatTrackBuilder.Build(Compose(s), DifficultyOf(s), s.ToString()))).Value;
+
+    /// <summary>0 for the first song of the catalogue, rising evenly to 1 for the last.</summary>
+    public static double DifficultyOf(GameSong song)
+    {
+        int count = Enum.GetValues<GameSong>().Length;
+        return count <= 1 ? 0 : Array.IndexOf(Enum.GetValues<GameSong>(), song) / (double)(count - 1);
+    }
+}

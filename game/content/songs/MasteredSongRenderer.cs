@@ -1,0 +1,64 @@
+using Beatkeeper.Platform.Audio;
+using Beatkeeper.Platform.Audio.Synth;
+using SynthSong = Beatkeeper.Platform.Audio.Synth.Song;
+
+namespace Beatkeeper.Game.Content.Songs;
+
+/// <summary>
+/// Renders a song through the synthesizer and masters it: every sample goes through a soft ceiling that
+/// leaves everything below <see cref="Knee"/> untouched and bends louder peaks smoothly toward
+/// <see cref="Ceiling"/>, so no song ever peaks above -1 dBFS. The curve acts on each sample alone, so
+/// any span still renders on its own and always the same. The song is compiled only when its first
+/// samples are asked for, so building the catalogue at start-up compiles nothing.
+/// </summary>
+internal sealed class MasteredSongRenderer : IAudioRenderer
+{
+    /// <summary>Samples up to this level pass unchanged (about -4.4 dBFS).</summary>
+    public const float Knee = 0.6f;
+
+    /// <summary>No sample goes beyond this level (-1.1 dBFS).</summary>
+    public const float Ceiling = 0.88f;
+
+    private readonly SynthSong song;
+    private readonly int sampleRate;
+    private SongRenderer? renderer;
+
+    public MasteredSongRenderer(SynthSong song, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        if (song.LengthBeats is null) throw new ArgumentException("A mastered song needs its length in beats.", nameof(song));
+        this.song = song;
+        this.sampleRate = sampleRate;
+        Frames = FramesOf(song, sampleRate);
+    }
+
+    /// <summary>The song's length in frames, as the synthesizer counts it.</summary>
+    public long Frames { get; }
+
+    public static long FramesOf(SynthSong song, int sampleRate) =>
+        Math.Max(1, (long)Math.Round(song.LengthBeats!.Value * (sampleRate * song.SecondsPerBeat)));
+
+    public void Render(long startFrame, Span<float> destination)
+    {
+        if (renderer is null)
+        {
+            var compiled = new SongRenderer(song, sampleRate);
+            if (compiled.Frames != Frames)
+                throw new InvalidOperationException($"The synthesizer makes {compiled.Frames} frames of a song announced with {Frames}.");
+            renderer = compiled;
+        }
+
+        renderer.Render(startFrame, destination);
+        for (int i = 0; i < destination.Length; i++) destination[i] = Shape(destination[i]);
+    }
+
+    /// <summary>The soft ceiling: linear up to the knee, then a tanh bend whose slope starts at 1 and which never reaches the ceiling.</summary>
+    public static float Shape(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= Knee) return x;
+        const float room = Ceiling - Knee;
+        float y = Knee + room * MathF.Tanh((a - Knee) / room);
+        return x < 0 ? -y : y;
+    }
+}

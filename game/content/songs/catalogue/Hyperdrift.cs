@@ -1,0 +1,30 @@
+using Beatkeeper.Platform.Audio.Synth;
+using GameSong = Beatkeeper.Game.Music.Song;
+
+namespace Beatkeeper.Game.Content.Songs.Catalogue;
+
+/// <summary>Outrun synthwave in F# minor: sixteenth-note saw bass, a racing hat and a two-bar lead for night driving.</summary>
+internal static class Hyperdrift
+{
+    public static SongRecipe Recipe()
+    {
+        var kit = Styles.Synthwave();
+        kit.DropBass = "RrrrRrrrRrrrRrrO";
+        kit.Full = kit.Full.With(Instrument.ClosedHat, "xoxoxoxoxoxoxoxo");
+        kit.ArpOrder = "0 2 1 3";
+        return new SongRecipe
+        {
+            Song = GameSong.Hyperdrift,
+            Tempo = 116,
+            Key = Key.Minor(66),
+            Style = kit,
+            Progression = Progression.Parse("i VII VI VII"),
+            BreakProgression = Progression.Parse("VI:2 VII:2 i:4"),
+            Hook = Motif.Parse("X-x-x-x-X-x-x---|x-x-x-x-X-------", "0 2 4 6 7 6 4 3 4 3 2 1"),
+            TargetSeconds = 135,
+            Seed = 37,
+            Gain = 0.441f,
+            MapSkin = "Desert",
+        };
+    }
+}
