@@ -110,15 +110,15 @@ internal static class Dsp
     /// resonance, near 0 rings).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void FilterCoefficients(float cutoff, float k, float sampleRate, out float a1, out float a2, out float a3)
+    public static (float A1, float A2, float A3) FilterCoefficients(float cutoff, float k, float sampleRate)
     {
         float fc = Math.Clamp(cutoff, 20f, 0.45f * sampleRate);
         // tan(x) by its (5,4) Pade approximant: within 0.01 % up to 0.45 of the sample rate.
         float x = MathF.PI * fc / sampleRate;
         float x2 = x * x;
         float g = x * (945f - x2 * (105f - x2)) / (945f - x2 * (420f - 15f * x2));
-        a1 = 1f / (1f + g * (g + k));
-        a2 = g * a1;
-        a3 = g * a2;
+        float a1 = 1f / (1f + g * (g + k));
+        float a2 = g * a1;
+        return (a1, a2, g * a2);
     }
 }

@@ -50,8 +50,20 @@ internal static class InstrumentVoices
 
     private static float Phase(uint seed, int k) => Dsp.Noise(seed, -k) * 0.5f + 0.5f;
 
-    public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    /// <summary>
+    /// Adds <paramref name="left"/>.Length samples of the note, from the state's offset plus
+    /// <paramref name="skip"/>: a grouped note (see <see cref="IsGrouped"/>) resumes only on its group grid
+    /// and makes the first <paramref name="skip"/> samples without writing them; other notes need skip 0.
+    /// The scratch buffers hold at least skip + left.Length + <see cref="Group"/> samples.
+    /// </summary>
+    public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, int skip,
+        Span<float> scratchLeft, Span<float> scratchRight)
     {
+        if (n.Instrument == Instrument.Pad)
+        {
+            Pad(n, ref s, left, right, rate, skip, scratchLeft, scratchRight);
+            return;
+        }
         switch (n.Instrument)
         {
             case Instrument.Kick: Kick(n, ref s, left, right); break;
@@ -63,10 +75,18 @@ internal static class InstrumentVoices
             case Instrument.Bass: Bass(n, ref s, left, right, rate); break;
             case Instrument.Pluck: Pluck(n, ref s, left, right, rate); break;
             case Instrument.Lead: Lead(n, ref s, left, right, rate); break;
-            case Instrument.Pad: Pad(n, ref s, left, right, rate); break;
             case Instrument.Arpeggio: Arpeggio(n, ref s, left, right, rate); break;
         }
     }
+
+    /// <summary>
+    /// The trapezoidal state-variable filter's update as a 2 x 2 state-space step: with states s1, s2 and
+    /// input x, s1' = c11 s1 + m (x - s2) and s2' = c22 s2 + m s1 + d2 x; the low-pass output is
+    /// a2 s1 + (1 - a3) s2 + a3 x.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (float C11, float M, float C22, float D2) StateSpace(float a1, float a2, float a3) =>
+        (2f * a1 - 1f, 2f * a2, 1f - 2f * a3, 2f * a3);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Flush(float v) => v < 1e-9f ? 0f : v;
@@ -281,6 +301,7 @@ internal static class InstrumentVoices
         int off = s.Offset;
         float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
         float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
         float inc = n.Inc, sub = n.Inc * 0.5f, k = n.K;
         float gl = n.GainL, gr = n.GainR;
         bool saw = n.Waveform == Waveform.Saw;
@@ -291,16 +312,19 @@ internal static class InstrumentVoices
             if ((off & (ControlStep - 1)) == 0)
             {
                 de = EnvelopeStep(n, off, env);
-                Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate, out a1, out a2, out a3);
+                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate);
+                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
                 fe = Flush(fe * n.Env2Coef);
             }
             env += de;
             float x = (saw ? Dsp.Saw(p0, inc) : Dsp.Square(p0, inc)) * 0.7f + Dsp.Sin(p1) * 0.45f;
             p0 = Wrap(p0 + inc);
             p1 = Wrap(p1 + sub);
-            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
-            s1 = 2f * v1 - s1;
-            s2 = 2f * v2 - s2;
+            // The filter in state-space form: short dependency chains from one sample to the next.
+            float v2 = a2 * s1 + (1f - a3) * s2 + a3 * x;
+            float n1 = MathF.FusedMultiplyAdd(m, x - s2, c11 * s1);
+            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * x));
+            s1 = n1;
             float y = Dsp.SoftClip(v2 * 1.4f) * env * 0.8f;
             Unsafe.Add(ref l, i) += y * gl;
             Unsafe.Add(ref r, i) += y * gr;
@@ -324,6 +348,7 @@ internal static class InstrumentVoices
         int off = s.Offset;
         float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
         float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
         float i0 = n.Inc, i1 = n.Inc * 1.004f, k = n.K;
         float gl = n.GainL, gr = n.GainR;
         bool saw = n.Waveform == Waveform.Saw;
@@ -334,16 +359,19 @@ internal static class InstrumentVoices
             if ((off & (ControlStep - 1)) == 0)
             {
                 de = EnvelopeStep(n, off, env);
-                Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate, out a1, out a2, out a3);
+                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate);
+                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
                 fe = Flush(fe * n.Env2Coef);
             }
             env += de;
             float x = (saw ? Dsp.Saw(p0, i0) : Dsp.Square(p0, i0)) * 0.6f + Dsp.Saw(p1, i1) * 0.4f;
             p0 = Wrap(p0 + i0);
             p1 = Wrap(p1 + i1);
-            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
-            s1 = 2f * v1 - s1;
-            s2 = 2f * v2 - s2;
+            // The filter in state-space form: short dependency chains from one sample to the next.
+            float v2 = a2 * s1 + (1f - a3) * s2 + a3 * x;
+            float n1 = MathF.FusedMultiplyAdd(m, x - s2, c11 * s1);
+            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * x));
+            s1 = n1;
             float y = v2 * env;
             Unsafe.Add(ref l, i) += y * gl;
             Unsafe.Add(ref r, i) += y * gr;
@@ -368,6 +396,7 @@ internal static class InstrumentVoices
         int off = s.Offset;
         float env = s.Env, de = s.S3, fe = s.Env2, ge = s.Env3, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2, inc = s.Inc;
         float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
         float k = n.K, invRate = 1f / rate;
         float gl = n.GainL, gr = n.GainR;
         bool saw = n.Waveform == Waveform.Saw;
@@ -384,7 +413,8 @@ internal static class InstrumentVoices
                 float vibrato = 0.28f * fadeIn * Dsp.Sin(turns - MathF.Floor(turns));
                 inc = n.Inc * Dsp.SemitoneRatio(n.Glide * ge + vibrato);
                 ge = Flush(ge * n.Env3Coef);
-                Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate, out a1, out a2, out a3);
+                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate);
+                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
                 fe = Flush(fe * n.Env2Coef);
             }
             env += de;
@@ -392,9 +422,12 @@ internal static class InstrumentVoices
             float x = saw ? Dsp.Saw(p0, inc) + Dsp.Saw(p1, i1) : Dsp.Square(p0, inc) + Dsp.Square(p1, i1);
             p0 = Wrap(p0 + inc);
             p1 = Wrap(p1 + i1);
-            float v3 = x * 0.5f - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
-            s1 = 2f * v1 - s1;
-            s2 = 2f * v2 - s2;
+            x *= 0.5f;
+            // The filter in state-space form: short dependency chains from one sample to the next.
+            float v2 = a2 * s1 + (1f - a3) * s2 + a3 * x;
+            float n1 = MathF.FusedMultiplyAdd(m, x - s2, c11 * s1);
+            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * x));
+            s1 = n1;
             float y = Dsp.SoftClip(v2 * 1.2f) * env;
             Unsafe.Add(ref l, i) += y * gl;
             Unsafe.Add(ref r, i) += y * gr;
@@ -414,71 +447,109 @@ internal static class InstrumentVoices
         s.A3 = a3;
     }
 
+    /// <summary>Instruments whose oscillators run in groups of <see cref="Group"/> samples from the note's start.</summary>
+    public static bool IsGrouped(Instrument instrument) => instrument == Instrument.Pad;
+
+    /// <summary>Samples per oscillator group (grouped notes start, resume and save state on this grid).</summary>
+    public const int Group = 8;
+
     // Pad: five detuned saws spread from left to right, each side low-passed, opening as the slow attack
-    // swells. The four outer saws run together in one vector, and so do the two sides' filters.
-    private static void Pad(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    // swells. First the saws are summed into the two sides, eight samples at a time, one saw after the
+    // other (few live values, so the vectors stay in registers); then the envelope and filters run
+    // sample by sample. The first skip samples are made but not written (a span starting inside a group).
+    private static void Pad(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, int skip,
+        Span<float> scratchLeft, Span<float> scratchRight)
     {
+        int total = skip + left.Length;
+        int groups = (total + Group - 1) / Group;
+        var mixL = scratchLeft[..(groups * Group)];
+        var mixR = scratchRight[..(groups * Group)];
+        mixL.Clear();
+        mixR.Clear();
         int off = s.Offset;
-        float env = s.Env, de = s.Env3, pc = s.P2;
+        AddSaws(s.P0, n.Inc * PadDetune[0], off, 0.3f, 0f, mixL, mixR);
+        AddSaws(s.P1, n.Inc * PadDetune[1], off, 0.21f, 0.09f, mixL, mixR);
+        AddSaws(s.P2, n.Inc, off, 0.15f, 0.15f, mixL, mixR);
+        AddSaws(s.P3, n.Inc * PadDetune[3], off, 0.09f, 0.21f, mixL, mixR);
+        AddSaws(s.P4, n.Inc * PadDetune[4], off, 0f, 0.3f, mixL, mixR);
+
+        float env = s.Env, de = s.Env3;
+        float s1 = s.S1, s2 = s.S2, s3 = s.S3, s4 = s.S4;
         float a1 = s.A1, a2 = s.A2, a3 = s.A3;
-        float ic = n.Inc, k = n.K;
-        var one = Vector128.Create(1f);
-        var zero = Vector128<float>.Zero;
-        var p = Vector128.Create(s.P0, s.P1, s.P3, s.P4);
-        var inc = Vector128.Create(n.Inc * PadDetune[0], n.Inc * PadDetune[1], n.Inc * PadDetune[3], n.Inc * PadDetune[4]);
-        var invInc = one / inc;
-        var upper = one - inc;
-        // Lane weights of the four saws on the left and on the right.
-        var wl = Vector128.Create(1f, 0.7f, 0.3f, 0f) * 0.3f;
-        var wr = Vector128.Create(0f, 0.3f, 0.7f, 1f) * 0.3f;
-        // Filter state of both sides: lanes 0 and 1 are left and right (2 and 3 follow along unused).
-        var f1 = Vector128.Create(s.S1, s.S3, 0f, 0f);
-        var f2 = Vector128.Create(s.S2, s.S4, 0f, 0f);
-        float gl = n.GainL, gr = n.GainR;
+        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
+        float k = n.K, gl = n.GainL, gr = n.GainR;
         ref float l = ref MemoryMarshal.GetReference(left);
         ref float r = ref MemoryMarshal.GetReference(right);
-        for (int i = 0; i < left.Length; i++, off++)
+        ref float xl0 = ref MemoryMarshal.GetReference(mixL);
+        ref float xr0 = ref MemoryMarshal.GetReference(mixR);
+        for (int j = 0; j < total; j++, off++)
         {
             if ((off & (ControlStep - 1)) == 0)
             {
                 de = EnvelopeStep(n, off, env);
-                Dsp.FilterCoefficients(n.Cutoff * (0.5f + 0.5f * env), k, rate, out a1, out a2, out a3);
+                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (0.5f + 0.5f * env), k, rate);
+                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
             }
             env += de;
-            var a = p * invInc;
-            var b = (p - one) * invInc;
-            var blep = Vector128.ConditionalSelect(Vector128.LessThan(p, inc), a + a - a * a - one,
-                Vector128.ConditionalSelect(Vector128.GreaterThan(p, upper), b * b + b + b + one, zero));
-            var saws = p + p - one - blep;
-            p += inc;
-            p -= Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(p, one), one, zero);
-            float centre = Dsp.Saw(pc, ic) * 0.15f;
-            pc = Wrap(pc + ic);
-            var x = Vector128.Create(Vector128.Sum(saws * wl), Vector128.Sum(saws * wr), 0f, 0f) + Vector128.Create(centre);
-            var v3 = x - f2;
-            var v1 = f1 * a1 + v3 * a2;
-            var v2 = f2 + f1 * a2 + v3 * a3;
-            f1 = v1 + v1 - f1;
-            f2 = v2 + v2 - f2;
-            var y = v2 * env;
-            Unsafe.Add(ref l, i) += y.GetElement(0) * gl;
-            Unsafe.Add(ref r, i) += y.GetElement(1) * gr;
+            float xl = Unsafe.Add(ref xl0, j), xr = Unsafe.Add(ref xr0, j);
+            float yl = (a2 * s1 + (1f - a3) * s2 + a3 * xl) * env;
+            float yr = (a2 * s3 + (1f - a3) * s4 + a3 * xr) * env;
+            float n1 = MathF.FusedMultiplyAdd(m, xl - s2, c11 * s1);
+            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * xl));
+            s1 = n1;
+            float n3 = MathF.FusedMultiplyAdd(m, xr - s4, c11 * s3);
+            s4 = MathF.FusedMultiplyAdd(c22, s4, MathF.FusedMultiplyAdd(m, s3, d2 * xr));
+            s3 = n3;
+            int i = j - skip;
+            if (i >= 0)
+            {
+                Unsafe.Add(ref l, i) += yl * gl;
+                Unsafe.Add(ref r, i) += yr * gr;
+            }
         }
         s.Offset = off;
         s.Env = env;
         s.Env3 = de;
-        s.P0 = p.GetElement(0);
-        s.P1 = p.GetElement(1);
-        s.P2 = pc;
-        s.P3 = p.GetElement(2);
-        s.P4 = p.GetElement(3);
-        s.S1 = f1.GetElement(0);
-        s.S3 = f1.GetElement(1);
-        s.S2 = f2.GetElement(0);
-        s.S4 = f2.GetElement(1);
+        s.S1 = s1;
+        s.S2 = s2;
+        s.S3 = s3;
+        s.S4 = s4;
         s.A1 = a1;
         s.A2 = a2;
         s.A3 = a3;
+    }
+
+    /// <summary>
+    /// Adds a polyBLEP saw of fixed frequency to both sides (weights <paramref name="wl"/>,
+    /// <paramref name="wr"/>), eight samples at a time, from note offset <paramref name="offset"/>. Each
+    /// group's phase is computed afresh from the note's start phase and the offset (in double precision),
+    /// so groups do not wait on each other and any span gives the same samples.
+    /// </summary>
+    private static void AddSaws(float startPhase, float inc, int offset, float wl, float wr, Span<float> mixL, Span<float> mixR)
+    {
+        var one = Vector256<float>.One;
+        var lanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f) * inc;
+        var vinc = Vector256.Create(inc);
+        var upper = one - vinc;
+        var invInc = Vector256.Create(1f / inc);
+        var vl = Vector256.Create(wl);
+        var vr = Vector256.Create(wr);
+        double dinc = inc;
+        ref float l = ref MemoryMarshal.GetReference(mixL);
+        ref float r = ref MemoryMarshal.GetReference(mixR);
+        for (int g = 0; g < mixL.Length; g += Group)
+        {
+            double start = startPhase + (offset + g) * dinc;
+            var ph = Vector256.Create((float)(start - Math.Floor(start))) + lanes;
+            ph -= Vector256.Floor(ph);
+            var a = ph * invInc;
+            var b = (ph - one) * invInc;
+            var blep = Vector256.ConditionalSelect(Vector256.LessThan(ph, vinc), a + a - a * a - one,
+                Vector256.ConditionalSelect(Vector256.GreaterThan(ph, upper), b * b + b + b + one, Vector256<float>.Zero));
+            var saw = ph + ph - one - blep;
+            (Vector256.LoadUnsafe(ref l, (nuint)g) + saw * vl).StoreUnsafe(ref l, (nuint)g);
+            (Vector256.LoadUnsafe(ref r, (nuint)g) + saw * vr).StoreUnsafe(ref r, (nuint)g);
+        }
     }
 
     // Arpeggio: a pulse with a saw an octave up, snappy filter and level.
@@ -487,6 +558,7 @@ internal static class InstrumentVoices
         int off = s.Offset;
         float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
         float a1 = s.A1, a2 = s.A2, a3 = s.A3;
+        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
         float i0 = n.Inc, i1 = Math.Min(n.Inc * 2f, 0.45f), k = n.K;
         float gl = n.GainL, gr = n.GainR;
         bool saw = n.Waveform == Waveform.Saw;
@@ -497,16 +569,19 @@ internal static class InstrumentVoices
             if ((off & (ControlStep - 1)) == 0)
             {
                 de = EnvelopeStep(n, off, env);
-                Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate, out a1, out a2, out a3);
+                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate);
+                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
                 fe = Flush(fe * n.Env2Coef);
             }
             env += de;
             float x = (saw ? Dsp.Saw(p0, i0) : Dsp.Square(p0, i0)) * 0.7f + Dsp.Saw(p1, i1) * 0.3f;
             p0 = Wrap(p0 + i0);
             p1 = Wrap(p1 + i1);
-            float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
-            s1 = 2f * v1 - s1;
-            s2 = 2f * v2 - s2;
+            // The filter in state-space form: short dependency chains from one sample to the next.
+            float v2 = a2 * s1 + (1f - a3) * s2 + a3 * x;
+            float n1 = MathF.FusedMultiplyAdd(m, x - s2, c11 * s1);
+            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * x));
+            s1 = n1;
             float y = v2 * env;
             Unsafe.Add(ref l, i) += y * gl;
             Unsafe.Add(ref r, i) += y * gr;

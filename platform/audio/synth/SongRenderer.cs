@@ -27,6 +27,8 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly float[] _right = new float[BlockFrames];
     private readonly float[] _discardLeft = new float[BlockFrames];
     private readonly float[] _discardRight = new float[BlockFrames];
+    private readonly float[] _scratchLeft = new float[BlockFrames + 2 * InstrumentVoices.Group];
+    private readonly float[] _scratchRight = new float[BlockFrames + 2 * InstrumentVoices.Group];
 
     public SongRenderer(Song song, int sampleRate = Synthesizer.DefaultSampleRate)
     {
@@ -137,14 +139,22 @@ public sealed class SongRenderer : IAudioRenderer
             ref var n = ref _notes[index];
             long s = Math.Max(pos, n.Start), e = Math.Min(spanEnd, n.End);
             if (s >= e) continue;
-            var state = StateAt(index, s);
+            int skip = GroupSkip(n, s);
+            var state = StateAt(index, s - skip);
             int from = (int)(s - pos), len = (int)(e - s);
-            InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate);
+            InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate, skip, _scratchLeft, _scratchRight);
             if (e == blockEnd && e < n.End) Save(index, block + 1, state);
         }
     }
 
-    /// <summary>The voice state of note <paramref name="index"/> at frame <paramref name="frame"/> (inside the note).</summary>
+    /// <summary>How far <paramref name="frame"/> lies past the last group boundary of a grouped note (0 for others).</summary>
+    private static int GroupSkip(in SynthNote n, long frame) =>
+        InstrumentVoices.IsGrouped(n.Instrument) ? (int)((frame - n.Start) % InstrumentVoices.Group) : 0;
+
+    /// <summary>
+    /// The voice state of note <paramref name="index"/> at frame <paramref name="frame"/> (inside the note;
+    /// on the group grid for grouped notes).
+    /// </summary>
     private VoiceState StateAt(int index, long frame)
     {
         ref var n = ref _notes[index];
@@ -182,7 +192,7 @@ public sealed class SongRenderer : IAudioRenderer
         var r = _discardRight.AsSpan(0, frames);
         l.Clear();
         r.Clear();
-        InstrumentVoices.Process(n, ref state, l, r, _rate);
+        InstrumentVoices.Process(n, ref state, l, r, _rate, 0, _scratchLeft, _scratchRight);
     }
 
     private void Save(int index, long block, in VoiceState state)
@@ -215,6 +225,8 @@ public sealed class SongRenderer : IAudioRenderer
             n.Waveform = st.Waveform;
             n.Seed = Dsp.Hash(song.Seed, (uint)i);
             n.Start = (long)Math.Round(e.Time * framesPerBeat);
+            // Grouped notes start on their group grid, so block boundaries fall on it too.
+            if (InstrumentVoices.IsGrouped(e.Instrument)) n.Start -= n.Start % InstrumentVoices.Group;
             n.Gate = (int)Math.Clamp(Math.Round(e.Length * framesPerBeat), 1, int.MaxValue / 2);
             n.Velocity = e.Velocity;
             float frequency = 440f * MathF.Pow(2f, (e.Pitch - 69f) / 12f);
@@ -362,6 +374,6 @@ public sealed class SongRenderer : IAudioRenderer
     private static void SetFilter(ref SynthNote n, float rate, float cutoff, float k)
     {
         n.K = k;
-        Dsp.FilterCoefficients(cutoff, k, rate, out n.A1, out n.A2, out n.A3);
+        (n.A1, n.A2, n.A3) = Dsp.FilterCoefficients(cutoff, k, rate);
     }
 }
