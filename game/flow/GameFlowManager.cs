@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Ads;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Audio;
@@ -101,6 +102,7 @@ public sealed class GameFlowManager : Component
                 Time.TimeScale = 0f;
                 ShowScene(continueScene);
                 PauseBothSources();
+                AdsManager.Of(Engine).ShowInterstitialAd();
                 break;
             case GameState.Pause:
                 ShowScene(pauseScene);
@@ -213,6 +215,9 @@ public sealed class GameFlowManager : Component
     }
 
     public void DisableAllOtherButtons() => disableAllButtons?.Invoke();
+
+    /// <summary>Asks for a rewarded advertisement whose reward resumes the lost song.</summary>
+    public void ContinueClick() => AdsManager.Of(Engine).ShowRewardedAd(ChangeToPlayingSceneOnContinue);
 
     public void ChangeToPlayingSceneOnContinue()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Game.Ads;
 using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Flow;
@@ -38,6 +39,7 @@ internal static class GameSceneBuilder
 
         scene.Add(new GameObject("MainInstaller")).AddComponent<MainInstaller>();
         scene.Add(new GameObject("CheatsManager")).AddComponent<CheatsManager>().cheatsData = DeveloperSwitches.Create();
+        scene.Add(new GameObject("AdsInitializer")).AddComponent<AdsInitializer>();
         scene.Add(new GameObject("LevelDifficultyManager")).AddComponent<LevelDifficultyManager>();
         yield return 0.3f;
 
@@ -59,6 +61,8 @@ internal static class GameSceneBuilder
         flow.pauseScene = screens.Pause;
         flow.winLoseScene = screens.WinLose;
         flow.gameState = GameFlowManager.GameState.Menu;
+        screens.ContinueButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.ContinueClick));
+        screens.NoThanksButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.NoThanksClick));
         yield return 1f;
     }
 
@@ -123,6 +127,8 @@ internal static class GameSceneBuilder
         StateButton(mainMenu, "PlayButton", "Play", new Vector2(0f, -200f), GameFlowManager.GameState.Playing);
 
         var continueScreen = Screen(parent, "Continue", SceneUi.Panel, "Out of lives");
+        var continueButton = SceneUi.Button(continueScreen.Transform, "ContinueButton", "Continue", new Vector2(0f, 0f));
+        var noThanks = SceneUi.Button(continueScreen.Transform, "NoThanksButton", "No thanks", new Vector2(0f, -220f));
         var pause = Screen(parent, "Pause", SceneUi.Panel, "Paused");
         StateButton(pause, "ResumeButton", "Resume", new Vector2(0f, 0f), GameFlowManager.GameState.None);
         StateButton(pause, "MenuButton", "Menu", new Vector2(0f, -220f), GameFlowManager.GameState.Menu);
@@ -131,7 +137,7 @@ internal static class GameSceneBuilder
         StateButton(winLose, "MenuButton", "Menu", new Vector2(0f, -220f), GameFlowManager.GameState.Menu);
 
         foreach (var screen in new[] { mainMenu, continueScreen, pause, winLose }) screen.SetActive(false);
-        return new Screens(parent.Transform, hud, mainMenu, continueScreen, pause, winLose);
+        return new Screens(parent.Transform, hud, mainMenu, continueScreen, pause, winLose, continueButton, noThanks);
     }
 
     private static GameObject Screen(RectTransform parent, string name, Color color, string heading)
@@ -149,5 +155,5 @@ internal static class GameSceneBuilder
         button.OnClick.AddPersistentListener(request, nameof(ChangeSceneButton.OnClick));
     }
 
-    private sealed record Screens(Transform Parent, GameObject Hud, GameObject MainMenu, GameObject Continue, GameObject Pause, GameObject WinLose);
+    private sealed record Screens(Transform Parent, GameObject Hud, GameObject MainMenu, GameObject Continue, GameObject Pause, GameObject WinLose, Button ContinueButton, Button NoThanksButton);
 }

@@ -4,6 +4,7 @@ using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform;
+using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Logging;
@@ -32,6 +33,8 @@ public sealed class TestGame : IDisposable
         Engine.Services.Set(Store);
         Library = library ?? new TestSongLibrary();
         Engine.Services.Set<ISongLibrary>(Library);
+        Ads = new FakeAdClient();
+        Engine.Services.Set<IAdClient>(Ads);
         beforeLoad?.Invoke(this);
         GameScenes.Register(Engine);
         Scene = Engine.LoadScene(GameScenes.GameSceneIndex);
@@ -47,6 +50,8 @@ public sealed class TestGame : IDisposable
     public KeyValueStore Store { get; }
 
     public TestSongLibrary Library { get; }
+
+    public FakeAdClient Ads { get; }
 
     public PlayerData PlayerData => PlayerData.Of(Engine);
 

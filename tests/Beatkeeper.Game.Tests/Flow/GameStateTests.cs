@@ -134,8 +134,11 @@ public sealed class GameStateTests
         using var game = PlayingGame(5f);
         Assert.True(game.BallsInFlight > 0);
         game.Life.GameOver();
+        game.Ads.IsRewardedAvailable = true;
 
-        game.Flow.ChangeToPlayingSceneOnContinue();
+        game.Flow.ContinueClick();
+        Assert.Equal(State.Lost, game.Flow.gameState);
+        game.Ads.WatchToTheEnd();
         game.Step();
 
         Assert.Equal(State.None, game.Flow.gameState);
@@ -143,6 +146,22 @@ public sealed class GameStateTests
         Assert.Equal(1f, game.TimeScale);
         Assert.Equal(0, game.BallsInFlight);
         Assert.True(game.Heard.IsPlaying && game.Silent.IsPlaying);
+    }
+
+    [Fact]
+    public void A_continue_without_a_reward_leaves_the_offer_up()
+    {
+        using var game = PlayingGame();
+        game.Life.GameOver();
+        game.Ads.IsRewardedAvailable = true;
+        game.Flow.ContinueClick();
+        game.Ads.CloseEarly();
+        game.Ads.FailToShow();
+        game.Run(1f);
+
+        Assert.Equal(State.Lost, game.Flow.gameState);
+        Assert.Same(game.Flow.continueScene, ShownScreen(game));
+        Assert.Equal(0f, game.TimeScale);
     }
 
     [Fact]

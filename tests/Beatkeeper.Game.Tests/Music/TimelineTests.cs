@@ -105,7 +105,9 @@ public sealed class TimelineTests
             Assert.Equal(0f, game.TimeScale);
             Assert.True(game.Heard.IsPaused || !game.Heard.IsPlaying);
             game.Run(3f);
-            game.Flow.ChangeToPlayingSceneOnContinue();
+            game.Ads.IsRewardedAvailable = true;
+            game.Flow.ContinueClick();
+            game.Ads.WatchToTheEnd();
             Assert.Equal(GameFlowManager.GameState.None, game.Flow.gameState);
             Assert.Equal(1f, game.TimeScale);
             game.Step();

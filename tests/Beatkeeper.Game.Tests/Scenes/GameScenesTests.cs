@@ -4,6 +4,7 @@ using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform;
+using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Storage;
@@ -24,6 +25,7 @@ public sealed class GameScenesTests : IDisposable
         store = KeyValueStore.Open(folder.File(KeyValueStore.DefaultFileName), engine.Log);
         engine.Services.Set(store);
         engine.Services.Set<ISongLibrary>(new TestSongLibrary());
+        engine.Services.Set<IAdClient>(new FakeAdClient());
     }
 
     public void Dispose()

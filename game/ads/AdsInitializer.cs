@@ -1,0 +1,12 @@
+using Beatkeeper.Platform.Scene;
+
+namespace Beatkeeper.Game.Ads;
+
+/// <summary>Starts the ad service when the game scene starts.</summary>
+public sealed class AdsInitializer : Component
+{
+    protected override void Start()
+    {
+        AdsManager.Of(Engine).InitializeAds();
+    }
+}
