@@ -17,6 +17,7 @@ public sealed class WindowHost : IFrameHost
     public const string Title = "Beatkeeper";
 
     private readonly HostOptions _options;
+    private readonly HashSet<string> _drawFaults = new();
     private int _appliedFrameRate = int.MinValue;
 
     public WindowHost(HostOptions options) => _options = options;
@@ -53,7 +54,7 @@ public sealed class WindowHost : IFrameHost
         else HostAudio.AttachDevice(engine);
 
         using var renderer = new RaylibRenderer(engine.Log);
-        renderer.Attach(engine);
+        renderer.AttachTextMeasurer();
         UpdateScreen(engine);
         if (!startGame()) return GameSession.Failure;
 
@@ -71,7 +72,7 @@ public sealed class WindowHost : IFrameHost
             frames++;
 
             Raylib.BeginDrawing();
-            renderer.Draw(engine);
+            DrawSafely(renderer, engine);
             if (_options.ScreenshotPath is { } path && frames > 2 && clock.Elapsed.TotalSeconds >= _options.ScreenshotAfter)
             {
                 bool saved = Screenshotter.Save(path, engine.Log);
@@ -84,6 +85,19 @@ public sealed class WindowHost : IFrameHost
         }
 
         return 0;
+    }
+
+    /// <summary>Draws the frame; a fault in drawing is logged (once per kind) and the game goes on.</summary>
+    private void DrawSafely(RaylibRenderer renderer, Engine engine)
+    {
+        try
+        {
+            renderer.Draw(engine);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (_drawFaults.Add($"{e.GetType().Name}: {e.Message}")) engine.Log.Error($"Drawing the frame failed: {e}");
+        }
     }
 
     private static void UpdateScreen(Engine engine)

@@ -42,15 +42,21 @@ public sealed class CanvasRenderer
         if (_items.Count == 0) return;
 
         _state.Culling(false);
-        foreach (var item in _items)
+        try
         {
-            Clip(item);
-            if (item.Image is { } image) DrawImage(item, image);
-            else if (item.Text is { } text) DrawText(item, text);
+            foreach (var item in _items)
+            {
+                Clip(item);
+                if (item.Image is { } image) DrawImage(item, image);
+                else if (item.Text is { } text) DrawText(item, text);
+            }
         }
-
-        Unclip();
-        _state.Culling(true);
+        finally
+        {
+            RenderState.Flush();
+            Unclip();
+            _state.Culling(true);
+        }
     }
 
     private void CollectCanvases(GameScene scene)

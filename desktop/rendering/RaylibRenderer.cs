@@ -11,7 +11,6 @@ namespace Beatkeeper.Desktop.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
-    private readonly Logger _log;
     private readonly RenderState _state = new();
     private readonly TextureCache _textures = new();
     private readonly WorldRenderer _world;
@@ -21,15 +20,14 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Needs the window's graphics context.</summary>
     public RaylibRenderer(Logger log)
     {
-        _log = log;
         _world = new WorldRenderer(_textures, _state);
         if (!_world.HasLighting) log.Warning("The lit shader could not be built; world meshes are drawn unlit.");
         _fonts = FontProvider.Load(log);
         _canvas = new CanvasRenderer(_textures, _fonts, _state);
     }
 
-    /// <summary>Hooks what the engine needs from the renderer (text measuring) before the first scene loads.</summary>
-    public void Attach(Engine engine) => Text.Measurer = _fonts;
+    /// <summary>Makes the interface lay texts out with the fonts drawn here; call before the first scene loads.</summary>
+    public void AttachTextMeasurer() => Text.Measurer = _fonts;
 
     public void Draw(Engine engine)
     {

@@ -51,9 +51,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (camera.ClearsBackground) Raylib.ClearBackground(Premultiplied.From(camera.BackgroundColor.WithAlpha(1f)));
             Begin(camera);
-            DrawOpaque(camera);
-            DrawBlended(camera);
-            End();
+            try
+            {
+                DrawOpaque(camera);
+                DrawBlended(camera);
+            }
+            finally
+            {
+                End();
+            }
         }
 
         _meshes.EndFrame();
