@@ -48,6 +48,14 @@ public sealed class GameSession
         using var store = KeyValueStore.Open(folder.GetFullPath(KeyValueStore.DefaultFileName), log);
         engine.Services.Set(folder);
         engine.Services.Set(store);
+        engine.Services.Set(new LaunchSettings
+        {
+            Headless = _options.Headless,
+            Autoplay = _options.Autoplay,
+            Song = _options.Song,
+            Dev = _options.Dev,
+            Mute = _options.Mute,
+        });
 
         string scenes = SceneCatalog.Register(engine, _options.Demo);
         ConsoleCancelEventHandler stop = (_, e) =>
