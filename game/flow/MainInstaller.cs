@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Wiring;
@@ -9,11 +10,13 @@ public sealed class MainInstaller : Component, IInstaller
 {
     public void InstallBindings(Container container)
     {
+        container.Bind<BallTarget>();
         container.Bind<BallSpawner>();
         container.Bind<RecordedSpawner>();
         container.Bind<MusicManager>();
         container.Bind<GameFlowManager>();
         container.Bind<LifeManager>();
+        container.Bind<Goalkeeper>();
         container.Bind<LevelDifficultyManager>();
     }
 }

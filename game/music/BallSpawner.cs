@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Scene;
@@ -36,6 +37,9 @@ public sealed class BallSpawner : Component
     public float chanceToSpawnCurrencyStar;
     public Transform trTest = null!;
 
+    // Draws whether a ball becomes a bonus ball.
+    private readonly Random random = new();
+
     protected override void Awake()
     {
         recordedSpawner = GetComponent<RecordedSpawner>()!;
@@ -57,6 +61,9 @@ public sealed class BallSpawner : Component
     {
         if (!musicManager.CheckIsSongPlaying()) return;
         var copy = Instantiate(ball, Transform.Position, Quaternion.Identity);
+        var view = copy.GetComponent<Beatkeeper.Game.Ball.Ball>()!.ballView;
+        view.id = ballId.ToString(CultureInfo.InvariantCulture);
+        if (random.NextSingle() > 1f - chanceToSpawnCurrencyStar) view.ChangeToSpecialBall();
         copy.SetActive(true);
         copy.Transform.SetParent(trash, true);
         ballId++;

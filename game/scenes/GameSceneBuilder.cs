@@ -6,7 +6,6 @@ using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Audio;
-using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Ui;
@@ -20,14 +19,6 @@ namespace Beatkeeper.Game.Scenes;
 /// </summary>
 internal static class GameSceneBuilder
 {
-    /// <summary>Where balls are created: far down the flight axis, in front of the goal.</summary>
-    public static readonly Vector3 SpawnerPosition = new(0f, -2f, 30f);
-
-    /// <summary>The goal line behind the goalkeeper, across the whole goal mouth.</summary>
-    public static readonly Vector3 GoalLinePosition = new(0f, -3f, -1f);
-
-    public static readonly Vector3 GoalLineSize = new(20f, 10f, 0.5f);
-
     /// <summary>The screens draw over the play HUD.</summary>
     public const int ScreensSortOrder = 10;
 
@@ -51,6 +42,9 @@ internal static class GameSceneBuilder
 
         var screens = BuildScreens(scene);
         BuildLives(scene, screens.Hud);
+        yield return 0.7f;
+
+        GoalkeeperSection.Build(scene);
         yield return 0.8f;
 
         var flowObject = scene.Add(new GameObject("GameFlowManager"));
@@ -93,7 +87,6 @@ internal static class GameSceneBuilder
 
         var spawnerObject = new GameObject("BallSpawner");
         spawnerObject.SetActive(false);
-        spawnerObject.Transform.Position = SpawnerPosition;
         var spawner = spawnerObject.AddComponent<BallSpawner>();
         spawnerObject.AddComponent<RecordedSpawner>();
         spawner.ball = template;
@@ -108,10 +101,6 @@ internal static class GameSceneBuilder
         var livesDisplay = new GameObject("Lives", hud.Transform);
         var lifeObject = new GameObject("LifeManager");
         lifeObject.SetActive(false);
-        lifeObject.Transform.Position = GoalLinePosition;
-        var goalLine = lifeObject.AddComponent<BoxCollider>();
-        goalLine.Size = GoalLineSize;
-        goalLine.IsTrigger = true;
         var life = lifeObject.AddComponent<LifeManager>();
         life.showLifes = livesDisplay;
         scene.Add(lifeObject);

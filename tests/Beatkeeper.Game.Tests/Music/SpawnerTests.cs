@@ -1,4 +1,7 @@
+using System.Numerics;
+using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Music;
+using BallRoot = Beatkeeper.Game.Ball.Ball;
 using Beatkeeper.Platform.Input;
 using State = Beatkeeper.Game.Flow.GameFlowManager.GameState;
 
@@ -36,17 +39,35 @@ public sealed class SpawnerTests
     }
 
     [Fact]
-    public void Balls_are_copies_of_the_template_filed_under_the_container_at_the_spawner()
+    public void Balls_are_numbered_copies_of_the_template_filed_under_the_container()
     {
-        using var game = NewGame(5.4f);
+        using var game = NewGame(5.4f, 6f);
         game.Choose(Played);
-        game.Run(3.4f);
+        game.Run(3.32f);
 
-        var ball = Assert.Single(game.Spawner.trash.Children);
-        Assert.NotSame(game.Spawner.ball, ball.GameObject);
-        Assert.True(ball.GameObject.ActiveSelf);
+        var first = Assert.Single(game.Spawner.trash.Children);
+        Assert.NotSame(game.Spawner.ball, first.GameObject);
+        Assert.True(first.GameObject.ActiveSelf);
         Assert.False(game.Spawner.ball.ActiveSelf);
-        Assert.Equal(game.Spawner.Transform.Position, ball.Position);
+        Assert.True(Vector3.Distance(game.Spawner.Transform.Position, first.Position) < 1f);
+
+        game.Run(0.6f);
+        Assert.Equal(["0", "1"], game.Spawner.trash.Children.Select(c => c.GameObject.GetComponent<BallRoot>()!.ballView.id));
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 6)]
+    public void The_bonus_chance_decides_which_balls_become_bonus_balls(float chance, int bonus)
+    {
+        using var game = NewGame(5.4f, 5.6f, 5.8f, 6f, 6.2f, 6.4f);
+        game.Spawner.chanceToSpawnCurrencyStar = chance;
+        game.Choose(Played);
+        game.Run(4.5f);
+
+        var types = game.Spawner.trash.Children.Select(c => c.GameObject.GetComponent<BallRoot>()!.ballView.ballType).ToList();
+        Assert.Equal(6, game.Spawner.ballId);
+        Assert.Equal(bonus, types.Count(t => t == ViewBall.BallType.Bonus));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
@@ -108,7 +109,7 @@ public sealed class GameScenesTests : IDisposable
         var scene = engine.LoadScene(GameScenes.GameSceneIndex);
 
         Assert.Equal(
-            [typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(GameFlowManager), typeof(LifeManager), typeof(LevelDifficultyManager)],
+            [typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(GameFlowManager), typeof(LifeManager), typeof(Goalkeeper), typeof(LevelDifficultyManager)],
             scene.Container!.BoundTypes);
         foreach (var component in scene.FindObjectsOfType<Component>(includeInactive: true))
         {
