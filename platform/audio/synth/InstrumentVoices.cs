@@ -16,11 +16,6 @@ internal static class InstrumentVoices
     public const int ControlStep = 16;
 
     private static readonly float[] HatHz = [205.3f, 304.4f, 369.6f, 522.7f, 540.0f, 800.0f];
-    private static readonly float[] PadDetune =
-        [Ratio(-0.18f), Ratio(-0.07f), 1f, Ratio(0.08f), Ratio(0.17f)];
-
-    private static float Ratio(float semitones) => MathF.Pow(2f, semitones / 12f);
-
     public static VoiceState Start(in SynthNote n)
     {
         var s = new VoiceState { Env = 0f, Env2 = 1f, Env3 = 1f, Inc = n.Inc };
@@ -50,20 +45,9 @@ internal static class InstrumentVoices
 
     private static float Phase(uint seed, int k) => Dsp.Noise(seed, -k) * 0.5f + 0.5f;
 
-    /// <summary>
-    /// Adds <paramref name="left"/>.Length samples of the note, from the state's offset plus
-    /// <paramref name="skip"/>: a grouped note (see <see cref="IsGrouped"/>) resumes only on its group grid
-    /// and makes the first <paramref name="skip"/> samples without writing them; other notes need skip 0.
-    /// The scratch buffers hold at least skip + left.Length + <see cref="Group"/> samples.
-    /// </summary>
-    public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, int skip,
-        Span<float> scratchLeft, Span<float> scratchRight)
+    /// <summary>Adds <paramref name="left"/>.Length samples of the note from the state's offset (pads: see <see cref="PadBank"/>).</summary>
+    public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
     {
-        if (n.Instrument == Instrument.Pad)
-        {
-            Pad(n, ref s, left, right, rate, skip, scratchLeft, scratchRight);
-            return;
-        }
         switch (n.Instrument)
         {
             case Instrument.Kick: Kick(n, ref s, left, right); break;
@@ -76,6 +60,7 @@ internal static class InstrumentVoices
             case Instrument.Pluck: Pluck(n, ref s, left, right, rate); break;
             case Instrument.Lead: Lead(n, ref s, left, right, rate); break;
             case Instrument.Arpeggio: Arpeggio(n, ref s, left, right, rate); break;
+            default: throw new InvalidOperationException($"{n.Instrument} notes are rendered by their bank.");
         }
     }
 
@@ -445,111 +430,6 @@ internal static class InstrumentVoices
         s.A1 = a1;
         s.A2 = a2;
         s.A3 = a3;
-    }
-
-    /// <summary>Instruments whose oscillators run in groups of <see cref="Group"/> samples from the note's start.</summary>
-    public static bool IsGrouped(Instrument instrument) => instrument == Instrument.Pad;
-
-    /// <summary>Samples per oscillator group (grouped notes start, resume and save state on this grid).</summary>
-    public const int Group = 8;
-
-    // Pad: five detuned saws spread from left to right, each side low-passed, opening as the slow attack
-    // swells. First the saws are summed into the two sides, eight samples at a time, one saw after the
-    // other (few live values, so the vectors stay in registers); then the envelope and filters run
-    // sample by sample. The first skip samples are made but not written (a span starting inside a group).
-    private static void Pad(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, int skip,
-        Span<float> scratchLeft, Span<float> scratchRight)
-    {
-        int total = skip + left.Length;
-        int groups = (total + Group - 1) / Group;
-        var mixL = scratchLeft[..(groups * Group)];
-        var mixR = scratchRight[..(groups * Group)];
-        mixL.Clear();
-        mixR.Clear();
-        int off = s.Offset;
-        AddSaws(s.P0, n.Inc * PadDetune[0], off, 0.3f, 0f, mixL, mixR);
-        AddSaws(s.P1, n.Inc * PadDetune[1], off, 0.21f, 0.09f, mixL, mixR);
-        AddSaws(s.P2, n.Inc, off, 0.15f, 0.15f, mixL, mixR);
-        AddSaws(s.P3, n.Inc * PadDetune[3], off, 0.09f, 0.21f, mixL, mixR);
-        AddSaws(s.P4, n.Inc * PadDetune[4], off, 0f, 0.3f, mixL, mixR);
-
-        float env = s.Env, de = s.Env3;
-        float s1 = s.S1, s2 = s.S2, s3 = s.S3, s4 = s.S4;
-        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
-        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-        float k = n.K, gl = n.GainL, gr = n.GainR;
-        ref float l = ref MemoryMarshal.GetReference(left);
-        ref float r = ref MemoryMarshal.GetReference(right);
-        ref float xl0 = ref MemoryMarshal.GetReference(mixL);
-        ref float xr0 = ref MemoryMarshal.GetReference(mixR);
-        for (int j = 0; j < total; j++, off++)
-        {
-            if ((off & (ControlStep - 1)) == 0)
-            {
-                de = EnvelopeStep(n, off, env);
-                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (0.5f + 0.5f * env), k, rate);
-                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-            }
-            env += de;
-            float xl = Unsafe.Add(ref xl0, j), xr = Unsafe.Add(ref xr0, j);
-            float yl = (a2 * s1 + (1f - a3) * s2 + a3 * xl) * env;
-            float yr = (a2 * s3 + (1f - a3) * s4 + a3 * xr) * env;
-            float n1 = MathF.FusedMultiplyAdd(m, xl - s2, c11 * s1);
-            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * xl));
-            s1 = n1;
-            float n3 = MathF.FusedMultiplyAdd(m, xr - s4, c11 * s3);
-            s4 = MathF.FusedMultiplyAdd(c22, s4, MathF.FusedMultiplyAdd(m, s3, d2 * xr));
-            s3 = n3;
-            int i = j - skip;
-            if (i >= 0)
-            {
-                Unsafe.Add(ref l, i) += yl * gl;
-                Unsafe.Add(ref r, i) += yr * gr;
-            }
-        }
-        s.Offset = off;
-        s.Env = env;
-        s.Env3 = de;
-        s.S1 = s1;
-        s.S2 = s2;
-        s.S3 = s3;
-        s.S4 = s4;
-        s.A1 = a1;
-        s.A2 = a2;
-        s.A3 = a3;
-    }
-
-    /// <summary>
-    /// Adds a polyBLEP saw of fixed frequency to both sides (weights <paramref name="wl"/>,
-    /// <paramref name="wr"/>), eight samples at a time, from note offset <paramref name="offset"/>. Each
-    /// group's phase is computed afresh from the note's start phase and the offset (in double precision),
-    /// so groups do not wait on each other and any span gives the same samples.
-    /// </summary>
-    private static void AddSaws(float startPhase, float inc, int offset, float wl, float wr, Span<float> mixL, Span<float> mixR)
-    {
-        var one = Vector256<float>.One;
-        var lanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f) * inc;
-        var vinc = Vector256.Create(inc);
-        var upper = one - vinc;
-        var invInc = Vector256.Create(1f / inc);
-        var vl = Vector256.Create(wl);
-        var vr = Vector256.Create(wr);
-        double dinc = inc;
-        ref float l = ref MemoryMarshal.GetReference(mixL);
-        ref float r = ref MemoryMarshal.GetReference(mixR);
-        for (int g = 0; g < mixL.Length; g += Group)
-        {
-            double start = startPhase + (offset + g) * dinc;
-            var ph = Vector256.Create((float)(start - Math.Floor(start))) + lanes;
-            ph -= Vector256.Floor(ph);
-            var a = ph * invInc;
-            var b = (ph - one) * invInc;
-            var blep = Vector256.ConditionalSelect(Vector256.LessThan(ph, vinc), a + a - a * a - one,
-                Vector256.ConditionalSelect(Vector256.GreaterThan(ph, upper), b * b + b + b + one, Vector256<float>.Zero));
-            var saw = ph + ph - one - blep;
-            (Vector256.LoadUnsafe(ref l, (nuint)g) + saw * vl).StoreUnsafe(ref l, (nuint)g);
-            (Vector256.LoadUnsafe(ref r, (nuint)g) + saw * vr).StoreUnsafe(ref r, (nuint)g);
-        }
     }
 
     // Arpeggio: a pulse with a saw an octave up, snappy filter and level.

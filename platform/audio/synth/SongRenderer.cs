@@ -27,8 +27,12 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly float[] _right = new float[BlockFrames];
     private readonly float[] _discardLeft = new float[BlockFrames];
     private readonly float[] _discardRight = new float[BlockFrames];
-    private readonly float[] _scratchLeft = new float[BlockFrames + 2 * InstrumentVoices.Group];
-    private readonly float[] _scratchRight = new float[BlockFrames + 2 * InstrumentVoices.Group];
+    private readonly PadBank _pads;
+    private readonly int[] _padLanes;
+    private readonly VoiceState[] _padStates = new VoiceState[PadBank.Lanes];
+    private readonly VoiceState[] _replayState = new VoiceState[1];
+    private readonly int[] _replayLane = new int[1];
+    private readonly float[] _padOutput = new float[(BlockFrames + InstrumentVoices.ControlStep) * 2 * PadBank.Lanes];
 
     public SongRenderer(Song song, int sampleRate = Synthesizer.DefaultSampleRate)
     {
@@ -67,6 +71,8 @@ public sealed class SongRenderer : IAudioRenderer
             for (long b = first; b <= last; b++) _blockNotes[_blockStart[b] + fill[b]++] = i;
         }
         _checkpointCount = checkpoints;
+        _pads = new PadBank(_rate);
+        _padLanes = new int[Math.Max(1, MaxNotesPerBlock)];
     }
 
     public int SampleRate { get; }
@@ -133,27 +139,70 @@ public sealed class SongRenderer : IAudioRenderer
     {
         long spanEnd = pos + left.Length;
         long blockEnd = (block + 1) * BlockFrames;
+        int pads = 0;
         for (int j = _blockStart[block]; j < _blockStart[block + 1]; j++)
         {
             int index = _blockNotes[j];
             ref var n = ref _notes[index];
             long s = Math.Max(pos, n.Start), e = Math.Min(spanEnd, n.End);
             if (s >= e) continue;
-            int skip = GroupSkip(n, s);
-            var state = StateAt(index, s - skip);
+            if (n.Instrument == Instrument.Pad)
+            {
+                _padLanes[pads++] = index; // pads are added after the others, in note order
+                continue;
+            }
+            var state = StateAt(index, s);
             int from = (int)(s - pos), len = (int)(e - s);
-            InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate, skip, _scratchLeft, _scratchRight);
+            InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate);
             if (e == blockEnd && e < n.End) Save(index, block + 1, state);
+        }
+        if (pads > 0) RenderPads(block, pos, left, right, pads);
+    }
+
+    /// <summary>
+    /// The pad notes of a span, eight to a vector. Their samples are added one note after another in
+    /// note order, so a sample's sum does not depend on which notes shared a vector.
+    /// </summary>
+    private void RenderPads(long block, long pos, Span<float> left, Span<float> right, int pads)
+    {
+        const int step = InstrumentVoices.ControlStep;
+        long spanEnd = pos + left.Length;
+        long blockEnd = (block + 1) * BlockFrames;
+        long from = pos - pos % step;
+        int lead = (int)(pos - from);
+        for (int g = 0; g < pads; g += PadBank.Lanes)
+        {
+            int count = Math.Min(PadBank.Lanes, pads - g);
+            var lanes = _padLanes.AsSpan(g, count);
+            var states = _padStates.AsSpan(0, count);
+            for (int j = 0; j < count; j++)
+            {
+                ref var n = ref _notes[lanes[j]];
+                states[j] = n.Start >= from ? default : StateAt(lanes[j], from);
+            }
+            var output = _padOutput.AsSpan(0, (int)(spanEnd - from) * 2 * PadBank.Lanes);
+            _pads.Run(_notes, lanes, states, from, spanEnd, output);
+            for (int i = 0; i < left.Length; i++)
+            {
+                int o = (i + lead) * 2 * PadBank.Lanes;
+                float l = left[i], r = right[i];
+                for (int j = 0; j < count; j++)
+                {
+                    l += output[o + j];
+                    r += output[o + PadBank.Lanes + j];
+                }
+                left[i] = l;
+                right[i] = r;
+            }
+            if (spanEnd == blockEnd)
+                for (int j = 0; j < count; j++)
+                    if (_notes[lanes[j]].End > blockEnd) Save(lanes[j], block + 1, states[j]);
         }
     }
 
-    /// <summary>How far <paramref name="frame"/> lies past the last group boundary of a grouped note (0 for others).</summary>
-    private static int GroupSkip(in SynthNote n, long frame) =>
-        InstrumentVoices.IsGrouped(n.Instrument) ? (int)((frame - n.Start) % InstrumentVoices.Group) : 0;
-
     /// <summary>
     /// The voice state of note <paramref name="index"/> at frame <paramref name="frame"/> (inside the note;
-    /// on the group grid for grouped notes).
+    /// on the control-step grid for pads).
     /// </summary>
     private VoiceState StateAt(int index, long frame)
     {
@@ -179,20 +228,29 @@ public sealed class SongRenderer : IAudioRenderer
         {
             long boundary = (at / BlockFrames + 1) * BlockFrames;
             long stop = Math.Min(frame, boundary);
-            Replay(n, ref state, (int)(stop - at));
+            Replay(index, ref state, at, (int)(stop - at));
             at = stop;
             if (at == boundary && at < n.End) Save(index, at / BlockFrames, state);
         }
         return state;
     }
 
-    private void Replay(in SynthNote n, ref VoiceState state, int frames)
+    private void Replay(int index, ref VoiceState state, long at, int frames)
     {
+        ref var n = ref _notes[index];
+        if (n.Instrument == Instrument.Pad)
+        {
+            _replayLane[0] = index;
+            _replayState[0] = state;
+            _pads.Run(_notes, _replayLane, _replayState, at, at + frames, default);
+            state = _replayState[0];
+            return;
+        }
         var l = _discardLeft.AsSpan(0, frames);
         var r = _discardRight.AsSpan(0, frames);
         l.Clear();
         r.Clear();
-        InstrumentVoices.Process(n, ref state, l, r, _rate, 0, _scratchLeft, _scratchRight);
+        InstrumentVoices.Process(n, ref state, l, r, _rate);
     }
 
     private void Save(int index, long block, in VoiceState state)
@@ -225,8 +283,8 @@ public sealed class SongRenderer : IAudioRenderer
             n.Waveform = st.Waveform;
             n.Seed = Dsp.Hash(song.Seed, (uint)i);
             n.Start = (long)Math.Round(e.Time * framesPerBeat);
-            // Grouped notes start on their group grid, so block boundaries fall on it too.
-            if (InstrumentVoices.IsGrouped(e.Instrument)) n.Start -= n.Start % InstrumentVoices.Group;
+            // Pads run in lanes that step together: they start on the control-step grid.
+            if (e.Instrument == Instrument.Pad) n.Start -= n.Start % InstrumentVoices.ControlStep;
             n.Gate = (int)Math.Clamp(Math.Round(e.Length * framesPerBeat), 1, int.MaxValue / 2);
             n.Velocity = e.Velocity;
             float frequency = 440f * MathF.Pow(2f, (e.Pitch - 69f) / 12f);
@@ -360,6 +418,7 @@ public sealed class SongRenderer : IAudioRenderer
                     break;
             }
             n.End = n.Start + Math.Max(1, length);
+            if (e.Instrument == Instrument.Pad) n.End += (InstrumentVoices.ControlStep - n.End % InstrumentVoices.ControlStep) % InstrumentVoices.ControlStep;
             lastEnd = Math.Max(lastEnd, n.End);
         }
         return notes;

@@ -1,0 +1,234 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace Beatkeeper.Platform.Audio.Synth;
+
+/// <summary>
+/// Renders up to eight pad notes at once, one per lane of a 256-bit vector: five detuned polyBLEP saws
+/// spread left to right, a low-pass on each side that opens as the slow attack swells, and the
+/// envelope. Lanes never mix, so a note gives the same samples whichever notes share its vector.
+/// Pad notes start and end on the <see cref="InstrumentVoices.ControlStep"/> grid, where every lane
+/// recomputes its envelope slope and filter together.
+/// </summary>
+internal sealed class PadBank
+{
+    public const int Lanes = 8;
+    private const int Step = InstrumentVoices.ControlStep;
+
+    private static readonly float[] Detune =
+        [MathF.Pow(2f, -0.18f / 12f), MathF.Pow(2f, -0.07f / 12f), 1f, MathF.Pow(2f, 0.08f / 12f), MathF.Pow(2f, 0.17f / 12f)];
+
+    private readonly float _rate;
+    private readonly float[] _f = new float[Lanes];
+    private readonly int[] _i = new int[Lanes];
+
+    public PadBank(float rate) => _rate = rate;
+
+    /// <summary>
+    /// Runs the notes over absolute frames [<paramref name="from"/>, <paramref name="to"/>), from a frame on
+    /// the step grid. A lane whose note starts later joins at its start (its state is set then); before,
+    /// and after its end, it is silent. With <paramref name="output"/> set, frame t of lane j is written
+    /// to output[(t - from) * 16 + j] (left) and [... + 8 + j] (right).
+    /// </summary>
+    public void Run(SynthNote[] notes, ReadOnlySpan<int> lanes, Span<VoiceState> states, long from, long to, Span<float> output)
+    {
+        int count = lanes.Length;
+        // Per-lane constants.
+        Span<long> start = stackalloc long[Lanes];
+        Span<long> end = stackalloc long[Lanes];
+        for (int j = 0; j < Lanes; j++)
+        {
+            start[j] = j < count ? notes[lanes[j]].Start : long.MaxValue;
+            end[j] = j < count ? notes[lanes[j]].End : long.MinValue;
+        }
+        var inc0 = Gather(notes, lanes, static n => n.Inc * Detune[0], 0.001f);
+        var inc1 = Gather(notes, lanes, static n => n.Inc * Detune[1], 0.001f);
+        var inc2 = Gather(notes, lanes, static n => n.Inc, 0.001f);
+        var inc3 = Gather(notes, lanes, static n => n.Inc * Detune[3], 0.001f);
+        var inc4 = Gather(notes, lanes, static n => n.Inc * Detune[4], 0.001f);
+        var inv0 = Vector256<float>.One / inc0;
+        var inv1 = Vector256<float>.One / inc1;
+        var inv2 = Vector256<float>.One / inc2;
+        var inv3 = Vector256<float>.One / inc3;
+        var inv4 = Vector256<float>.One / inc4;
+        var gl = Gather(notes, lanes, static n => n.GainL, 0f);
+        var gr = Gather(notes, lanes, static n => n.GainR, 0f);
+        var cutoff = Gather(notes, lanes, static n => n.Cutoff, 1000f);
+        var damping = Gather(notes, lanes, static n => n.K, 2f);
+        var invAttack = Gather(notes, lanes, static n => n.InvAttack, 1f);
+        var sustain = Gather(notes, lanes, static n => n.Sustain, 0f);
+        var decay = Gather(notes, lanes, static n => n.DecayCoef, 0f);
+        var release = Gather(notes, lanes, static n => n.ReleaseCoef, 0f);
+        var attack = GatherInt(notes, lanes, static n => n.Attack);
+        var gate = GatherInt(notes, lanes, static n => n.Gate);
+
+        // Lane state.
+        Load(states, count, out var env, out var de, out var p0, out var p1, out var p2, out var p3, out var p4,
+            out var s1, out var s2, out var s3, out var s4, out var a1, out var a2, out var a3, out var off);
+        var active = Vector256<float>.Zero;
+
+        var one = Vector256<float>.One;
+        var zero = Vector256<float>.Zero;
+        float rate = _rate;
+        int o = 0;
+        for (long t = from; t < to; t++, o++)
+        {
+            if ((o & (Step - 1)) == 0)
+            {
+                // Lanes that start now take their first state; then every lane's activity is updated.
+                bool joined = false;
+                for (int j = 0; j < count; j++)
+                {
+                    if (start[j] != t) continue;
+                    if (!joined)
+                    {
+                        Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
+                        joined = true;
+                    }
+                    states[j] = InstrumentVoices.Start(notes[lanes[j]]);
+                }
+                if (joined)
+                    Load(states, count, out env, out de, out p0, out p1, out p2, out p3, out p4,
+                        out s1, out s2, out s3, out s4, out a1, out a2, out a3, out off);
+                for (int j = 0; j < Lanes; j++) _f[j] = t >= start[j] && t < end[j] ? 1f : 0f;
+                active = Vector256.Create(_f.AsSpan());
+                active = Vector256.GreaterThan(active, zero);
+
+                // Envelope slope over the next step: linear attack, decay to sustain, release.
+                var offEnd = Vector256.ConvertToSingle(off + Vector256.Create(Step));
+                var attackTarget = Vector256.Min(one, offEnd * invAttack);
+                var decayTarget = sustain + (env - sustain) * decay;
+                var releaseTarget = env * release;
+                var inAttack = Vector256.LessThan(off, attack).AsSingle();
+                var held = Vector256.LessThan(off, gate).AsSingle();
+                var target = Vector256.ConditionalSelect(inAttack, attackTarget, Vector256.ConditionalSelect(held, decayTarget, releaseTarget));
+                de = (target - env) * (1f / Step);
+
+                // Filter coefficients (tan by its Pade approximant), opening with the level.
+                var fc = Vector256.Min(Vector256.Max(cutoff * (Vector256.Create(0.5f) + env * 0.5f), Vector256.Create(20f)), Vector256.Create(0.45f * rate));
+                var x = fc * (MathF.PI / rate);
+                var x2 = x * x;
+                var g = x * (Vector256.Create(945f) - x2 * (Vector256.Create(105f) - x2)) /
+                    (Vector256.Create(945f) - x2 * (Vector256.Create(420f) - 15f * x2));
+                a1 = one / (one + g * (g + damping));
+                a2 = g * a1;
+                a3 = g * a2;
+            }
+            env += de;
+            var mixL = Saw(ref p0, inc0, inv0) * 0.3f;
+            var mixR = Saw(ref p4, inc4, inv4) * 0.3f;
+            var w = Saw(ref p1, inc1, inv1);
+            mixL += w * 0.21f;
+            mixR += w * 0.09f;
+            w = Saw(ref p3, inc3, inv3);
+            mixL += w * 0.09f;
+            mixR += w * 0.21f;
+            w = Saw(ref p2, inc2, inv2) * 0.15f;
+            mixL += w;
+            mixR += w;
+
+            // Trapezoidal state-variable low-pass on each side, in state-space form.
+            var c11 = a1 + a1 - one;
+            var m = a2 + a2;
+            var c22 = one - a3 - a3;
+            var d2 = a3 + a3;
+            var oneMinusA3 = one - a3;
+            var yl = (a2 * s1 + oneMinusA3 * s2 + a3 * mixL) * env;
+            var yr = (a2 * s3 + oneMinusA3 * s4 + a3 * mixR) * env;
+            var n1 = Vector256.FusedMultiplyAdd(m, mixL - s2, c11 * s1);
+            s2 = Vector256.FusedMultiplyAdd(c22, s2, Vector256.FusedMultiplyAdd(m, s1, d2 * mixL));
+            s1 = n1;
+            var n3 = Vector256.FusedMultiplyAdd(m, mixR - s4, c11 * s3);
+            s4 = Vector256.FusedMultiplyAdd(c22, s4, Vector256.FusedMultiplyAdd(m, s3, d2 * mixR));
+            s3 = n3;
+            off += Vector256<int>.One;
+            if (!output.IsEmpty)
+            {
+                Vector256.ConditionalSelect(active, yl * gl, zero).CopyTo(output.Slice(o * 16, Lanes));
+                Vector256.ConditionalSelect(active, yr * gr, zero).CopyTo(output.Slice(o * 16 + Lanes, Lanes));
+            }
+        }
+        Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Saw(ref Vector256<float> p, Vector256<float> inc, Vector256<float> invInc)
+    {
+        var one = Vector256<float>.One;
+        var ph = p;
+        var a = ph * invInc;
+        var b = (ph - one) * invInc;
+        var blep = Vector256.ConditionalSelect(Vector256.LessThan(ph, inc), a + a - a * a - one,
+            Vector256.ConditionalSelect(Vector256.GreaterThan(ph, one - inc), b * b + b + b + one, Vector256<float>.Zero));
+        var next = ph + inc;
+        p = next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, one), one, Vector256<float>.Zero);
+        return ph + ph - one - blep;
+    }
+
+    private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, float> field, float idle)
+    {
+        for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length ? field(notes[lanes[j]]) : idle;
+        return Vector256.Create(_f.AsSpan());
+    }
+
+    private Vector256<int> GatherInt(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, int> field)
+    {
+        for (int j = 0; j < Lanes; j++) _i[j] = j < lanes.Length ? field(notes[lanes[j]]) : 0;
+        return Vector256.Create(_i.AsSpan());
+    }
+
+    private void Load(Span<VoiceState> states, int count, out Vector256<float> env, out Vector256<float> de,
+        out Vector256<float> p0, out Vector256<float> p1, out Vector256<float> p2, out Vector256<float> p3, out Vector256<float> p4,
+        out Vector256<float> s1, out Vector256<float> s2, out Vector256<float> s3, out Vector256<float> s4,
+        out Vector256<float> a1, out Vector256<float> a2, out Vector256<float> a3, out Vector256<int> off)
+    {
+        env = Field(states, count, static s => s.Env);
+        de = Field(states, count, static s => s.Env3);
+        p0 = Field(states, count, static s => s.P0);
+        p1 = Field(states, count, static s => s.P1);
+        p2 = Field(states, count, static s => s.P2);
+        p3 = Field(states, count, static s => s.P3);
+        p4 = Field(states, count, static s => s.P4);
+        s1 = Field(states, count, static s => s.S1);
+        s2 = Field(states, count, static s => s.S2);
+        s3 = Field(states, count, static s => s.S3);
+        s4 = Field(states, count, static s => s.S4);
+        a1 = Field(states, count, static s => s.A1);
+        a2 = Field(states, count, static s => s.A2);
+        a3 = Field(states, count, static s => s.A3);
+        for (int j = 0; j < Lanes; j++) _i[j] = j < count ? states[j].Offset : 0;
+        off = Vector256.Create(_i.AsSpan());
+    }
+
+    private Vector256<float> Field(Span<VoiceState> states, int count, Func<VoiceState, float> field)
+    {
+        for (int j = 0; j < Lanes; j++) _f[j] = j < count ? field(states[j]) : 0f;
+        return Vector256.Create(_f.AsSpan());
+    }
+
+    private static void Store(Span<VoiceState> states, int count, Vector256<float> env, Vector256<float> de,
+        Vector256<float> p0, Vector256<float> p1, Vector256<float> p2, Vector256<float> p3, Vector256<float> p4,
+        Vector256<float> s1, Vector256<float> s2, Vector256<float> s3, Vector256<float> s4,
+        Vector256<float> a1, Vector256<float> a2, Vector256<float> a3, Vector256<int> off)
+    {
+        for (int j = 0; j < count; j++)
+        {
+            ref var s = ref states[j];
+            s.Env = env.GetElement(j);
+            s.Env3 = de.GetElement(j);
+            s.P0 = p0.GetElement(j);
+            s.P1 = p1.GetElement(j);
+            s.P2 = p2.GetElement(j);
+            s.P3 = p3.GetElement(j);
+            s.P4 = p4.GetElement(j);
+            s.S1 = s1.GetElement(j);
+            s.S2 = s2.GetElement(j);
+            s.S3 = s3.GetElement(j);
+            s.S4 = s4.GetElement(j);
+            s.A1 = a1.GetElement(j);
+            s.A2 = a2.GetElement(j);
+            s.A3 = a3.GetElement(j);
+            s.Offset = off.GetElement(j);
+        }
+    }
+}
