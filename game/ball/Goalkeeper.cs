@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Beatkeeper.Game.Flow;
+using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
@@ -52,6 +53,7 @@ public sealed class Goalkeeper : Component
     public static readonly Vector3 UpTarget = new(0f, -3.14f, 0.5f);
     public static readonly Vector3 UpRightTarget = new(2.5f, -3.14f, 0.5f);
 
+    [Inject] public ScoreManager scoreManager = null!;
     [Inject] public GameFlowManager gameFlowManager = null!;
 
     /// <summary>The catch effect of the body.</summary>
@@ -223,6 +225,7 @@ public sealed class Goalkeeper : Component
         Catching.Claim(this, ball, other, particleSystem);
         ball.AnimationQuit();
         CatchBall();
+        Catching.SwitchTrails(scoreManager.combo, lefthandTrail, righthandTrail);
     }
 
     /// <summary>Raises <see cref="bonusHit"/> for a bonus ball caught by the middle body part.</summary>

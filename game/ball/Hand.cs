@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Wiring;
@@ -8,6 +9,7 @@ namespace Beatkeeper.Game.Ball;
 /// <summary>One of the goalkeeper's hands: a catcher with its own trigger volume and its own catch punch.</summary>
 public sealed class Hand : Component
 {
+    [Inject] public ScoreManager scoreManager = null!;
     [Inject] public Goalkeeper goalkeeper = null!;
 
     /// <summary>This hand's catch effect.</summary>
@@ -33,6 +35,7 @@ public sealed class Hand : Component
         Catching.Claim(this, ball, other, particleSystem);
         ball.AnimationQuit();
         CatchBall();
+        Catching.SwitchTrails(scoreManager.combo, lefthandTrail, righthandTrail);
     }
 
     /// <summary>The hand's catch punch, named after the hand's object, always from its resting scale.</summary>

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Wiring;
@@ -14,6 +15,7 @@ public sealed class MiddleGoalkeeper : Component
     /// <summary>Seconds after a full-meter catch until the trails are checked again.</summary>
     public const float TrailRecheckSeconds = 3f;
 
+    [Inject] public ScoreManager scoreManager = null!;
     [Inject] public Goalkeeper goalkeeperCs = null!;
 
     /// <summary>The middle part's catch effect.</summary>

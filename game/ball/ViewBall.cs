@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Game.Flow;
+using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
@@ -45,6 +46,7 @@ public sealed class ViewBall : Component
     /// <summary>The spawn number in decimal; it names the path tween.</summary>
     public string id = "";
 
+    [Inject] public ScoreManager scoreManager = null!;
     [Inject] public GameFlowManager gameFlowManager = null!;
 
     /// <summary>The root of this ball's tree.</summary>
@@ -87,6 +89,7 @@ public sealed class ViewBall : Component
     /// <summary>Called by the catcher that claimed the ball: the catch is counted and the ball starts shrinking.</summary>
     public void AnimationQuit()
     {
+        scoreManager.ComboGrows();
         BallCollisionGoalkeeper();
     }
 
@@ -161,6 +164,7 @@ public sealed class ViewBall : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.GetComponent<LifeManager>() is null) return;
+        scoreManager.FailCombo();
         particle.Transform.Position = Transform.Position;
         particle.SetActive(true);
         BallCollisionLifeManager();

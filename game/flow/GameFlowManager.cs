@@ -1,6 +1,7 @@
 using Beatkeeper.Game.Ads;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Scene;
@@ -16,9 +17,11 @@ namespace Beatkeeper.Game.Flow;
 public sealed class GameFlowManager : Component
 {
     [Inject] public RecordedSpawner recordedSpawner = null!;
+    [Inject] public ScoreManager scoreManager = null!;
     [Inject] public MusicManager musicManager = null!;
     [Inject] public LifeManager lifeManager = null!;
     [Inject] public BallSpawner ballSpawner = null!;
+    [Inject] public GameMainUI gameMainUI = null!;
 
     /// <summary>Raised at the end of every song reset.</summary>
     public Action? songStarting;
@@ -130,6 +133,7 @@ public sealed class GameFlowManager : Component
         musicManager.GameObject.SetActive(true);
         lifeManager.GameObject.SetActive(true);
         ballSpawner.GameObject.SetActive(true);
+        scoreManager.GameObject.SetActive(true);
         StartSong();
         Time.TimeScale = 1f;
     }
@@ -144,6 +148,7 @@ public sealed class GameFlowManager : Component
     {
         recordedSpawner.CheckTheSongTrack();
         musicManager.InitializeMusicManager();
+        ResetRockMeter();
         songStarting?.Invoke();
         musicManager.delayedMusic.Time = 0f;
     }
@@ -221,6 +226,7 @@ public sealed class GameFlowManager : Component
 
     public void ChangeToPlayingSceneOnContinue()
     {
+        scoreManager.ResetRockMeter();
         ballSpawner.ClearTrash();
         ChangeScene(GameState.None);
     }
@@ -243,6 +249,9 @@ public sealed class GameFlowManager : Component
 
         PauseBothSources();
     }
+
+    /// <summary>Score 0, rock meter 75 and the song's other counters reset.</summary>
+    private void ResetRockMeter() => scoreManager.ResetPoints();
 
     private void ResetAndPlayMusicInMenus()
     {

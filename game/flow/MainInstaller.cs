@@ -1,5 +1,6 @@
 using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Wiring;
 
@@ -15,8 +16,11 @@ public sealed class MainInstaller : Component, IInstaller
         container.Bind<RecordedSpawner>();
         container.Bind<MusicManager>();
         container.Bind<GameFlowManager>();
+        container.Bind<ShowRandomText>();
+        container.Bind<ScoreManager>();
         container.Bind<LifeManager>();
         container.Bind<Goalkeeper>();
+        container.Bind<GameMainUI>();
         container.Bind<LevelDifficultyManager>();
     }
 }

@@ -42,6 +42,7 @@ internal static class GameSceneBuilder
 
         var screens = BuildScreens(scene);
         BuildLives(scene, screens.Hud);
+        HudSection.Build(scene, screens.Hud.Transform);
         yield return 0.7f;
 
         GoalkeeperSection.Build(scene);

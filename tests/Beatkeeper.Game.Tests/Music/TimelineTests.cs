@@ -1,5 +1,6 @@
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Platform.Physics;
 
 namespace Beatkeeper.Game.Tests.Music;
 
@@ -12,7 +13,14 @@ public sealed class TimelineTests
     // 1.0 and 5.0 fall due before the heard music starts; 6.0 and 6.005 fall due on the same step.
     private static readonly float[] Track = [1.0f, 5.0f, 5.4f, 6.0f, 6.005f, 7.0f, 9.5f];
 
-    private static TestGame NewGame() => new(new TestSongLibrary().With(Played, ClipSeconds, Track));
+    private static TestGame NewGame()
+    {
+        var game = new TestGame(new TestSongLibrary().With(Played, ClipSeconds, Track));
+
+        // The timeline is under test, not the score: without the goal line no ball counts as missed, so no song is lost.
+        game.Life.GetComponent<BoxCollider>()!.Enabled = false;
+        return game;
+    }
 
     [Fact]
     public void A_chosen_song_follows_the_timeline_from_its_reset_to_its_win()

@@ -4,6 +4,7 @@ using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Scenes;
+using Beatkeeper.Game.Score;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Logging;
@@ -109,7 +110,7 @@ public sealed class GameScenesTests : IDisposable
         var scene = engine.LoadScene(GameScenes.GameSceneIndex);
 
         Assert.Equal(
-            [typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(GameFlowManager), typeof(LifeManager), typeof(Goalkeeper), typeof(LevelDifficultyManager)],
+            [typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(GameFlowManager), typeof(ShowRandomText), typeof(ScoreManager), typeof(LifeManager), typeof(Goalkeeper), typeof(GameMainUI), typeof(LevelDifficultyManager)],
             scene.Container!.BoundTypes);
         foreach (var component in scene.FindObjectsOfType<Component>(includeInactive: true))
         {
