@@ -1,3 +1,7 @@
+using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Music;
+using Beatkeeper.Platform.Physics;
+
 namespace Beatkeeper.Game.Tests.Score;
 
 public sealed class BonusBallTests
@@ -60,5 +64,27 @@ public sealed class BonusBallTests
 
         Assert.Equal("37", game.Find<Beatkeeper.Game.Score.UpdateValue>().valueT.Content);
         Assert.Equal(37, game.Score().currency);
+    }
+
+    [Fact]
+    public void A_bonus_ball_caught_by_the_goalkeeper_earns_a_unit_and_counts_as_a_catch()
+    {
+        using var game = new TestGame(new TestSongLibrary().With(Song.Chasm, 14f, 6f));
+        game.Spawner.chanceToSpawnCurrencyStar = 1f;
+        game.Run(0.5f);
+        game.Choose(Song.Chasm);
+        game.RunUntil(() => game.Spawner.ballId == 1, maxSeconds: 6f);
+        var ball = game.Spawner.trash.GameObject.GetComponentInChildren<ViewBall>()!;
+        Assert.Equal(ViewBall.BallType.Bonus, ball.ballType);
+
+        game.Keeper().OnGoalKeeperTriggerEnter(ball.GetComponent<Collider>()!);
+
+        Assert.Equal(1, game.PlayerData.GetCurrentCurrency());
+        Assert.Equal("+1", game.Hud().comboText.Content);
+        Assert.Contains("POINTS: 0", game.Log.Lines);
+        Assert.Equal((1, 100f, 1), (game.Score().score, game.Score().combo, game.Score().bonusPointsThisRound));
+        Assert.Equal("1", game.Hud().scoreText.Content);
+        game.Run(5f);
+        Assert.Equal(100f, game.Score().combo);
     }
 }
