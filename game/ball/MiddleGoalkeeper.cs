@@ -38,8 +38,37 @@ public sealed class MiddleGoalkeeper : Component
 
         var body = goalkeeper.GetComponent<Goalkeeper>()!;
         body.CatchBall();
+        if (scoreManager.combo == Catching.FullMeter)
+        {
+            CancelInvoke();
+            body.lefthandTrail.SetActive(true);
+            body.righthandTrail.SetActive(true);
+            Invoke(nameof(GoalkeeperTrail), TrailRecheckSeconds);
+        }
+        else
+        {
+            body.lefthandTrail.SetActive(false);
+            body.righthandTrail.SetActive(false);
+        }
+
         Catching.Freeze(other);
         Catching.StopPath(this, ball);
         ball.AnimationQuit();
+    }
+
+    /// <summary>3 s after a full-meter catch: while the meter is still full, the trails are re-armed or switched on.</summary>
+    public void GoalkeeperTrail()
+    {
+        if (scoreManager.combo != Catching.FullMeter) return;
+        if (righthandTrail.ActiveSelf)
+        {
+            righthandTrail.GetComponent<HandTrail>()?.TrailOn();
+            lefthandTrail.GetComponent<HandTrail>()?.TrailOn();
+        }
+        else
+        {
+            righthandTrail.SetActive(true);
+            lefthandTrail.SetActive(true);
+        }
     }
 }

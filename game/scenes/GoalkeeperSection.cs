@@ -42,8 +42,8 @@ internal static class GoalkeeperSection
         new(-2.5f, -3.14f, 0f), new(0f, -3.14f, 0f), new(2.5f, -3.14f, 0f), new(-2.5f, -6.14f, 0f), new(2.5f, -6.14f, 0f),
     ];
 
-    // The catchers' trigger volumes are thin slabs on the goal-mouth plane (0.5 behind the goalkeeper's own
-    // plane), so a ball touches them within a few centimetres of its target point.
+    // The catchers' trigger volumes lie on the goal-mouth plane, 0.5 behind the goalkeeper's own plane, the body's
+    // and the middle part's as thin slabs: a ball touches them within a few centimetres of its target point.
     public const float CatcherDepth = 0.2f;
 
     public const float CatcherZOffset = -0.5f;
@@ -58,10 +58,8 @@ internal static class GoalkeeperSection
 
     public static readonly Vector3 MiddleCenter = new(0f, 0.7f, CatcherZOffset);
 
-    /// <summary>A hand's volume: a glove 0.5 wide and high.</summary>
+    /// <summary>A hand's volume: a ball 0.5 across, so that it reaches as far whichever way the hands group tilts.</summary>
     public const float HandWidth = 0.5f;
-
-    public static readonly Vector3 HandSize = new(HandWidth, HandWidth, CatcherDepth);
 
     /// <summary>The goal line: a wide slab behind every catcher, so every ball that no catcher took crosses it.</summary>
     public static readonly Vector3 GoalLineCenter = new(0f, -4f, -0.65f);
@@ -241,9 +239,9 @@ internal static class GoalkeeperSection
     {
         var go = new GameObject(name, hands.Transform);
         go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-        var volume = go.AddComponent<BoxCollider>();
+        var volume = go.AddComponent<SphereCollider>();
         volume.Center = new Vector3(0f, 0f, CatcherZOffset);
-        volume.Size = HandSize;
+        volume.Radius = HandWidth / 2f;
         volume.IsTrigger = true;
         var hand = go.AddComponent<Hand>();
         hand.particleSystem = Effects.CatchTemplate(name + "CatchEffect", new Color(0.4f, 1f, 0.5f));
