@@ -1,21 +1,21 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 
 namespace Beatkeeper.Platform.Audio.Synth;
 
 /// <summary>
-/// The sound of each instrument, sample by sample. Each routine adds one note's samples to the left and
-/// right buffers and moves its <see cref="VoiceState"/> on. A sample depends only on the note and the
-/// state, and slow-changing values (filter cut-offs, pitch bends) are recomputed every
-/// <see cref="ControlStep"/> samples counted from the note's start, so splitting a run anywhere gives
-/// the same samples.
+/// The drums, sample by sample, and every note's starting state. Each drum routine adds one note's
+/// samples to the left and right buffers and moves its <see cref="VoiceState"/> on; a sample depends only
+/// on the note and the state, so splitting a run anywhere gives the same samples. The pitched
+/// instruments run eight notes at a time in <see cref="MonoBank"/> and <see cref="PadBank"/>, updating
+/// their slow values (envelope slopes, filter cut-offs, pitch bends) every <see cref="ControlStep"/>
+/// samples.
 /// </summary>
 internal static class InstrumentVoices
 {
     public const int ControlStep = 16;
 
     private static readonly float[] HatHz = [205.3f, 304.4f, 369.6f, 522.7f, 540.0f, 800.0f];
+
     public static VoiceState Start(in SynthNote n)
     {
         var s = new VoiceState { Env = 0f, Env2 = 1f, Env3 = 1f, Inc = n.Inc };
@@ -45,7 +45,10 @@ internal static class InstrumentVoices
 
     private static float Phase(uint seed, int k) => Dsp.Noise(seed, -k) * 0.5f + 0.5f;
 
-    /// <summary>Adds <paramref name="left"/>.Length samples of the note from the state's offset (pads: see <see cref="PadBank"/>).</summary>
+    /// <summary>
+    /// Adds <paramref name="left"/>.Length samples of a drum note from the state's offset (the pitched
+    /// instruments render in <see cref="MonoBank"/> and <see cref="PadBank"/>).
+    /// </summary>
     public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
     {
         switch (n.Instrument)
@@ -56,42 +59,12 @@ internal static class InstrumentVoices
             case Instrument.ClosedHat:
             case Instrument.OpenHat: Hat(n, ref s, left, right, rate); break;
             case Instrument.Crash: Crash(n, ref s, left, right, rate); break;
-            case Instrument.Bass: Bass(n, ref s, left, right, rate); break;
-            case Instrument.Pluck: Pluck(n, ref s, left, right, rate); break;
-            case Instrument.Lead: Lead(n, ref s, left, right, rate); break;
-            case Instrument.Arpeggio: Arpeggio(n, ref s, left, right, rate); break;
             default: throw new InvalidOperationException($"{n.Instrument} notes are rendered by their bank.");
         }
     }
 
-    /// <summary>
-    /// The trapezoidal state-variable filter's update as a 2 x 2 state-space step: with states s1, s2 and
-    /// input x, s1' = c11 s1 + m (x - s2) and s2' = c22 s2 + m s1 + d2 x; the low-pass output is
-    /// a2 s1 + (1 - a3) s2 + a3 x.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static (float C11, float M, float C22, float D2) StateSpace(float a1, float a2, float a3) =>
-        (2f * a1 - 1f, 2f * a2, 1f - 2f * a3, 2f * a3);
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Flush(float v) => v < 1e-9f ? 0f : v;
-
-    /// <summary>
-    /// The amplitude envelope of the pitched instruments, evaluated once per control step: the level it
-    /// reaches at the end of the step starting at <paramref name="off"/> (linear attack, exponential decay
-    /// to the sustain level while the note is held, exponential release after). The level ramps linearly
-    /// between steps.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float EnvelopeStep(in SynthNote n, int off, float env)
-    {
-        int end = off + ControlStep;
-        float target;
-        if (off < n.Attack) target = Math.Min(1f, end * n.InvAttack);
-        else if (off < n.Gate) target = n.Sustain + (env - n.Sustain) * n.DecayCoef;
-        else target = env * n.ReleaseCoef;
-        return (target - env) * (1f / ControlStep);
-    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Wrap(float p) => p >= 1f ? p - 1f : p;
@@ -277,205 +250,5 @@ internal static class InstrumentVoices
         s.P0 = p0;
         s.P1 = p1;
         s.P2 = p2;
-    }
-
-    // Bass: saw or square plus a sine an octave down, through a resonant low-pass whose cut-off falls
-    // from bright to dark after each note starts (the filter envelope), with a little drive.
-    private static void Bass(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
-    {
-        int off = s.Offset;
-        float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
-        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
-        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-        float inc = n.Inc, sub = n.Inc * 0.5f, k = n.K;
-        float gl = n.GainL, gr = n.GainR;
-        bool saw = n.Waveform == Waveform.Saw;
-        ref float l = ref MemoryMarshal.GetReference(left);
-        ref float r = ref MemoryMarshal.GetReference(right);
-        for (int i = 0; i < left.Length; i++, off++)
-        {
-            if ((off & (ControlStep - 1)) == 0)
-            {
-                de = EnvelopeStep(n, off, env);
-                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate);
-                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-                fe = Flush(fe * n.Env2Coef);
-            }
-            env += de;
-            float x = (saw ? Dsp.Saw(p0, inc) : Dsp.Square(p0, inc)) * 0.7f + Dsp.Sin(p1) * 0.45f;
-            p0 = Wrap(p0 + inc);
-            p1 = Wrap(p1 + sub);
-            // The filter in state-space form: short dependency chains from one sample to the next.
-            float v2 = a2 * s1 + (1f - a3) * s2 + a3 * x;
-            float n1 = MathF.FusedMultiplyAdd(m, x - s2, c11 * s1);
-            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * x));
-            s1 = n1;
-            float y = Dsp.SoftClip(v2 * 1.4f) * env * 0.8f;
-            Unsafe.Add(ref l, i) += y * gl;
-            Unsafe.Add(ref r, i) += y * gr;
-        }
-        s.Offset = off;
-        s.Env = env;
-        s.Env3 = de;
-        s.Env2 = fe;
-        s.P0 = p0;
-        s.P1 = p1;
-        s.S1 = s1;
-        s.S2 = s2;
-        s.A1 = a1;
-        s.A2 = a2;
-        s.A3 = a3;
-    }
-
-    // Pluck: two slightly detuned oscillators; the filter snaps shut and the level dies away like a string.
-    private static void Pluck(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
-    {
-        int off = s.Offset;
-        float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
-        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
-        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-        float i0 = n.Inc, i1 = n.Inc * 1.004f, k = n.K;
-        float gl = n.GainL, gr = n.GainR;
-        bool saw = n.Waveform == Waveform.Saw;
-        ref float l = ref MemoryMarshal.GetReference(left);
-        ref float r = ref MemoryMarshal.GetReference(right);
-        for (int i = 0; i < left.Length; i++, off++)
-        {
-            if ((off & (ControlStep - 1)) == 0)
-            {
-                de = EnvelopeStep(n, off, env);
-                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate);
-                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-                fe = Flush(fe * n.Env2Coef);
-            }
-            env += de;
-            float x = (saw ? Dsp.Saw(p0, i0) : Dsp.Square(p0, i0)) * 0.6f + Dsp.Saw(p1, i1) * 0.4f;
-            p0 = Wrap(p0 + i0);
-            p1 = Wrap(p1 + i1);
-            // The filter in state-space form: short dependency chains from one sample to the next.
-            float v2 = a2 * s1 + (1f - a3) * s2 + a3 * x;
-            float n1 = MathF.FusedMultiplyAdd(m, x - s2, c11 * s1);
-            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * x));
-            s1 = n1;
-            float y = v2 * env;
-            Unsafe.Add(ref l, i) += y * gl;
-            Unsafe.Add(ref r, i) += y * gr;
-        }
-        s.Offset = off;
-        s.Env = env;
-        s.Env3 = de;
-        s.Env2 = fe;
-        s.P0 = p0;
-        s.P1 = p1;
-        s.S1 = s1;
-        s.S2 = s2;
-        s.A1 = a1;
-        s.A2 = a2;
-        s.A3 = a3;
-    }
-
-    // Lead: two detuned oscillators gliding from the previous note's pitch (portamento), with a vibrato
-    // that fades in after the attack, through a gently moving low-pass.
-    private static void Lead(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
-    {
-        int off = s.Offset;
-        float env = s.Env, de = s.S3, fe = s.Env2, ge = s.Env3, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2, inc = s.Inc;
-        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
-        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-        float k = n.K, invRate = 1f / rate;
-        float gl = n.GainL, gr = n.GainR;
-        bool saw = n.Waveform == Waveform.Saw;
-        ref float l = ref MemoryMarshal.GetReference(left);
-        ref float r = ref MemoryMarshal.GetReference(right);
-        for (int i = 0; i < left.Length; i++, off++)
-        {
-            if ((off & (ControlStep - 1)) == 0)
-            {
-                de = EnvelopeStep(n, off, env);
-                float t = off * invRate;
-                float fadeIn = Math.Clamp((t - 0.2f) / 0.35f, 0f, 1f);
-                float turns = 5.4f * t;
-                float vibrato = 0.28f * fadeIn * Dsp.Sin(turns - MathF.Floor(turns));
-                inc = n.Inc * Dsp.SemitoneRatio(n.Glide * ge + vibrato);
-                ge = Flush(ge * n.Env3Coef);
-                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate);
-                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-                fe = Flush(fe * n.Env2Coef);
-            }
-            env += de;
-            float i1 = inc * 1.0035f;
-            float x = saw ? Dsp.Saw(p0, inc) + Dsp.Saw(p1, i1) : Dsp.Square(p0, inc) + Dsp.Square(p1, i1);
-            p0 = Wrap(p0 + inc);
-            p1 = Wrap(p1 + i1);
-            x *= 0.5f;
-            // The filter in state-space form: short dependency chains from one sample to the next.
-            float v2 = a2 * s1 + (1f - a3) * s2 + a3 * x;
-            float n1 = MathF.FusedMultiplyAdd(m, x - s2, c11 * s1);
-            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * x));
-            s1 = n1;
-            float y = Dsp.SoftClip(v2 * 1.2f) * env;
-            Unsafe.Add(ref l, i) += y * gl;
-            Unsafe.Add(ref r, i) += y * gr;
-        }
-        s.Offset = off;
-        s.Env = env;
-        s.S3 = de;
-        s.Env2 = fe;
-        s.Env3 = ge;
-        s.Inc = inc;
-        s.P0 = p0;
-        s.P1 = p1;
-        s.S1 = s1;
-        s.S2 = s2;
-        s.A1 = a1;
-        s.A2 = a2;
-        s.A3 = a3;
-    }
-
-    // Arpeggio: a pulse with a saw an octave up, snappy filter and level.
-    private static void Arpeggio(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
-    {
-        int off = s.Offset;
-        float env = s.Env, de = s.Env3, fe = s.Env2, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
-        float a1 = s.A1, a2 = s.A2, a3 = s.A3;
-        var (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-        float i0 = n.Inc, i1 = Math.Min(n.Inc * 2f, 0.45f), k = n.K;
-        float gl = n.GainL, gr = n.GainR;
-        bool saw = n.Waveform == Waveform.Saw;
-        ref float l = ref MemoryMarshal.GetReference(left);
-        ref float r = ref MemoryMarshal.GetReference(right);
-        for (int i = 0; i < left.Length; i++, off++)
-        {
-            if ((off & (ControlStep - 1)) == 0)
-            {
-                de = EnvelopeStep(n, off, env);
-                (a1, a2, a3) = Dsp.FilterCoefficients(n.Cutoff * (1f + n.EnvAmount * fe), k, rate);
-                (c11, m, c22, d2) = StateSpace(a1, a2, a3);
-                fe = Flush(fe * n.Env2Coef);
-            }
-            env += de;
-            float x = (saw ? Dsp.Saw(p0, i0) : Dsp.Square(p0, i0)) * 0.7f + Dsp.Saw(p1, i1) * 0.3f;
-            p0 = Wrap(p0 + i0);
-            p1 = Wrap(p1 + i1);
-            // The filter in state-space form: short dependency chains from one sample to the next.
-            float v2 = a2 * s1 + (1f - a3) * s2 + a3 * x;
-            float n1 = MathF.FusedMultiplyAdd(m, x - s2, c11 * s1);
-            s2 = MathF.FusedMultiplyAdd(c22, s2, MathF.FusedMultiplyAdd(m, s1, d2 * x));
-            s1 = n1;
-            float y = v2 * env;
-            Unsafe.Add(ref l, i) += y * gl;
-            Unsafe.Add(ref r, i) += y * gr;
-        }
-        s.Offset = off;
-        s.Env = env;
-        s.Env3 = de;
-        s.Env2 = fe;
-        s.P0 = p0;
-        s.P1 = p1;
-        s.S1 = s1;
-        s.S2 = s2;
-        s.A1 = a1;
-        s.A2 = a2;
-        s.A3 = a3;
     }
 }

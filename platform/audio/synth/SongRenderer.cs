@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Beatkeeper.Platform.Audio.Synth;
 
 /// <summary>
@@ -27,9 +30,12 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly float[] _right = new float[BlockFrames];
     private readonly float[] _discardLeft = new float[BlockFrames];
     private readonly float[] _discardRight = new float[BlockFrames];
+    private const int Banks = 2;
     private readonly PadBank _pads;
-    private readonly int[] _padLanes;
-    private readonly VoiceState[] _padStates = new VoiceState[PadBank.Lanes];
+    private readonly MonoBank _mono;
+    private readonly int[][] _bankLanes = new int[Banks][];
+    private readonly int[] _bankCounts = new int[Banks];
+    private readonly VoiceState[] _laneStates = new VoiceState[PadBank.Lanes];
     private readonly VoiceState[] _replayState = new VoiceState[1];
     private readonly int[] _replayLane = new int[1];
     private readonly float[] _padOutput = new float[(BlockFrames + InstrumentVoices.ControlStep) * 2 * PadBank.Lanes];
@@ -72,7 +78,8 @@ public sealed class SongRenderer : IAudioRenderer
         }
         _checkpointCount = checkpoints;
         _pads = new PadBank(_rate);
-        _padLanes = new int[Math.Max(1, MaxNotesPerBlock)];
+        _mono = new MonoBank(_rate);
+        for (int b = 0; b < Banks; b++) _bankLanes[b] = new int[Math.Max(1, MaxNotesPerBlock)];
     }
 
     public int SampleRate { get; }
@@ -135,20 +142,35 @@ public sealed class SongRenderer : IAudioRenderer
         }
     }
 
+    /// <summary>The vector bank an instrument's notes render in (0 pitched, 1 pads, summed in that order); -1 for drums.</summary>
+    private static int BankOf(Instrument instrument) => instrument switch
+    {
+        Instrument.Bass or Instrument.Pluck or Instrument.Arpeggio or Instrument.Lead => 0,
+        Instrument.Pad => 1,
+        _ => -1,
+    };
+
+    private void RunBank(int bank, ReadOnlySpan<int> lanes, Span<VoiceState> states, long from, long to, Span<float> output)
+    {
+        if (bank == 1) _pads.Run(_notes, lanes, states, from, to, output);
+        else _mono.Run(_notes, lanes, states, from, to, output);
+    }
+
     private void RenderBlock(long block, long pos, Span<float> left, Span<float> right)
     {
         long spanEnd = pos + left.Length;
         long blockEnd = (block + 1) * BlockFrames;
-        int pads = 0;
+        Array.Clear(_bankCounts);
         for (int j = _blockStart[block]; j < _blockStart[block + 1]; j++)
         {
             int index = _blockNotes[j];
             ref var n = ref _notes[index];
             long s = Math.Max(pos, n.Start), e = Math.Min(spanEnd, n.End);
             if (s >= e) continue;
-            if (n.Instrument == Instrument.Pad)
+            int bank = BankOf(n.Instrument);
+            if (bank >= 0)
             {
-                _padLanes[pads++] = index; // pads are added after the others, in note order
+                _bankLanes[bank][_bankCounts[bank]++] = index; // summed after the drums, bank by bank, in note order
                 continue;
             }
             var state = StateAt(index, s);
@@ -156,40 +178,43 @@ public sealed class SongRenderer : IAudioRenderer
             InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate);
             if (e == blockEnd && e < n.End) Save(index, block + 1, state);
         }
-        if (pads > 0) RenderPads(block, pos, left, right, pads);
+        for (int bank = 0; bank < Banks; bank++)
+            if (_bankCounts[bank] > 0) RenderBank(bank, block, pos, left, right);
     }
 
     /// <summary>
-    /// The pad notes of a span, eight to a vector. Their samples are added one note after another in
-    /// note order, so a sample's sum does not depend on which notes shared a vector.
+    /// The notes of one bank in a span, eight to a vector. Their samples are added one note after another
+    /// in note order, so a sample's sum does not depend on which notes shared a vector.
     /// </summary>
-    private void RenderPads(long block, long pos, Span<float> left, Span<float> right, int pads)
+    private void RenderBank(int bank, long block, long pos, Span<float> left, Span<float> right)
     {
         const int step = InstrumentVoices.ControlStep;
         long spanEnd = pos + left.Length;
         long blockEnd = (block + 1) * BlockFrames;
         long from = pos - pos % step;
         int lead = (int)(pos - from);
-        for (int g = 0; g < pads; g += PadBank.Lanes)
+        int total = _bankCounts[bank];
+        for (int g = 0; g < total; g += PadBank.Lanes)
         {
-            int count = Math.Min(PadBank.Lanes, pads - g);
-            var lanes = _padLanes.AsSpan(g, count);
-            var states = _padStates.AsSpan(0, count);
+            int count = Math.Min(PadBank.Lanes, total - g);
+            var lanes = _bankLanes[bank].AsSpan(g, count);
+            var states = _laneStates.AsSpan(0, count);
             for (int j = 0; j < count; j++)
             {
                 ref var n = ref _notes[lanes[j]];
                 states[j] = n.Start >= from ? default : StateAt(lanes[j], from);
             }
             var output = _padOutput.AsSpan(0, (int)(spanEnd - from) * 2 * PadBank.Lanes);
-            _pads.Run(_notes, lanes, states, from, spanEnd, output);
+            RunBank(bank, lanes, states, from, spanEnd, output);
+            ref float lanesOut = ref MemoryMarshal.GetReference(output);
             for (int i = 0; i < left.Length; i++)
             {
-                int o = (i + lead) * 2 * PadBank.Lanes;
+                ref float o = ref Unsafe.Add(ref lanesOut, (i + lead) * 2 * PadBank.Lanes);
                 float l = left[i], r = right[i];
                 for (int j = 0; j < count; j++)
                 {
-                    l += output[o + j];
-                    r += output[o + PadBank.Lanes + j];
+                    l += Unsafe.Add(ref o, j);
+                    r += Unsafe.Add(ref o, PadBank.Lanes + j);
                 }
                 left[i] = l;
                 right[i] = r;
@@ -238,11 +263,12 @@ public sealed class SongRenderer : IAudioRenderer
     private void Replay(int index, ref VoiceState state, long at, int frames)
     {
         ref var n = ref _notes[index];
-        if (n.Instrument == Instrument.Pad)
+        int bank = BankOf(n.Instrument);
+        if (bank >= 0)
         {
             _replayLane[0] = index;
             _replayState[0] = state;
-            _pads.Run(_notes, _replayLane, _replayState, at, at + frames, default);
+            RunBank(bank, _replayLane, _replayState, at, at + frames, default);
             state = _replayState[0];
             return;
         }
@@ -283,8 +309,8 @@ public sealed class SongRenderer : IAudioRenderer
             n.Waveform = st.Waveform;
             n.Seed = Dsp.Hash(song.Seed, (uint)i);
             n.Start = (long)Math.Round(e.Time * framesPerBeat);
-            // Pads run in lanes that step together: they start on the control-step grid.
-            if (e.Instrument == Instrument.Pad) n.Start -= n.Start % InstrumentVoices.ControlStep;
+            // Pitched notes run in vector lanes that step together: they start on the control-step grid.
+            if (BankOf(e.Instrument) >= 0) n.Start -= n.Start % InstrumentVoices.ControlStep;
             n.Gate = (int)Math.Clamp(Math.Round(e.Length * framesPerBeat), 1, int.MaxValue / 2);
             n.Velocity = e.Velocity;
             float frequency = 440f * MathF.Pow(2f, (e.Pitch - 69f) / 12f);
@@ -418,7 +444,7 @@ public sealed class SongRenderer : IAudioRenderer
                     break;
             }
             n.End = n.Start + Math.Max(1, length);
-            if (e.Instrument == Instrument.Pad) n.End += (InstrumentVoices.ControlStep - n.End % InstrumentVoices.ControlStep) % InstrumentVoices.ControlStep;
+            if (BankOf(e.Instrument) >= 0) n.End += (InstrumentVoices.ControlStep - n.End % InstrumentVoices.ControlStep) % InstrumentVoices.ControlStep;
             lastEnd = Math.Max(lastEnd, n.End);
         }
         return notes;

@@ -1,0 +1,128 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace Beatkeeper.Platform.Audio.Synth;
+
+/// <summary>The building blocks of <see cref="Dsp"/> for eight notes at once, one per vector lane.</summary>
+internal static class LaneDsp
+{
+    /// <summary>A polyBLEP saw at phase p (in [0, 1)); advances p by inc.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Saw(ref Vector256<float> p, Vector256<float> inc, Vector256<float> invInc)
+    {
+        var one = Vector256<float>.One;
+        var ph = p;
+        var next = ph + inc;
+        p = next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, one), one, Vector256<float>.Zero);
+        return ph + ph - one - Blep(ph, inc, invInc);
+    }
+
+    /// <summary>A polyBLEP square at phase p; advances p by inc.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Square(ref Vector256<float> p, Vector256<float> inc, Vector256<float> invInc)
+    {
+        var one = Vector256<float>.One;
+        var half = Vector256.Create(0.5f);
+        var ph = p;
+        var next = ph + inc;
+        p = next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, one), one, Vector256<float>.Zero);
+        var q = ph + half;
+        q -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(q, one), one, Vector256<float>.Zero);
+        var y = Vector256.ConditionalSelect(Vector256.LessThan(ph, half), one, -one);
+        return y + Blep(ph, inc, invInc) - Blep(q, inc, invInc);
+    }
+
+    /// <summary>A polyBLEP saw at phase p (in [0, 1)), without advancing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> SawAt(Vector256<float> p, Vector256<float> inc, Vector256<float> invInc) =>
+        p + p - Vector256<float>.One - Blep(p, inc, invInc);
+
+    /// <summary>sin(2 pi p) as <see cref="Dsp.Sin"/>, without advancing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> SineAt(Vector256<float> p)
+    {
+        var t = p - Vector256.Create(0.5f);
+        var y = t * 8f - t * Vector256.Abs(t) * 16f;
+        y = (y * Vector256.Abs(y) - y) * 0.225f + y;
+        return -y;
+    }
+
+    /// <summary>The phase one sample on, wrapped into [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Advance(Vector256<float> p, Vector256<float> inc)
+    {
+        var next = p + inc;
+        return next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, Vector256<float>.One), Vector256<float>.One, Vector256<float>.Zero);
+    }
+
+    /// <summary>sin(2 pi p) as <see cref="Dsp.Sin"/>; advances p by inc.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Sine(ref Vector256<float> p, Vector256<float> inc)
+    {
+        var one = Vector256<float>.One;
+        var t = p - Vector256.Create(0.5f);
+        var next = p + inc;
+        p = next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, one), one, Vector256<float>.Zero);
+        var y = t * 8f - t * Vector256.Abs(t) * 16f;
+        y = (y * Vector256.Abs(y) - y) * 0.225f + y;
+        return -y;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Blep(Vector256<float> t, Vector256<float> dt, Vector256<float> invDt)
+    {
+        var one = Vector256<float>.One;
+        var a = t * invDt;
+        var b = (t - one) * invDt;
+        return Vector256.ConditionalSelect(Vector256.LessThan(t, dt), a + a - a * a - one,
+            Vector256.ConditionalSelect(Vector256.GreaterThan(t, one - dt), b * b + b + b + one, Vector256<float>.Zero));
+    }
+
+    /// <summary>As <see cref="Dsp.SoftClip"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> SoftClip(Vector256<float> x)
+    {
+        x = Vector256.Min(Vector256.Max(x, Vector256.Create(-1.5f)), Vector256.Create(1.5f));
+        return x - x * x * x * (4f / 27f);
+    }
+
+    /// <summary>
+    /// The per-sample slope of the envelope over the next control step: linear attack, decay toward the
+    /// sustain level while held, release after (decay and release are per-step multipliers).
+    /// </summary>
+    public static Vector256<float> EnvelopeSlope(Vector256<int> off, Vector256<float> env, Vector256<int> attack,
+        Vector256<float> invAttack, Vector256<int> gate, Vector256<float> sustain, Vector256<float> decay, Vector256<float> release)
+    {
+        const int step = InstrumentVoices.ControlStep;
+        var offEnd = Vector256.ConvertToSingle(off + Vector256.Create(step));
+        var attackTarget = Vector256.Min(Vector256<float>.One, offEnd * invAttack);
+        var decayTarget = sustain + (env - sustain) * decay;
+        var releaseTarget = env * release;
+        var inAttack = Vector256.LessThan(off, attack).AsSingle();
+        var held = Vector256.LessThan(off, gate).AsSingle();
+        var target = Vector256.ConditionalSelect(inAttack, attackTarget, Vector256.ConditionalSelect(held, decayTarget, releaseTarget));
+        return (target - env) * (1f / step);
+    }
+
+    /// <summary>As <see cref="Dsp.FilterCoefficients"/>.</summary>
+    public static (Vector256<float> A1, Vector256<float> A2, Vector256<float> A3) FilterCoefficients(
+        Vector256<float> cutoff, Vector256<float> k, float rate)
+    {
+        var one = Vector256<float>.One;
+        var fc = Vector256.Min(Vector256.Max(cutoff, Vector256.Create(20f)), Vector256.Create(0.45f * rate));
+        var x = fc * (MathF.PI / rate);
+        var x2 = x * x;
+        var g = x * (Vector256.Create(945f) - x2 * (Vector256.Create(105f) - x2)) /
+            (Vector256.Create(945f) - x2 * (Vector256.Create(420f) - x2 * 15f));
+        var a1 = one / (one + g * (g + k));
+        var a2 = g * a1;
+        return (a1, a2, g * a2);
+    }
+
+    /// <summary>Lane mask: 1s where a note sounds at frame t.</summary>
+    public static Vector256<float> Active(Span<float> scratch, ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t)
+    {
+        for (int j = 0; j < 8; j++) scratch[j] = t >= start[j] && t < end[j] ? 1f : 0f;
+        return Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)scratch), Vector256<float>.Zero);
+    }
+}

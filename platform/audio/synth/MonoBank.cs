@@ -1,0 +1,269 @@
+using System.Runtime.Intrinsics;
+
+namespace Beatkeeper.Platform.Audio.Synth;
+
+/// <summary>
+/// Renders up to eight notes of the pitched instruments (bass, pluck, arpeggio, lead, mixed freely) at
+/// once, one per vector lane: two oscillators, a resonant low-pass with its filter envelope, the
+/// amplitude envelope and, for the bass and lead, a little drive; the lead also glides and bends with its
+/// vibrato. Each lane carries its instrument's traits (oscillator shapes, mix, drive), so one vector
+/// holds whatever notes sound together. Lanes never mix, so a note gives the same samples whichever
+/// notes share its vector. These notes start on the <see cref="InstrumentVoices.ControlStep"/> grid,
+/// where every lane updates its slow values.
+/// </summary>
+internal sealed class MonoBank
+{
+    public const int Lanes = 8;
+    private const int Step = InstrumentVoices.ControlStep;
+
+    private readonly float _rate;
+    private readonly float[] _f = new float[Lanes];
+    private readonly int[] _i = new int[Lanes];
+    private readonly float[] _glideLevel = new float[Lanes];
+    private readonly float[] _inc = new float[Lanes];
+
+    public MonoBank(float rate) => _rate = rate;
+
+    public static bool Handles(Instrument instrument) =>
+        instrument is Instrument.Bass or Instrument.Pluck or Instrument.Arpeggio or Instrument.Lead;
+
+    /// <summary>
+    /// Runs the notes (all of one instrument) over absolute frames [<paramref name="from"/>,
+    /// <paramref name="to"/>), from a frame on the step grid; see <see cref="PadBank.Run"/> for lanes,
+    /// states and the output layout.
+    /// </summary>
+    public void Run(SynthNote[] notes, ReadOnlySpan<int> lanes, Span<VoiceState> states, long from, long to, Span<float> output)
+    {
+        int count = lanes.Length;
+        Span<long> start = stackalloc long[Lanes];
+        Span<long> end = stackalloc long[Lanes];
+        Span<float> glide = stackalloc float[Lanes];
+        Span<float> glideCoef = stackalloc float[Lanes];
+        Span<float> baseInc = stackalloc float[Lanes];
+        Span<bool> isLead = stackalloc bool[Lanes];
+        bool anyLead = false;
+        for (int j = 0; j < Lanes; j++)
+        {
+            bool used = j < count;
+            ref var n = ref notes[lanes[used ? j : 0]];
+            start[j] = used ? n.Start : long.MaxValue;
+            end[j] = used ? n.End : long.MinValue;
+            glide[j] = used ? n.Glide : 0f;
+            glideCoef[j] = used ? n.Env3Coef : 0f;
+            baseInc[j] = used ? n.Inc : 0.001f;
+            isLead[j] = used && n.Instrument == Instrument.Lead;
+            anyLead |= isLead[j];
+        }
+        // Instrument traits, lane by lane.
+        var wa = Gather(notes, lanes, static n => Traits(n).A, 0f);
+        var wb = Gather(notes, lanes, static n => Traits(n).B, 0f);
+        var ratio = Gather(notes, lanes, static n => Traits(n).Ratio, 1f);
+        var drive = Gather(notes, lanes, static n => Traits(n).Drive, 0f);
+        var post = Gather(notes, lanes, static n => Traits(n).Post, 1f);
+        var squareA = Mask(notes, lanes, static n => n.Waveform == Waveform.Square);
+        var squareB = Mask(notes, lanes, static n => n.Instrument == Instrument.Lead && n.Waveform == Waveform.Square);
+        var sineB = Mask(notes, lanes, static n => n.Instrument == Instrument.Bass);
+        var driven = Vector256.GreaterThan(drive, Vector256<float>.Zero);
+        // Work no lane needs is skipped; the selects below would discard it anyway.
+        bool anySquareA = squareA != Vector256<float>.Zero, anySquareB = squareB != Vector256<float>.Zero;
+        bool anySine = sineB != Vector256<float>.Zero, anySaw = sineB != Vector256<float>.AllBitsSet;
+
+        var gl = Gather(notes, lanes, static n => n.GainL, 0f);
+        var gr = Gather(notes, lanes, static n => n.GainR, 0f);
+        var cutoff = Gather(notes, lanes, static n => n.Cutoff, 1000f);
+        var envAmount = Gather(notes, lanes, static n => n.EnvAmount, 0f);
+        var filterCoef = Gather(notes, lanes, static n => n.Env2Coef, 0f);
+        var damping = Gather(notes, lanes, static n => n.K, 2f);
+        var invAttack = Gather(notes, lanes, static n => n.InvAttack, 1f);
+        var sustain = Gather(notes, lanes, static n => n.Sustain, 0f);
+        var decay = Gather(notes, lanes, static n => n.DecayCoef, 0f);
+        var release = Gather(notes, lanes, static n => n.ReleaseCoef, 0f);
+        var attack = GatherInt(notes, lanes, static n => n.Attack);
+        var gate = GatherInt(notes, lanes, static n => n.Gate);
+        var cap = Vector256.Create(0.45f);
+        var half = Vector256.Create(0.5f);
+
+        Load(states, count, out var env, out var fe, out var de, out var p0, out var p1, out var s1, out var s2,
+            out var a1, out var a2, out var a3, out var off);
+        var incA = Vector256.Create((ReadOnlySpan<float>)_inc);
+        var active = Vector256<float>.Zero;
+        var one = Vector256<float>.One;
+        var zero = Vector256<float>.Zero;
+        Vector256<float> incB = zero, invA = zero, invB = zero;
+        bool incsValid = false;
+        float rate = _rate;
+        int o = 0;
+        for (long t = from; t < to; t++, o++)
+        {
+            if ((o & (Step - 1)) == 0)
+            {
+                bool joined = false;
+                for (int j = 0; j < count; j++)
+                {
+                    if (start[j] != t) continue;
+                    if (!joined)
+                    {
+                        Store(states, count, env, fe, de, p0, p1, s1, s2, a1, a2, a3, off, incA);
+                        joined = true;
+                    }
+                    states[j] = InstrumentVoices.Start(notes[lanes[j]]);
+                }
+                if (joined)
+                {
+                    Load(states, count, out env, out fe, out de, out p0, out p1, out s1, out s2, out a1, out a2, out a3, out off);
+                    incA = Vector256.Create((ReadOnlySpan<float>)_inc);
+                    incsValid = false;
+                }
+                active = LaneDsp.Active(_f, start, end, t);
+
+                if (anyLead)
+                {
+                    // Glide from the previous note and a vibrato that fades in after the attack.
+                    for (int j = 0; j < Lanes; j++)
+                    {
+                        if (!isLead[j]) continue;
+                        float sec = off.GetElement(j) / rate;
+                        float fadeIn = Math.Clamp((sec - 0.2f) / 0.35f, 0f, 1f);
+                        float turns = 5.4f * sec;
+                        float vibrato = 0.28f * fadeIn * Dsp.Sin(turns - MathF.Floor(turns));
+                        _inc[j] = baseInc[j] * Dsp.SemitoneRatio(glide[j] * _glideLevel[j] + vibrato);
+                        float g = _glideLevel[j] * glideCoef[j];
+                        _glideLevel[j] = g < 1e-9f ? 0f : g;
+                    }
+                    incA = Vector256.Create((ReadOnlySpan<float>)_inc);
+                    incsValid = false;
+                }
+                if (!incsValid)
+                {
+                    incB = Vector256.Min(incA * ratio, cap);
+                    invA = one / incA;
+                    invB = one / incB;
+                    incsValid = true;
+                }
+
+                de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
+                (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
+                fe *= filterCoef;
+                fe = Vector256.ConditionalSelect(Vector256.LessThan(fe, Vector256.Create(1e-9f)), zero, fe);
+            }
+            env += de;
+            // A square is the difference of two saws half a cycle apart: square(p) = saw(p + 1/2) - saw(p),
+            // band-limited the same way, so every lane runs the same code whatever its shapes.
+            var oscA = LaneDsp.SawAt(p0, incA, invA);
+            if (anySquareA)
+            {
+                var qa = p0 + half;
+                qa -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(qa, one), one, zero);
+                oscA = Vector256.ConditionalSelect(squareA, LaneDsp.SawAt(qa, incA, invA) - oscA, oscA);
+            }
+            var oscB = anySaw ? LaneDsp.SawAt(p1, incB, invB) : zero;
+            if (anySquareB)
+            {
+                var qb = p1 + half;
+                qb -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(qb, one), one, zero);
+                oscB = Vector256.ConditionalSelect(squareB, LaneDsp.SawAt(qb, incB, invB) - oscB, oscB);
+            }
+            if (anySine) oscB = Vector256.ConditionalSelect(sineB, LaneDsp.SineAt(p1), oscB);
+            p0 = LaneDsp.Advance(p0, incA);
+            p1 = LaneDsp.Advance(p1, incB);
+            var x = oscA * wa + oscB * wb;
+
+            var c11 = a1 + a1 - one;
+            var m = a2 + a2;
+            var c22 = one - a3 - a3;
+            var lp = a2 * s1 + (one - a3) * s2 + a3 * x;
+            var n1 = Vector256.FusedMultiplyAdd(m, x - s2, c11 * s1);
+            s2 = Vector256.FusedMultiplyAdd(c22, s2, Vector256.FusedMultiplyAdd(m, s1, (a3 + a3) * x));
+            s1 = n1;
+            var y = Vector256.ConditionalSelect(driven, LaneDsp.SoftClip(lp * drive) * post, lp) * env;
+            off += Vector256<int>.One;
+            if (!output.IsEmpty)
+            {
+                Vector256.ConditionalSelect(active, y * gl, zero).CopyTo(output.Slice(o * 16, Lanes));
+                Vector256.ConditionalSelect(active, y * gr, zero).CopyTo(output.Slice(o * 16 + Lanes, Lanes));
+            }
+        }
+        Store(states, count, env, fe, de, p0, p1, s1, s2, a1, a2, a3, off, incA);
+    }
+
+    /// <summary>Oscillator mix, second oscillator's frequency ratio and drive of each instrument.</summary>
+    private static (float A, float B, float Ratio, float Drive, float Post) Traits(in SynthNote n) => n.Instrument switch
+    {
+        Instrument.Bass => (0.7f, 0.45f, 0.5f, 1.4f, 0.8f),   // sub-octave sine
+        Instrument.Pluck => (0.6f, 0.4f, 1.004f, 0f, 1f),     // detuned saw
+        Instrument.Arpeggio => (0.7f, 0.3f, 2f, 0f, 1f),      // saw an octave up
+        _ => (0.5f, 0.5f, 1.0035f, 1.2f, 1f),                 // lead: detuned copy of the first
+    };
+
+    private Vector256<float> Mask(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, bool> test)
+    {
+        for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length && test(notes[lanes[j]]) ? 1f : 0f;
+        return Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)_f), Vector256<float>.Zero);
+    }
+
+    private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, float> field, float idle)
+    {
+        for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length ? field(notes[lanes[j]]) : idle;
+        return Vector256.Create((ReadOnlySpan<float>)_f);
+    }
+
+    private Vector256<int> GatherInt(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, int> field)
+    {
+        for (int j = 0; j < Lanes; j++) _i[j] = j < lanes.Length ? field(notes[lanes[j]]) : 0;
+        return Vector256.Create((ReadOnlySpan<int>)_i);
+    }
+
+    private Vector256<float> Field(Span<VoiceState> states, int count, Func<VoiceState, float> field, float idle = 0f)
+    {
+        for (int j = 0; j < Lanes; j++) _f[j] = j < count ? field(states[j]) : idle;
+        return Vector256.Create((ReadOnlySpan<float>)_f);
+    }
+
+    // State layout: Env level, Env2 filter envelope, S3 level slope, Env3 glide level, Inc current
+    // increment, P0/P1 phases, S1/S2 filter, A1-A3 filter coefficients.
+    private void Load(Span<VoiceState> states, int count, out Vector256<float> env, out Vector256<float> fe, out Vector256<float> de,
+        out Vector256<float> p0, out Vector256<float> p1, out Vector256<float> s1, out Vector256<float> s2,
+        out Vector256<float> a1, out Vector256<float> a2, out Vector256<float> a3, out Vector256<int> off)
+    {
+        env = Field(states, count, static s => s.Env);
+        fe = Field(states, count, static s => s.Env2);
+        de = Field(states, count, static s => s.S3);
+        p0 = Field(states, count, static s => s.P0);
+        p1 = Field(states, count, static s => s.P1);
+        s1 = Field(states, count, static s => s.S1);
+        s2 = Field(states, count, static s => s.S2);
+        a1 = Field(states, count, static s => s.A1);
+        a2 = Field(states, count, static s => s.A2);
+        a3 = Field(states, count, static s => s.A3);
+        for (int j = 0; j < Lanes; j++)
+        {
+            _i[j] = j < count ? states[j].Offset : 0;
+            _glideLevel[j] = j < count ? states[j].Env3 : 0f;
+            _inc[j] = j < count && states[j].Inc > 0f ? states[j].Inc : 0.001f; // lanes still waiting hold a harmless pitch
+        }
+        off = Vector256.Create((ReadOnlySpan<int>)_i);
+    }
+
+    private void Store(Span<VoiceState> states, int count, Vector256<float> env, Vector256<float> fe, Vector256<float> de,
+        Vector256<float> p0, Vector256<float> p1, Vector256<float> s1, Vector256<float> s2,
+        Vector256<float> a1, Vector256<float> a2, Vector256<float> a3, Vector256<int> off, Vector256<float> inc)
+    {
+        for (int j = 0; j < count; j++)
+        {
+            ref var s = ref states[j];
+            s.Env = env.GetElement(j);
+            s.Env2 = fe.GetElement(j);
+            s.S3 = de.GetElement(j);
+            s.Env3 = _glideLevel[j];
+            s.Inc = inc.GetElement(j);
+            s.P0 = p0.GetElement(j);
+            s.P1 = p1.GetElement(j);
+            s.S1 = s1.GetElement(j);
+            s.S2 = s2.GetElement(j);
+            s.A1 = a1.GetElement(j);
+            s.A2 = a2.GetElement(j);
+            s.A3 = a3.GetElement(j);
+            s.Offset = off.GetElement(j);
+        }
+    }
+}
