@@ -186,6 +186,19 @@ public sealed class GameStateTests
         Assert.Same(game.Heard.Clip, game.Silent.Clip);
     }
 
+    [Fact]
+    public void A_song_chosen_before_the_menu_music_starts_keeps_its_heard_source_silent_until_3_27_s()
+    {
+        using var game = new TestGame();
+        game.Run(0.1f);
+        game.Choose(Played);
+
+        game.Run(3.2f);
+        Assert.False(game.Heard.IsPlaying);
+        game.Run(0.1f);
+        Assert.True(game.Heard.IsPlaying);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(25)]
