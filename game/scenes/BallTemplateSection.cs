@@ -74,6 +74,7 @@ internal static class BallTemplateSection
 
         var glow = new GameObject("Glow", root.Transform);
         glow.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        glow.Transform.LocalScale = new Vector3(0.6f);
         var glowRenderer = glow.AddComponent<SpriteRenderer>();
         glowRenderer.Sprite = BallArt.GlowSprite;
         glowRenderer.Color = new Color(1f, 1f, 0.85f, 0f);

@@ -71,7 +71,7 @@ internal static class GoalkeeperSection
 
     public static readonly Vector3 GravitySize = new(30f, 20f, 2f);
 
-    /// <summary>The top of the ground, a little below the goal mouth's bottom edge (y = −7.2).</summary>
+    /// <summary>The top of the ground, a little below the goal mouth's bottom edge (y = −7.2). Balls cast their glow on it up to the goal line.</summary>
     public const float GroundTop = -7.4f;
 
     // The body's catch punch.
@@ -161,12 +161,13 @@ internal static class GoalkeeperSection
     private static void AddGround(GameScene scene)
     {
         var ground = scene.Add(new GameObject("Ground") { Tag = Raycaster.GroundTag });
-        ground.Transform.Position = new Vector3(0f, GroundTop, 10f);
+        ground.Transform.Position = new Vector3(0f, GroundTop, 25f);
         var box = ground.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, -0.5f, 0f);
-        box.Size = new Vector3(40f, 1f, 80f);
+        box.Size = new Vector3(40f, 1f, 51f);
         var pitch = new GameObject("Pitch", ground.Transform);
-        pitch.Transform.LocalScale = new Vector3(4f, 1f, 8f);
+        pitch.Transform.Position = new Vector3(0f, GroundTop, 15f);
+        pitch.Transform.LocalScale = new Vector3(4f, 1f, 7f);
         var mesh = pitch.AddComponent<MeshRenderer>();
         mesh.SetPrimitive(PrimitiveMesh.Plane);
         mesh.Material = BallArt.Plain("Pitch", new Color(0.16f, 0.5f, 0.22f));
@@ -211,8 +212,8 @@ internal static class GoalkeeperSection
         middleVolume.Size = MiddleSize;
         middleVolume.IsTrigger = true;
         var middlePart = middle.AddComponent<MiddleGoalkeeper>();
-        Shape(middle, "Torso", new Vector3(0f, 0.55f, 0f), new Vector3(0.46f, 0.5f, 0.25f), BallArt.KeeperShirt, PrimitiveMesh.Cube);
-        Shape(middle, "Head", new Vector3(0f, 0.98f, 0f), new Vector3(0.28f), new Color(0.9f, 0.72f, 0.58f), PrimitiveMesh.Sphere);
+        Shape(middle, "Torso", new Vector3(0f, 0.4f, 0f), new Vector3(0.46f, 0.72f, 0.25f), BallArt.KeeperShirt, PrimitiveMesh.Cube);
+        Shape(middle, "Head", new Vector3(0f, 0.92f, 0f), new Vector3(0.28f), new Color(0.9f, 0.72f, 0.58f), PrimitiveMesh.Sphere);
 
         var left = AddHand(hands, "LeftHand", -Goalkeeper.HandSpread, flip: false, out var leftTrail);
         var right = AddHand(hands, "RightHand", Goalkeeper.HandSpread, flip: true, out var rightTrail);
