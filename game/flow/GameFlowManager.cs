@@ -76,6 +76,7 @@ public sealed class GameFlowManager : Component
                 ShowScene(mainMenuScene);
                 Time.TimeScale = 1f;
                 recordedSpawner.CheckTheSongTrack();
+                // The abandoned song's music routine would otherwise end a song from the menu.
                 musicManager.StopMusicRoutines();
                 musicManager.GameObject.SetActive(true);
                 ballSpawner.GameObject.SetActive(false);
@@ -89,6 +90,7 @@ public sealed class GameFlowManager : Component
                 break;
             case GameState.Playing:
                 Tweens.Kill(musicFadeOutId);
+                // A menu left within its first 0.3 s would otherwise start the heard source ahead of the song.
                 CancelInvoke(nameof(EnableMusic));
                 ShowScene(null);
                 StartGame();
