@@ -1,0 +1,27 @@
+using Beatkeeper.Platform.Rendering;
+using Beatkeeper.Platform.Tweening;
+
+namespace Beatkeeper.Game.Effects;
+
+/// <summary>Lights the goal's glow sprite at 0.4 opacity on every hit of its bands and fades it out over 1 s.</summary>
+public sealed class GoalGlowVisualization : MusicallyVisualise
+{
+    public const float GlowAlpha = 0.4f;
+    public const float FadeSeconds = 1f;
+
+    public SpriteRenderer spriteRenderer = null!;
+    public bool initial;
+
+    public override void Visualise()
+    {
+        if (!initial)
+        {
+            initial = true;
+            spriteRenderer = GetComponent<SpriteRenderer>()!;
+        }
+
+        Tweens.Kill(TweenId);
+        spriteRenderer.Color = Color.White.WithAlpha(GlowAlpha);
+        Tweens.FadeSprite(spriteRenderer, 0f, FadeSeconds).SetId(TweenId);
+    }
+}
