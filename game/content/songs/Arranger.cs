@@ -331,8 +331,6 @@ public sealed class Arranger
     /// <summary>The chord at an absolute beat, the progression counted from the section's start.</summary>
     private static Chord ChordAt(Section s, Progression prog, double beat) => prog.At(beat - s.StartBar * 4.0);
 
-    private static Chord NextChord(Section s, Progression prog, double beat) => prog.NextAfter(beat - s.StartBar * 4.0);
-
     /// <summary>Sustained chords, one note per chord change, from bar <paramref name="fromBar"/> to <paramref name="toBar"/> of the section, velocity ramping.</summary>
     private void Pad(Section s, Progression prog, int fromBar, int toBar, float fromVelocity, float toVelocity)
     {
@@ -397,7 +395,7 @@ public sealed class Arranger
                     'F' => root + 7,
                     'T' => root + chord.Intervals[1],
                     'S' => root + (chord.Intervals.Count > 3 ? chord.Intervals[3] % 12 : 12),
-                    'N' => Approach(root, NextChord(s, prog, grid).RootAtOrAbove(key, kit.BassLow)),
+                    'N' => Approach(root, ChordAt(s, prog, (bar + 1) * 4.0).RootAtOrAbove(key, kit.BassLow)),
                     _ => throw new FormatException($"Unknown bass letter '{c}'."),
                 };
                 float v = Math.Clamp((char.IsUpper(c) ? 0.95f : 0.75f) * gain, 0.05f, 1f);
@@ -443,7 +441,7 @@ public sealed class Arranger
     /// <summary>
     /// A melody of four-part phrases over the section: the motif, the motif lifted (or with a new ending),
     /// the motif again, then the answer, which ends open on the fifth in even phrases and comes home to the
-    /// tonic in odd ones and at the section's end. Notes on beats and long notes land on chord notes.
+    /// tonic in odd ones and at the section's end. Notes on the half-bar downbeats and long notes land on chord notes.
     /// </summary>
     private void Melody(Section s, Progression prog, Motif motif, Motif? answer, Instrument voice, int octave, float velocity,
         bool accents, int fromBar = 0, int? bars = null, bool accentFirst = false)
@@ -465,6 +463,7 @@ public sealed class Arranger
                 _ => phrase % 2 == 0 && !lastPhrase ? open : closed,
             };
             int bar = s.StartBar + fromBar + seg * segmentBars;
+            int previousPitch = -1;
             for (int i = 0; i < m.Notes.Count; i++)
             {
                 var note = m.Notes[i];
@@ -474,9 +473,13 @@ public sealed class Arranger
                 double beat = Beat(noteBar, step);
                 var chord = ChordAt(s, prog, grid);
                 int pitch = key.Pitch(note.Degree, octave);
-                bool strong = step % 4 == 0 || note.Length >= 3;
-                if (strong && !chord.Contains(key, pitch)) pitch = chord.NearestTone(key, pitch);
+                bool strong = step % 8 == 0 || note.Length >= 4;
+                int contour = i == 0 ? 0 : Math.Sign(note.Degree - m.Notes[i - 1].Degree);
+                // A note that steps straight on to its neighbour may lean on the chord (an appoggiatura).
+                bool leaning = i + 1 < m.Notes.Count && Math.Abs(m.Notes[i + 1].Degree - note.Degree) == 1 && key.Contains(pitch);
+                if (strong && !leaning && !chord.Contains(key, pitch)) pitch = ChordToneAlong(chord, pitch, contour, previousPitch);
                 else if (!chord.Contains(key, pitch)) pitch = AvoidClash(chord, pitch);
+                previousPitch = pitch;
                 pitch = Math.Clamp(pitch, 48, 100);
                 int nextStep = i + 1 < m.Notes.Count ? m.Notes[i + 1].Step : segmentBars * StepsPerBar;
                 double length = note.Length * 0.25 * kit.HookGate;
@@ -488,6 +491,21 @@ public sealed class Arranger
                 if (accents && accent && v >= 0.55f) hits.Add(new Hit(beat, grid, HitKind.Accent, v, false));
             }
         }
+    }
+
+    /// <summary>
+    /// The chord note for a melody note that must land on one: searched first in the direction the
+    /// melody moves (so a falling line keeps falling), avoiding a repeat of the note before when the line moves.
+    /// </summary>
+    private int ChordToneAlong(Chord chord, int pitch, int contour, int previous)
+    {
+        int up = pitch, down = pitch;
+        while (!chord.Contains(key, up)) up++;
+        while (!chord.Contains(key, down)) down--;
+        int first = contour < 0 ? down : contour > 0 ? up : (pitch - down <= up - pitch ? down : up);
+        int second = first == up ? down : up;
+        if (contour != 0 && first == previous && Math.Abs(second - pitch) <= 4) return second;
+        return Math.Abs(first - pitch) <= 4 ? first : second;
     }
 
     /// <summary>A passing note a semitone from a chord note that lies outside the key moves onto that chord note.</summary>

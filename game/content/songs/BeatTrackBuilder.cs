@@ -43,11 +43,14 @@ public static class BeatTrackBuilder
                 carry += perBeat * 4;
                 int count = Math.Clamp((int)carry, 0, 4);
                 carry -= (int)carry;
-                foreach (int beat in BeatsOf(count, bar))
+                var beats = BeatsOf(count, bar);
+                foreach (int beat in beats)
                 {
+                    // A beat without a strong event takes the one on its offbeat, unless that would come
+                    // half a beat before the next ball in a song that has no quick balls yet.
                     int slot = bar * 8 + beat * 2;
                     if (slots.ContainsKey(slot)) chosen.Add(slot);
-                    else if (slots.ContainsKey(slot + 1)) chosen.Add(slot + 1);
+                    else if (slots.ContainsKey(slot + 1) && (difficulty >= RunsFrom || !beats.Contains(beat + 1))) chosen.Add(slot + 1);
                 }
 
                 if (difficulty >= RunsFrom && section.Kind is SectionKind.Drop or SectionKind.Build or SectionKind.Verse)
@@ -90,7 +93,7 @@ public static class BeatTrackBuilder
         _ => (0.25, 0.5),
     };
 
-    /// <summary>The strongest hit on each eighth of the grid (slot = beat × 2).</summary>
+    /// <summary>The strongest hit on each eighth of the grid (slot = beat × 2), marked as a fill when any hit there belongs to one.</summary>
     private static Dictionary<int, Hit> Slots(IReadOnlyList<Hit> hits)
     {
         var slots = new Dictionary<int, Hit>();
@@ -99,7 +102,8 @@ public static class BeatTrackBuilder
             double half = hit.GridBeat * 2;
             int slot = (int)Math.Round(half);
             if (Math.Abs(half - slot) > 1e-6) continue;
-            if (!slots.TryGetValue(slot, out var best) || Stronger(hit, best)) slots[slot] = hit;
+            if (!slots.TryGetValue(slot, out var best)) slots[slot] = hit;
+            else slots[slot] = (Stronger(hit, best) ? hit : best) with { Fill = hit.Fill || best.Fill };
         }
 
         return slots;

@@ -44,9 +44,6 @@ public sealed class Progression
     /// <summary>The chord sounding <paramref name="beat"/> beats after the progression started.</summary>
     public Chord At(double beat) => chords[IndexAt(beat)];
 
-    /// <summary>The chord that follows the one sounding at <paramref name="beat"/>.</summary>
-    public Chord NextAfter(double beat) => chords[(IndexAt(beat) + 1) % chords.Length];
-
     /// <summary>Beats from <paramref name="beat"/> to the next chord change.</summary>
     public double BeatsToChange(double beat)
     {

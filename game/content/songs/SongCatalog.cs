@@ -21,6 +21,8 @@ public static class SongCatalog
     public static List<SongData> CreateSongsDatas(ComposedSongLibrary library)
     {
         ArgumentNullException.ThrowIfNull(library);
+        // Songs compose independently of each other, so they are composed side by side.
+        Parallel.ForEach(Enum.GetValues<GameSong>(), song => library.GetBeats(song));
         var songs = SongCatalogue.Create(library);
         foreach (var data in songs) data.ballOffsetCooldown = BallOffsetCooldownOf(library.Compose(data.song).Recipe);
         return songs;

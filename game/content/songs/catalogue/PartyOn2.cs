@@ -20,7 +20,7 @@ internal static class PartyOn2
             Counter = Motif.Parse("x..x..x.........", "4 2 0"),
             TargetSeconds = 140,
             Seed = 211,
-            Gain = 0.337f,
+            Gain = 0.338f,
             MapSkin = "Default",
         };
     }

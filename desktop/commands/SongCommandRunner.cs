@@ -1,0 +1,29 @@
+using Beatkeeper.Game.Content.Songs;
+using Beatkeeper.Game.Music;
+using GameSong = Beatkeeper.Game.Music.Song;
+
+namespace Beatkeeper.Desktop.Commands;
+
+/// <summary>What the song subcommands share: finding the song a person named, with a one-line answer when there is none.</summary>
+internal static class SongCommandRunner
+{
+    /// <summary>The exit code of a song name that names no song.</summary>
+    public const int UnknownSong = HostCommandLine.UsageError;
+
+    /// <summary>The exit code of a file that could not be written.</summary>
+    public const int WriteFailed = 1;
+
+    public static bool TryFind(string? name, TextWriter error, out GameSong song, out SongData data)
+    {
+        data = null!;
+        if (!SongNames.TryFind(name, out song))
+        {
+            error.WriteLine($"beatkeeper: unknown song '{name}'; the songs are {SongNames.All}.");
+            return false;
+        }
+
+        var wanted = song;
+        data = SongCatalog.CreateSongsDatas().First(d => d.song == wanted);
+        return true;
+    }
+}
