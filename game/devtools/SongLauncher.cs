@@ -1,0 +1,101 @@
+using System.Globalization;
+using Beatkeeper.Game.Flow;
+using Beatkeeper.Game.Music;
+using Beatkeeper.Platform;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Devtools;
+
+/// <summary>
+/// Starts the song named on the command line (--song NAME) as soon as the game scene shows its menu, through
+/// the flow's own <see cref="GameFlowManager.ChooseSong"/>, as a song panel would. A name that matches no song
+/// is logged with the names that would; a headless run then ends at once with a failing exit code.
+/// </summary>
+public sealed class SongLauncher : Component
+{
+    /// <summary>The exit code of a headless run whose song does not exist.</summary>
+    public const int UnknownSongExitCode = 2;
+
+    [Inject] public GameFlowManager gameFlowManager = null!;
+    [Inject] public MusicManager musicManager = null!;
+
+    /// <summary>The catalogue name, title or clip name asked for.</summary>
+    public string songName = "";
+
+    /// <summary>True once the song was started (or found missing): the launcher acts once.</summary>
+    public bool launched;
+
+    /// <summary>The record that was started, or null.</summary>
+    public SongData? launchedSong;
+
+    /// <summary>
+    /// The catalogue record that <paramref name="name"/> names: its record name ("TheRisingHelios"), its title
+    /// ("The Rising Helios") or its clip's name ("the_rising_helios"), in any case, spaces, dashes and
+    /// underscores ignored; or its place in the catalogue counted from 1. Null when none matches.
+    /// </summary>
+    public static SongData? Find(IReadOnlyList<SongData> songs, string name)
+    {
+        ArgumentNullException.ThrowIfNull(songs);
+        ArgumentNullException.ThrowIfNull(name);
+        string key = Normalise(name);
+        if (key.Length == 0) return null;
+        foreach (var song in songs)
+        {
+            if (Normalise(song.name) == key || Normalise(song.title) == key || (song.audioClip is { } clip && Normalise(clip.Name) == key)) return song;
+        }
+
+        if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int place) && place >= 1 && place <= songs.Count) return songs[place - 1];
+        return null;
+    }
+
+    protected override void Update()
+    {
+        // The first frame after every component has started: the flow stands in its first state.
+        if (launched || gameFlowManager.gameState != GameFlowManager.GameState.Menu) return;
+        launched = true;
+        var songs = musicManager.songsDatas;
+        var song = Find(songs, songName);
+        if (song is null)
+        {
+            Log.Error($"There is no song '{songName}'. Songs: {string.Join(", ", songs.Select(s => s.name))}.");
+            var settings = Engine.Services.TryGet<LaunchSettings>();
+            if (settings is { Headless: true })
+            {
+                Engine.Services.Set(new RunReport { ExitCode = UnknownSongExitCode });
+                Engine.Quit();
+            }
+
+            return;
+        }
+
+        song.currentSongId = IndexOf(songs, song);
+        launchedSong = song;
+        Log.Info($"Playing '{song.title}' (--song {songName}).");
+        gameFlowManager.ChooseSong(song);
+    }
+
+    private static int IndexOf(List<SongData> songs, SongData song)
+    {
+        for (int i = 0; i < songs.Count; i++)
+        {
+            if (ReferenceEquals(songs[i], song)) return i;
+        }
+
+        return 0;
+    }
+
+    private static string Normalise(string text)
+    {
+        Span<char> buffer = stackalloc char[Math.Min(text.Length, 128)];
+        int n = 0;
+        foreach (char c in text)
+        {
+            if (c is ' ' or '_' or '-' || char.IsWhiteSpace(c)) continue;
+            if (n == buffer.Length) break;
+            buffer[n++] = char.ToLowerInvariant(c);
+        }
+
+        return new string(buffer[..n]);
+    }
+}

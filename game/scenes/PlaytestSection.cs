@@ -1,0 +1,40 @@
+using Beatkeeper.Game.Devtools;
+using Beatkeeper.Game.Flow;
+using Beatkeeper.Platform;
+using Beatkeeper.Platform.Scene;
+using GameScene = Beatkeeper.Platform.Scene.Scene;
+
+namespace Beatkeeper.Game.Scenes;
+
+/// <summary>
+/// What the command line adds to the game scene: the pause on a lost window focus (always), the launcher of
+/// --song with its playtest report, and the autoplay bot of --autoplay. The goalkeeper's touch surface must be
+/// in the scene already.
+/// </summary>
+internal static class PlaytestSection
+{
+    /// <summary>The object of the goalkeeper's touch surface, which the bot presses.</summary>
+    public const string TouchSurfaceName = "TouchSurface";
+
+    public static void Build(GameScene scene, Engine engine)
+    {
+        scene.Add(new GameObject("PauseOnFocusLoss")).AddComponent<PauseOnFocusLoss>();
+
+        var settings = engine.Services.TryGet<LaunchSettings>();
+        if (settings is null) return;
+        var playtest = scene.Add(new GameObject("Playtest"));
+        if (!string.IsNullOrWhiteSpace(settings.Song))
+        {
+            var launcher = playtest.AddComponent<SongLauncher>();
+            launcher.songName = settings.Song;
+            playtest.AddComponent<PlaytestReport>().launcher = launcher;
+        }
+
+        if (settings.Autoplay)
+        {
+            var surface = scene.Find(TouchSurfaceName, includeInactive: true)
+                ?? throw new InvalidOperationException("The autoplay bot needs the goalkeeper's touch surface in the scene.");
+            playtest.AddComponent<AutoplayBot>().touchSurface = surface;
+        }
+    }
+}
