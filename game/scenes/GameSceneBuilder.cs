@@ -58,6 +58,7 @@ internal static class GameSceneBuilder
         flow.gameState = GameFlowManager.GameState.Menu;
         screens.ContinueButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.ContinueClick));
         screens.NoThanksButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.NoThanksClick));
+        PlaytestSection.Build(scene, engine);
         yield return 1f;
     }
 
