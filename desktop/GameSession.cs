@@ -68,12 +68,26 @@ public sealed class GameSession
         try
         {
             IFrameHost host = _options.Headless ? new HeadlessHost(_options) : new WindowHost(_options);
-            return host.Run(engine, () => StartGame(engine, scenes));
+            int exitCode = host.Run(engine, () => StartGame(engine, scenes));
+            return Report(engine, exitCode);
         }
         finally
         {
             Console.CancelKeyPress -= stop;
         }
+    }
+
+    /// <summary>Prints the line the game left for the end of the run (a playtest's result) and takes its exit code.</summary>
+    private static int Report(Engine engine, int exitCode)
+    {
+        if (exitCode != 0 || engine.Services.TryGet<RunReport>() is not { } report) return exitCode;
+        if (report.Line is { } line)
+        {
+            Console.Out.WriteLine(line);
+            Console.Out.Flush();
+        }
+
+        return report.ExitCode;
     }
 
     private static bool StartGame(Engine engine, string scenes)
