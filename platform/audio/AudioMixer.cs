@@ -172,7 +172,7 @@ public sealed class AudioMixer
 
             float gain = voice.Mute ? 0f : voice.Volume;
             float startGain = voice.LastGain < 0 ? gain : voice.LastGain;
-            if (audible > 0 && (gain > 0f || startGain > 0f))
+            if (audible > 0 && (gain > 0f || startGain > 0f) && _output is not NullAudioOutput)
             {
                 var left = _voiceLeft.AsSpan(0, audible);
                 var right = _voiceRight.AsSpan(0, audible);
