@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Beatkeeper.Game.Content.Songs;
+using Beatkeeper.Game.Devtools;
 
 namespace Beatkeeper.Desktop.Commands;
 
@@ -17,7 +17,7 @@ public sealed class BeatsCommand : IHostCommand
     internal static int Run(string? name, TextWriter output, TextWriter error)
     {
         if (!SongCommandRunner.TryFind(name, error, out _, out var data)) return SongCommandRunner.UnknownSong;
-        output.WriteLine(BeatFileJson.Of(data));
+        output.WriteLine(BeatFile.ToText(BeatFile.Build(data.title, data.beats.beatMarks.Select(m => m.timestamp))));
         return 0;
     }
 }

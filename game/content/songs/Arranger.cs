@@ -488,7 +488,7 @@ public sealed class Arranger
                 bool accent = note.Accent || (accentFirst && i == 0);
                 float v = Math.Clamp(velocity * (accent ? 1.12f : step % 4 == 0 ? 1f : 0.9f), 0.05f, 1f);
                 song.Add(beat, voice, pitch, v, Math.Max(0.1, length));
-                if (accents && accent && v >= 0.55f) hits.Add(new Hit(beat, grid, HitKind.Accent, v, false));
+                if (accents && accent && v >= 0.55f && voice is Instrument.Pluck or Instrument.Arpeggio) hits.Add(new Hit(beat, grid, HitKind.Accent, v, false));
             }
         }
     }

@@ -44,7 +44,7 @@ public sealed class StyleKit
     public string PhraseFill { get; set; } = "........x.x.XoXo";
 
     /// <summary>The fill in the last bar of a section.</summary>
-    public string SectionFill { get; set; } = "x.x.x.x.XoXoXoXo";
+    public string SectionFill { get; set; } = "x.x.x.x.XoXoXoX.";
 
     /// <summary>Delay of every second sixteenth (or eighth, see <see cref="SwingEighths"/>) as a share of a sixteenth.</summary>
     public double Swing { get; set; }

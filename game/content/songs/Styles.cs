@@ -63,7 +63,7 @@ public static class Styles
         return kit;
     }
 
-    /// <summary>Uplifting trance: rolling offbeat bass, sixteenth hats, wide pads, arpeggios everywhere, a soaring legato lead.</summary>
+    /// <summary>Uplifting trance: rolling offbeat bass, sixteenth hats, wide pads, arpeggios everywhere, a soaring lead with long echoes.</summary>
     public static StyleKit Trance()
     {
         var kit = new StyleKit("trance")
@@ -82,7 +82,7 @@ public static class Styles
             ArpInIntro = true,
             ArpInDrop = true,
             ArpInBreak = true,
-            HookGate = 1.0,
+            HookGate = 0.9,
             Double = Instrument.Pluck,
         };
         kit.Sound(Instrument.Pad, volume: 0.55f, brightness: 0.55f)
@@ -134,7 +134,7 @@ public static class Styles
             Build = new DrumPattern(kick: "x...x...x...x...", hat: "x.x.x.x.x.x.x.x."),
             Break = new DrumPattern(hat: "x...x...x...x..."),
             Outro = new DrumPattern(kick: "x.......x.......", snare: "....x.......x...", hat: "x...x...x...x..."),
-            SectionFill = "x.x.x.x.XoXoXXXX",
+            SectionFill = "x.x.x.x.XoXoXXX.",
             DropBass = "R.O.R.O.R.O.R.O.",
             VerseBass = "R...R...R.O.R...",
             Comp = null,
@@ -279,7 +279,7 @@ public static class Styles
     {
         var kit = new StyleKit("techno")
         {
-            Full = new DrumPattern(kick: "X...x...x...x...", clap: "....o.......o...", hat: "gogogogogogogogo", openHat: "..x...x...x...x."),
+            Full = new DrumPattern(kick: "X...X...X...X...", clap: "....o.......o...", hat: "gogogogogogogogo", openHat: "..x...x...x...x."),
             Groove = new DrumPattern(kick: "x...x...x...x...", hat: "..x...x...x...x."),
             Intro = new DrumPattern(kick: "x...x...x...x...", hat: "..g...g...g...g."),
             Build = new DrumPattern(kick: "x...x...x...x...", hat: "gogogogogogogogo"),
@@ -343,7 +343,7 @@ public static class Styles
             Build = new DrumPattern(kick: "x...x...x...x...", hat: "..x...x...x...x."),
             Break = new DrumPattern(),
             Outro = new DrumPattern(kick: "x...x...x...x...", clap: "....x.......x...", hat: "..x...x...x...x."),
-            SectionFill = "x.x.x.x.XoXoXXXX",
+            SectionFill = "x.x.x.x.XoXoXXX.",
             DropBass = "..R...R...R...R.",
             VerseBass = "..r...r...r...r.",
             Comp = null,

@@ -20,7 +20,7 @@ internal static class AuditoryParty
             Counter = Motif.Parse("...x..x....x..x.", "4 2 4 5"),
             TargetSeconds = 135,
             Seed = 131,
-            Gain = 0.384f,
+            Gain = 0.386f,
             MapSkin = "Stadium",
         };
     }

@@ -24,7 +24,7 @@ internal static class BackToThe80s
             Counter = Motif.Parse("x.......x.x.....", "4 2 0"),
             TargetSeconds = 130,
             Seed = 83,
-            Gain = 0.448f,
+            Gain = 0.449f,
             MapSkin = "Desert",
         };
     }

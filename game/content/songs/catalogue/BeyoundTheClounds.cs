@@ -20,7 +20,7 @@ internal static class BeyoundTheClounds
             Hook = Motif.Parse("X-x-x-X-x-x-X---|x-x-x-X-x-X-----", "2 4 5 4 2 4 7 6 5 4 5 4 2"),
             TargetSeconds = 140,
             Seed = 139,
-            Gain = 0.370f,
+            Gain = 0.373f,
             MapSkin = "Desert",
         };
     }

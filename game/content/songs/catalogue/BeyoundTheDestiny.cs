@@ -20,7 +20,7 @@ internal static class BeyoundTheDestiny
             Hook = Motif.Parse("X---x-x-X---x-x-|X-x-x-x-X-------", "0 2 3 4 3 2 4 5 6 5 4"),
             TargetSeconds = 140,
             Seed = 53,
-            Gain = 0.381f,
+            Gain = 0.384f,
             MapSkin = "Desert",
         };
     }

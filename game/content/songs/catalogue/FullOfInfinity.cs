@@ -19,7 +19,7 @@ internal static class FullOfInfinity
             Hook = Motif.Parse("X--x--X-x--x--x-", "4 3 2 3 4 6"),
             TargetSeconds = 140,
             Seed = 23,
-            Gain = 0.383f,
+            Gain = 0.387f,
             MapSkin = "Stadium",
         };
     }

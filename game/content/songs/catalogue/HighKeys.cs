@@ -26,7 +26,7 @@ internal static class HighKeys
             Hook = Motif.Parse("x.xx.x.xx.x.x.x.", "4 5 4 2 4 5 7 5 4"),
             TargetSeconds = 135,
             Seed = 163,
-            Gain = 0.391f,
+            Gain = 0.390f,
             MapSkin = "Stadium",
         };
     }

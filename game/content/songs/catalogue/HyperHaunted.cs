@@ -19,7 +19,7 @@ internal static class HyperHaunted
             Hook = Motif.Parse("X-------x---x---|X-------X-------", "4 5 4 6 7"),
             TargetSeconds = 135,
             Seed = 173,
-            Gain = 0.405f,
+            Gain = 0.406f,
             MapSkin = "Default",
         };
     }

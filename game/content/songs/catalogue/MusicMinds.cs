@@ -20,7 +20,7 @@ internal static class MusicMinds
             Counter = Motif.Parse("x...x...x...x...", "4 2 0 2"),
             TargetSeconds = 135,
             Seed = 181,
-            Gain = 0.355f,
+            Gain = 0.354f,
             MapSkin = "Stadium",
         };
     }

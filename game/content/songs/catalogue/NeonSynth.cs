@@ -26,7 +26,7 @@ internal static class NeonSynth
             Counter = Motif.Parse("x...x...x...x...", "4 2 4 0"),
             TargetSeconds = 130,
             Seed = 101,
-            Gain = 0.383f,
+            Gain = 0.381f,
             MapSkin = "Stadium",
         };
     }

@@ -19,7 +19,7 @@ internal static class NoMessingWithUs
             Hook = Motif.Parse("X.x.X.x.X.x.X.xx", "0 1 0 7 0 1 3 1 0"),
             TargetSeconds = 135,
             Seed = 191,
-            Gain = 0.326f,
+            Gain = 0.327f,
             MapSkin = "Stadium",
         };
     }

@@ -23,7 +23,7 @@ internal static class PeakABoo2
             Counter = Motif.Parse("x...x...x...x...", "0 2 4 2"),
             TargetSeconds = 135,
             Seed = 227,
-            Gain = 0.368f,
+            Gain = 0.369f,
             MapSkin = "Default",
         };
     }

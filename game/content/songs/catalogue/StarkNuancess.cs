@@ -19,7 +19,7 @@ internal static class StarkNuancess
             Hook = Motif.Parse("x..x..x...x..x.x", "0 0 2 4 3 2"),
             TargetSeconds = 140,
             Seed = 127,
-            Gain = 0.447f,
+            Gain = 0.406f,
             MapSkin = "Default",
         };
     }
