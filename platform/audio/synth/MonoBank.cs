@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Beatkeeper.Platform.Audio.Synth;
@@ -21,6 +22,7 @@ internal sealed class MonoBank
     private readonly int[] _i = new int[Lanes];
     private readonly float[] _glideLevel = new float[Lanes];
     private readonly float[] _inc = new float[Lanes];
+    private readonly float[] _mix = new float[(SongRenderer.BlockFrames + 2 * InstrumentVoices.ControlStep) * Lanes];
 
     public MonoBank(float rate) => _rate = rate;
 
@@ -86,43 +88,40 @@ internal sealed class MonoBank
         Load(states, count, out var env, out var fe, out var de, out var p0, out var p1, out var s1, out var s2,
             out var a1, out var a2, out var a3, out var off);
         var incA = Vector256.Create((ReadOnlySpan<float>)_inc);
-        var active = Vector256<float>.Zero;
         var one = Vector256<float>.One;
         var zero = Vector256<float>.Zero;
         Vector256<float> incB = zero, invA = zero, invB = zero;
         bool incsValid = false;
         float rate = _rate;
-        int o = 0;
-        for (long t = from; t < to; t++, o++)
+        int frames = (int)(to - from);
+        ref float mix = ref MemoryMarshal.GetArrayDataReference(_mix);
+
+        // First pass: the two oscillators, mixed (only phases and frequencies live).
+        var offA = off;
+        for (int o = 0; o < frames; o++)
         {
             if ((o & (Step - 1)) == 0)
             {
-                bool joined = false;
+                long t = from + o;
                 for (int j = 0; j < count; j++)
                 {
                     if (start[j] != t) continue;
-                    if (!joined)
-                    {
-                        Store(states, count, env, fe, de, p0, p1, s1, s2, a1, a2, a3, off, incA);
-                        joined = true;
-                    }
-                    states[j] = InstrumentVoices.Start(notes[lanes[j]]);
-                }
-                if (joined)
-                {
-                    Load(states, count, out env, out fe, out de, out p0, out p1, out s1, out s2, out a1, out a2, out a3, out off);
+                    var first = InstrumentVoices.Start(notes[lanes[j]]);
+                    p0 = p0.WithElement(j, first.P0);
+                    p1 = p1.WithElement(j, first.P1);
+                    offA = offA.WithElement(j, first.Offset);
+                    _inc[j] = first.Inc;
+                    _glideLevel[j] = first.Env3;
                     incA = Vector256.Create((ReadOnlySpan<float>)_inc);
                     incsValid = false;
                 }
-                active = LaneDsp.Active(_f, start, end, t);
-
                 if (anyLead)
                 {
                     // Glide from the previous note and a vibrato that fades in after the attack.
                     for (int j = 0; j < Lanes; j++)
                     {
                         if (!isLead[j]) continue;
-                        float sec = off.GetElement(j) / rate;
+                        float sec = offA.GetElement(j) / rate;
                         float fadeIn = Math.Clamp((sec - 0.2f) / 0.35f, 0f, 1f);
                         float turns = 5.4f * sec;
                         float vibrato = 0.28f * fadeIn * Dsp.Sin(turns - MathF.Floor(turns));
@@ -140,13 +139,7 @@ internal sealed class MonoBank
                     invB = one / incB;
                     incsValid = true;
                 }
-
-                de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
-                (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
-                fe *= filterCoef;
-                fe = Vector256.ConditionalSelect(Vector256.LessThan(fe, Vector256.Create(1e-9f)), zero, fe);
             }
-            env += de;
             // A square is the difference of two saws half a cycle apart: square(p) = saw(p + 1/2) - saw(p),
             // band-limited the same way, so every lane runs the same code whatever its shapes.
             var oscA = LaneDsp.SawAt(p0, incA, invA);
@@ -166,8 +159,35 @@ internal sealed class MonoBank
             if (anySine) oscB = Vector256.ConditionalSelect(sineB, LaneDsp.SineAt(p1), oscB);
             p0 = LaneDsp.Advance(p0, incA);
             p1 = LaneDsp.Advance(p1, incB);
-            var x = oscA * wa + oscB * wb;
+            offA += Vector256<int>.One;
+            (oscA * wa + oscB * wb).StoreUnsafe(ref mix, (nuint)(o * Lanes));
+        }
 
+        // Second pass: filter with its envelope, level envelope, drive.
+        var active = zero;
+        for (int o = 0; o < frames; o++)
+        {
+            if ((o & (Step - 1)) == 0)
+            {
+                long t = from + o;
+                for (int j = 0; j < count; j++)
+                {
+                    if (start[j] != t) continue;
+                    var first = InstrumentVoices.Start(notes[lanes[j]]);
+                    env = env.WithElement(j, first.Env);
+                    fe = fe.WithElement(j, first.Env2);
+                    s1 = s1.WithElement(j, first.S1);
+                    s2 = s2.WithElement(j, first.S2);
+                    off = off.WithElement(j, first.Offset);
+                }
+                active = LaneDsp.Active(_f, start, end, t);
+                de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
+                (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
+                fe *= filterCoef;
+                fe = Vector256.ConditionalSelect(Vector256.LessThan(fe, Vector256.Create(1e-9f)), zero, fe);
+            }
+            env += de;
+            var x = Vector256.LoadUnsafe(ref mix, (nuint)(o * Lanes));
             var c11 = a1 + a1 - one;
             var m = a2 + a2;
             var c22 = one - a3 - a3;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Beatkeeper.Platform.Audio.Synth;
@@ -21,6 +22,7 @@ internal sealed class PadBank
     private readonly float _rate;
     private readonly float[] _f = new float[Lanes];
     private readonly int[] _i = new int[Lanes];
+    private readonly float[] _mix = new float[(SongRenderer.BlockFrames + 2 * InstrumentVoices.ControlStep) * 2 * Lanes];
 
     public PadBank(float rate) => _rate = rate;
 
@@ -65,56 +67,29 @@ internal sealed class PadBank
         // Lane state.
         Load(states, count, out var env, out var de, out var p0, out var p1, out var p2, out var p3, out var p4,
             out var s1, out var s2, out var s3, out var s4, out var a1, out var a2, out var a3, out var off);
-        var active = Vector256<float>.Zero;
-
         var one = Vector256<float>.One;
         var zero = Vector256<float>.Zero;
         float rate = _rate;
-        int o = 0;
-        for (long t = from; t < to; t++, o++)
+        int frames = (int)(to - from);
+        ref float mix = ref MemoryMarshal.GetArrayDataReference(_mix);
+
+        // First pass: the saws, summed into the two sides (only phases and frequencies live).
+        for (int o = 0; o < frames; o++)
         {
             if ((o & (Step - 1)) == 0)
             {
-                // Lanes that start now take their first state; then every lane's activity is updated.
-                bool joined = false;
+                long t = from + o;
                 for (int j = 0; j < count; j++)
                 {
                     if (start[j] != t) continue;
-                    if (!joined)
-                    {
-                        Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
-                        joined = true;
-                    }
-                    states[j] = InstrumentVoices.Start(notes[lanes[j]]);
+                    var first = InstrumentVoices.Start(notes[lanes[j]]);
+                    p0 = p0.WithElement(j, first.P0);
+                    p1 = p1.WithElement(j, first.P1);
+                    p2 = p2.WithElement(j, first.P2);
+                    p3 = p3.WithElement(j, first.P3);
+                    p4 = p4.WithElement(j, first.P4);
                 }
-                if (joined)
-                    Load(states, count, out env, out de, out p0, out p1, out p2, out p3, out p4,
-                        out s1, out s2, out s3, out s4, out a1, out a2, out a3, out off);
-                for (int j = 0; j < Lanes; j++) _f[j] = t >= start[j] && t < end[j] ? 1f : 0f;
-                active = Vector256.Create(_f.AsSpan());
-                active = Vector256.GreaterThan(active, zero);
-
-                // Envelope slope over the next step: linear attack, decay to sustain, release.
-                var offEnd = Vector256.ConvertToSingle(off + Vector256.Create(Step));
-                var attackTarget = Vector256.Min(one, offEnd * invAttack);
-                var decayTarget = sustain + (env - sustain) * decay;
-                var releaseTarget = env * release;
-                var inAttack = Vector256.LessThan(off, attack).AsSingle();
-                var held = Vector256.LessThan(off, gate).AsSingle();
-                var target = Vector256.ConditionalSelect(inAttack, attackTarget, Vector256.ConditionalSelect(held, decayTarget, releaseTarget));
-                de = (target - env) * (1f / Step);
-
-                // Filter coefficients (tan by its Pade approximant), opening with the level.
-                var fc = Vector256.Min(Vector256.Max(cutoff * (Vector256.Create(0.5f) + env * 0.5f), Vector256.Create(20f)), Vector256.Create(0.45f * rate));
-                var x = fc * (MathF.PI / rate);
-                var x2 = x * x;
-                var g = x * (Vector256.Create(945f) - x2 * (Vector256.Create(105f) - x2)) /
-                    (Vector256.Create(945f) - x2 * (Vector256.Create(420f) - 15f * x2));
-                a1 = one / (one + g * (g + damping));
-                a2 = g * a1;
-                a3 = g * a2;
             }
-            env += de;
             var mixL = Saw(ref p0, inc0, inv0) * 0.3f;
             var mixR = Saw(ref p4, inc4, inv4) * 0.3f;
             var w = Saw(ref p1, inc1, inv1);
@@ -124,8 +99,37 @@ internal sealed class PadBank
             mixL += w * 0.09f;
             mixR += w * 0.21f;
             w = Saw(ref p2, inc2, inv2) * 0.15f;
-            mixL += w;
-            mixR += w;
+            (mixL + w).StoreUnsafe(ref mix, (nuint)(o * 16));
+            (mixR + w).StoreUnsafe(ref mix, (nuint)(o * 16 + Lanes));
+        }
+
+        // Second pass: envelope and the two filters.
+        var active = zero;
+        for (int o = 0; o < frames; o++)
+        {
+            if ((o & (Step - 1)) == 0)
+            {
+                // Lanes that start now take their first state; then every lane's activity is updated.
+                long t = from + o;
+                for (int j = 0; j < count; j++)
+                {
+                    if (start[j] != t) continue;
+                    var first = InstrumentVoices.Start(notes[lanes[j]]);
+                    env = env.WithElement(j, first.Env);
+                    s1 = s1.WithElement(j, first.S1);
+                    s2 = s2.WithElement(j, first.S2);
+                    s3 = s3.WithElement(j, first.S3);
+                    s4 = s4.WithElement(j, first.S4);
+                    off = off.WithElement(j, first.Offset);
+                }
+                for (int j = 0; j < Lanes; j++) _f[j] = t >= start[j] && t < end[j] ? 1f : 0f;
+                active = Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)_f), zero);
+                de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
+                (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (Vector256.Create(0.5f) + env * 0.5f), damping, rate);
+            }
+            env += de;
+            var mixL = Vector256.LoadUnsafe(ref mix, (nuint)(o * 16));
+            var mixR = Vector256.LoadUnsafe(ref mix, (nuint)(o * 16 + Lanes));
 
             // Trapezoidal state-variable low-pass on each side, in state-space form.
             var c11 = a1 + a1 - one;

@@ -83,7 +83,11 @@ public class AudioMixerTests
         long frame = paused.TimeSamples;
         double time = paused.PreciseTime;
         paused.Pause();
-        for (double t = 0; t < pauseSeconds; t += 0.25) pausedMixer.Update((float)Math.Min(0.25, pauseSeconds - t));
+        for (double t = 0; t < pauseSeconds; t += 0.25)
+        {
+            pausedMixer.Update((float)Math.Min(0.25, pauseSeconds - t));
+            pausedOut.Samples.Clear(); // only what follows the pause is compared
+        }
         Assert.Equal(frame, paused.TimeSamples);
         paused.UnPause();
         int heardBefore = pausedOut.Samples.Count;

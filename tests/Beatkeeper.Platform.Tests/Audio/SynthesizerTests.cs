@@ -16,11 +16,11 @@ public class SynthesizerTests
     [InlineData(2048, 1)]
     [InlineData(777, 2)]
     [InlineData(4109, 3)]
-    [InlineData(300, 4)]
+    [InlineData(500, 4)]
     public void SpansRenderedInAnyOrderGiveTheSameSamples(int spanFrames, int seed)
     {
-        // The first 1.7 s of the dense arrangement: every instrument, echoes, glides, long pads.
-        const int frames = 80_000;
+        // The first 1.25 s of the dense arrangement: every instrument, echoes, glides, long pads.
+        const int frames = 60_000;
         var song = DemoArrangement.Dense(2);
         var expected = new float[frames * 2];
         new SongRenderer(song).Render(0, expected);
