@@ -24,7 +24,7 @@ public class MixerBenchmarks
     public void Setup()
     {
         var log = new Logger();
-        _pcmMixer = new AudioMixer(log);
+        _pcmMixer = new AudioMixer(log, new DeviceLikeOutput());
         _pcmMixer.Reset(_pcmMixer.Configuration with { SampleRate = OutRate });
         var rng = new Random(1);
         var noise = new float[48_000 * 2 * 30];
@@ -35,7 +35,7 @@ public class MixerBenchmarks
         heard.Volume = 0.8f;
 
         // The game's case: one generated song on two sources 2.77 s apart, the leading one muted.
-        _songMixer = new AudioMixer(log);
+        _songMixer = new AudioMixer(log, new DeviceLikeOutput());
         _songMixer.Reset(_songMixer.Configuration with { SampleRate = OutRate });
         var song = Synthesizer.CreateClip(DemoArrangement.EightVoices(64), "song");
         Playing(_songMixer, song, 0);
