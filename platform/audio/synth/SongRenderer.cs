@@ -8,8 +8,9 @@ namespace Beatkeeper.Platform.Audio.Synth;
 /// The song is compiled once: notes sorted and turned into frame spans and voice constants, and an index
 /// lists, for every aligned block of <see cref="BlockFrames"/>, the notes sounding in it, so a span only
 /// visits its own notes. A note that carries on past a block boundary saves its voice state there
-/// (a checkpoint); a later span starting in that block resumes from it instead of replaying the note from
-/// its start. After the first render, rendering allocates nothing.
+/// (a checkpoint, kept in a fixed-size cache); a later span starting in that block resumes from it
+/// instead of replaying the note from its start. A checkpoint that was dropped only costs a longer
+/// replay: the samples are the same. After the first render, rendering allocates nothing.
 /// </summary>
 public sealed class SongRenderer : IAudioRenderer
 {
@@ -21,11 +22,13 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly SynthNote[] _notes;
     private readonly int[] _blockStart;
     private readonly int[] _blockNotes;
-    private readonly int _checkpointCount;
+    private const int DefaultCheckpoints = 4096; // about 340 KB, whatever the song's length
+    private const int CheckpointProbes = 4;
+    private readonly int _checkpointCapacity;
     private readonly float _rate;
     private readonly float _master;
     private VoiceState[]? _checkpoints;
-    private bool[]? _checkpointValid;
+    private long[] _checkpointKeys = [];
     private readonly float[] _left = new float[BlockFrames];
     private readonly float[] _right = new float[BlockFrames];
     private readonly float[] _discardLeft = new float[BlockFrames];
@@ -41,7 +44,16 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly float[] _padOutput = new float[(BlockFrames + InstrumentVoices.ControlStep) * 2 * PadBank.Lanes];
 
     public SongRenderer(Song song, int sampleRate = Synthesizer.DefaultSampleRate)
+        : this(song, sampleRate, DefaultCheckpoints)
     {
+    }
+
+    /// <param name="checkpoints">Size of the checkpoint cache, a power of two (tests shrink it).</param>
+    internal SongRenderer(Song song, int sampleRate, int checkpoints)
+    {
+        if (checkpoints < CheckpointProbes || (checkpoints & (checkpoints - 1)) != 0)
+            throw new ArgumentOutOfRangeException(nameof(checkpoints), checkpoints, "The checkpoint cache holds a power of two of entries.");
+        _checkpointCapacity = checkpoints;
         ArgumentNullException.ThrowIfNull(song);
         if (sampleRate < 8000 || sampleRate > 192_000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Songs render at 8000 to 192000 Hz.");
@@ -55,7 +67,6 @@ public sealed class SongRenderer : IAudioRenderer
         // The index: for each block, the notes that sound in it, in note order.
         long blocks = (Frames + BlockFrames - 1) / BlockFrames;
         _blockStart = new int[blocks + 1];
-        int checkpoints = 0;
         for (int i = 0; i < _notes.Length; i++)
         {
             ref var n = ref _notes[i];
@@ -63,8 +74,6 @@ public sealed class SongRenderer : IAudioRenderer
             if (n.End <= n.Start) continue;
             long first = n.Start / BlockFrames, last = (n.End - 1) / BlockFrames;
             for (long b = first; b <= last; b++) _blockStart[b + 1]++;
-            n.CheckpointBase = checkpoints;
-            checkpoints += (int)(last - first);
         }
         for (long b = 0; b < blocks; b++) _blockStart[b + 1] += _blockStart[b];
         _blockNotes = new int[_blockStart[blocks]];
@@ -76,7 +85,6 @@ public sealed class SongRenderer : IAudioRenderer
             long first = n.Start / BlockFrames, last = (n.End - 1) / BlockFrames;
             for (long b = first; b <= last; b++) _blockNotes[_blockStart[b] + fill[b]++] = i;
         }
-        _checkpointCount = checkpoints;
         _pads = new PadBank(_rate);
         _mono = new MonoBank(_rate);
         for (int b = 0; b < Banks; b++) _bankLanes[b] = new int[Math.Max(1, MaxNotesPerBlock)];
@@ -114,8 +122,9 @@ public sealed class SongRenderer : IAudioRenderer
         if (destination.Length % 2 != 0) throw new ArgumentException("Songs are stereo: the destination must hold whole frames.", nameof(destination));
         if (_checkpoints is null)
         {
-            _checkpoints = new VoiceState[_checkpointCount];
-            _checkpointValid = new bool[_checkpointCount];
+            _checkpoints = new VoiceState[_checkpointCapacity];
+            _checkpointKeys = new long[_checkpointCapacity];
+            Array.Fill(_checkpointKeys, -1L);
         }
         int frames = destination.Length / 2;
         long pos = startFrame;
@@ -235,7 +244,8 @@ public sealed class SongRenderer : IAudioRenderer
         long firstBlock = n.Start / BlockFrames;
         long block = frame / BlockFrames;
         long k = block;
-        while (k > firstBlock && !_checkpointValid![Slot(n, k)]) k--;
+        int found = -1;
+        while (k > firstBlock && (found = Find(index, k)) < 0) k--;
         VoiceState state;
         long at;
         if (k == firstBlock)
@@ -245,7 +255,7 @@ public sealed class SongRenderer : IAudioRenderer
         }
         else
         {
-            state = _checkpoints![Slot(n, k)];
+            state = _checkpoints![found];
             at = k * BlockFrames;
         }
         // Replay silently up to the frame, saving each block boundary crossed on the way.
@@ -279,17 +289,54 @@ public sealed class SongRenderer : IAudioRenderer
         InstrumentVoices.Process(n, ref state, l, r, _rate);
     }
 
+    /// <summary>Keeps the state of note <paramref name="index"/> at the start of <paramref name="block"/>.</summary>
     private void Save(int index, long block, in VoiceState state)
     {
-        ref var n = ref _notes[index];
-        int slot = Slot(n, block);
-        if (_checkpointValid![slot]) return;
-        _checkpoints![slot] = state;
-        _checkpointValid[slot] = true;
+        long key = Key(index, block);
+        int home = Home(key);
+        int target = -1;
+        long oldest = long.MaxValue;
+        for (int p = 0; p < CheckpointProbes; p++)
+        {
+            int slot = (home + p) & (_checkpointCapacity - 1);
+            long k = _checkpointKeys[slot];
+            if (k == key) return;
+            if (k < 0)
+            {
+                target = slot;
+                break;
+            }
+            long at = (uint)k; // when full, the state of the earliest block gives way
+            if (at < oldest)
+            {
+                oldest = at;
+                target = slot;
+            }
+        }
+        _checkpointKeys[target] = key;
+        _checkpoints![target] = state;
     }
 
-    /// <summary>The checkpoint slot of a note at the start of <paramref name="block"/> (after its first block).</summary>
-    private static int Slot(in SynthNote n, long block) => n.CheckpointBase + (int)(block - n.Start / BlockFrames - 1);
+    /// <summary>The cache slot of note <paramref name="index"/>'s state at <paramref name="block"/>, or -1.</summary>
+    private int Find(int index, long block)
+    {
+        long key = Key(index, block);
+        int home = Home(key);
+        for (int p = 0; p < CheckpointProbes; p++)
+        {
+            int slot = (home + p) & (_checkpointCapacity - 1);
+            if (_checkpointKeys[slot] == key) return slot;
+        }
+        return -1;
+    }
+
+    private static long Key(int index, long block) => ((long)index << 32) | (uint)block;
+
+    private int Home(long key)
+    {
+        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 40) & (_checkpointCapacity - 1);
+    }
 
     private static SynthNote[] Compile(Song song, int sampleRate, out long lastEnd)
     {

@@ -9,7 +9,6 @@ internal struct SynthNote
     public long Start;
     public long End;
     public int Gate;
-    public int CheckpointBase;
     public float GainL, GainR;
     public float Velocity;
     public float Inc;          // base phase increment (frequency / rate)

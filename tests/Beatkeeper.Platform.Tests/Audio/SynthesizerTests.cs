@@ -49,6 +49,34 @@ public class SynthesizerTests
     }
 
     [Fact]
+    public void DroppedCheckpointsOnlyCostTime()
+    {
+        // A checkpoint cache of four entries for a line of glides, a bass and drums: states are dropped
+        // all the time and notes replay from their start, yet every sample is the same.
+        var song = new Song(140);
+        for (int i = 0; i < 6; i++)
+        {
+            song.Add(i * 0.5, Instrument.Lead, 72 + i % 5, 0.8f, 0.55);
+            song.Add(i * 0.5, Instrument.Bass, 36 + i % 3, 0.9f, 0.4);
+            song.Add(i * 0.5, Instrument.Kick, 60, 1f, 0.25);
+            song.Add(i * 0.5 + 0.25, Instrument.ClosedHat, 60, 0.6f, 0.1);
+        }
+        var expected = RenderWhole(new SongRenderer(song));
+        var starved = new SongRenderer(song, Synthesizer.DefaultSampleRate, 4);
+        var actual = new float[expected.Length];
+        var rng = new Random(9);
+        var starts = new List<long>();
+        for (long f = 0; f < starved.Frames; f += 5000) starts.Add(f);
+        foreach (long start in starts.OrderBy(_ => rng.Next()))
+        {
+            int n = (int)Math.Min(5000, starved.Frames - start);
+            starved.Render(start, actual.AsSpan((int)start * 2, n * 2));
+        }
+
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
     public void GeneratedClipReadsTheRenderersSamplesFromAnyPlace()
     {
         var song = DemoArrangement.Dense(1);
