@@ -56,6 +56,9 @@ public sealed class CreateMusicVisualisedBars : Component
     protected override void Update()
     {
         if (!copiedTiles || !initialized) return;
+
+        // While time is frozen a new tween would not move, and one a frame would pile up for the whole pause.
+        if (Time.TimeScale == 0f) return;
         var history = visualiser.savedFrequencies;
         if (history.Count <= 1) return;
         var heard = history[^1];

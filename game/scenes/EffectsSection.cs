@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Effects;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
@@ -14,7 +15,8 @@ namespace Beatkeeper.Game.Scenes;
 /// The music effects of the game scene: the spectrum analyser on the silent source, its eight band
 /// particle systems, the equaliser bars behind the pitch and their mirrored set hanging above them, the
 /// laser beams, the neon goal that punches and the glow in the goal mouth; the animated elements of the
-/// menu and pause screens with the menu's particle spawner; then the tutorial and the developer tools.
+/// menu and pause screens with the menu's particle spawner; the clean-up of the catch effects' copies;
+/// then the tutorial and the developer tools.
 /// </summary>
 internal static class EffectsSection
 {
@@ -26,8 +28,8 @@ internal static class EffectsSection
 
     public const float BarSpacing = 4f;
 
-    /// <summary>A bar's height at Y scale 1, in world units: 20 (silence) gives 0.5, 1000 gives 25.</summary>
-    public const float BarUnitHeight = 0.025f;
+    /// <summary>A bar's height at Y scale 1, in world units: 20 (silence) gives 0.8, 500 gives 20.</summary>
+    public const float BarUnitHeight = 0.04f;
 
     public static readonly Vector2 BarFootprint = new(2.2f, 0.6f);
 
@@ -41,17 +43,17 @@ internal static class EffectsSection
     public static readonly Vector3 GoalGlowOffset = new(0f, 0f, 1.2f);
 
     /// <summary>Which bands each visualiser listens to (designer values).</summary>
-    public static readonly int[] GoalPunchBands = [0];
+    public static readonly int[] GoalPunchBands = [0, 1];
 
-    public static readonly int[] GoalGlowBands = [1, 2];
+    public static readonly int[] GoalGlowBands = [6, 7];
 
     /// <summary>The laser beams on the 1080 × 1920 canvas: name, top-anchored position, turn, colour, bands.</summary>
     private static readonly (string Name, Vector2 Position, float Angle, Color Color, int[] Bands)[] Lasers =
     [
-        ("LaserLeft", new(-470f, 40f), 32f, EffectsArt.Magenta, [0, 2]),
-        ("LaserRight", new(470f, 40f), -32f, EffectsArt.Cyan, [1, 3]),
-        ("LaserLeftWide", new(-520f, -80f), 58f, EffectsArt.Gold, [4, 6]),
-        ("LaserRightWide", new(520f, -80f), -58f, EffectsArt.Lime, [5, 7]),
+        ("LaserLeft", new(-470f, 40f), 32f, EffectsArt.Magenta, [1, 6]),
+        ("LaserRight", new(470f, 40f), -32f, EffectsArt.Cyan, [0, 7]),
+        ("LaserLeftWide", new(-520f, -80f), 58f, EffectsArt.Gold, [2, 4, 6]),
+        ("LaserRightWide", new(520f, -80f), -58f, EffectsArt.Lime, [3, 5, 7]),
     ];
 
     /// <summary>The lasers draw under every other interface layer.</summary>
@@ -74,6 +76,7 @@ internal static class EffectsSection
         AddGoalEffects(scene, art);
         AddLasers(scene, art);
         AddMenuAnimations(flow, art);
+        CleanUpCatchEffects(scene);
 
         TutorialSection.Build(scene);
         DevToolsSection.Build(scene, engine);
@@ -224,6 +227,20 @@ internal static class EffectsSection
             signImage.Sprite = art.PauseBars;
             signImage.RaycastTarget = false;
             sign.GameObject.AddComponent<DimmingAnimation>();
+        }
+    }
+
+    /// <summary>Every copy of a catch effect removes itself a second after it appears.</summary>
+    private static void CleanUpCatchEffects(GameScene scene)
+    {
+        var templates = new List<GameObject?>();
+        if (scene.FindObjectOfType<Goalkeeper>(includeInactive: true) is { } keeper) templates.Add(keeper.particleSystem);
+        foreach (var hand in scene.FindObjectsOfType<Hand>(includeInactive: true)) templates.Add(hand.particleSystem);
+        foreach (var middle in scene.FindObjectsOfType<MiddleGoalkeeper>(includeInactive: true)) templates.Add(middle.particle);
+        foreach (var template in templates.Distinct())
+        {
+            if (template is null || template.GetComponent<Particle>() is not null || template.GetComponent<BallParticle>() is not null) continue;
+            template.AddComponent<Particle>();
         }
     }
 

@@ -64,26 +64,26 @@ internal static class TutorialSection
     {
         var overlay = OverlayCanvas(parent, "TutorialOverlay");
 
-        var banner = SceneUi.Box(overlay.Transform, "Banner", new Vector2(0f, 560f), new Vector2(980f, 230f));
+        var banner = SceneUi.Box(overlay.Transform, "Banner", new Vector2(0f, 445f), new Vector2(980f, 190f));
         var panel = banner.GameObject.AddComponent<Image>();
         panel.Sprite = art.Panel;
         panel.Type = ImageType.Sliced;
         panel.RaycastTarget = false;
-        var text = SceneUi.Label(banner.Transform, "Instruction", Instruction, Vector2.Zero, new Vector2(900f, 200f), 50f);
+        var text = SceneUi.Label(banner.Transform, "Instruction", Instruction, Vector2.Zero, new Vector2(920f, 170f), 46f);
         text.Bold = true;
 
-        var glow = SceneUi.Box(overlay.Transform, "FingerGlow", new Vector2(380f, 380f), new Vector2(190f, 190f));
+        var glow = SceneUi.Box(overlay.Transform, "FingerGlow", new Vector2(400f, 240f), new Vector2(190f, 190f));
         var glowImage = glow.GameObject.AddComponent<Image>();
         glowImage.Sprite = art.ParticleGlow;
         glowImage.Color = EffectsArt.Gold.WithAlpha(0f);
         glowImage.RaycastTarget = false;
-        var finger = SceneUi.Box(overlay.Transform, "Finger", new Vector2(380f, 380f), new Vector2(120f, 120f));
+        var finger = SceneUi.Box(overlay.Transform, "Finger", new Vector2(400f, 240f), new Vector2(120f, 120f));
         var fingerImage = finger.GameObject.AddComponent<Image>();
         fingerImage.Sprite = art.Finger;
         fingerImage.RaycastTarget = false;
         finger.GameObject.AddComponent<BounceObject>().glow = glowImage;
 
-        var arrow = SceneUi.Box(overlay.Transform, "Arrow", new Vector2(0f, 370f), new Vector2(110f, 110f));
+        var arrow = SceneUi.Box(overlay.Transform, "Arrow", new Vector2(0f, 290f), new Vector2(110f, 110f));
         var arrowImage = arrow.GameObject.AddComponent<Image>();
         arrowImage.Sprite = art.Arrow;
         arrowImage.RaycastTarget = false;
@@ -96,7 +96,7 @@ internal static class TutorialSection
     private static void AddPointsHint(Transform parent)
     {
         var overlay = OverlayCanvas(parent, "PointsOverlay");
-        var text = SceneUi.Label(overlay.Transform, "Hint", PointsHint, new Vector2(0f, 250f), new Vector2(900f, 120f), 44f);
+        var text = SceneUi.Label(overlay.Transform, "Hint", PointsHint, new Vector2(0f, 150f), new Vector2(900f, 120f), 44f);
         text.Color = EffectsArt.Gold;
         text.Bold = true;
     }
