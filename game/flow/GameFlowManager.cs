@@ -18,6 +18,7 @@ public sealed class GameFlowManager : Component
 {
     [Inject] public RecordedSpawner recordedSpawner = null!;
     [Inject] public ScoreManager scoreManager = null!;
+    [Inject] public MusicRecognition musicRecognition = null!;
     [Inject] public MusicManager musicManager = null!;
     [Inject] public LifeManager lifeManager = null!;
     [Inject] public BallSpawner ballSpawner = null!;
@@ -142,12 +143,14 @@ public sealed class GameFlowManager : Component
 
     public void StartSong()
     {
+        musicRecognition.StartRecognition();
         ResetSong();
     }
 
     /// <summary>Restarts the current song from its beginning.</summary>
     public void ResetSong()
     {
+        musicRecognition.ResetRecognition();
         recordedSpawner.CheckTheSongTrack();
         musicManager.InitializeMusicManager();
         ResetRockMeter();

@@ -15,6 +15,7 @@ public sealed class MainInstaller : Component, IInstaller
         container.Bind<BallSpawner>();
         container.Bind<RecordedSpawner>();
         container.Bind<MusicManager>();
+        container.Bind<MusicRecognition>();
         container.Bind<GameFlowManager>();
         container.Bind<ShowRandomText>();
         container.Bind<ScoreManager>();

@@ -59,6 +59,7 @@ internal static class GameSceneBuilder
         screens.ContinueButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.ContinueClick));
         screens.NoThanksButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.NoThanksClick));
         PlaytestSection.Build(scene, engine);
+        EffectsSection.Build(scene, engine);
         yield return 1f;
     }
 

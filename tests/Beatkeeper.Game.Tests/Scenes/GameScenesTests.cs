@@ -110,7 +110,7 @@ public sealed class GameScenesTests : IDisposable
         var scene = engine.LoadScene(GameScenes.GameSceneIndex);
 
         Assert.Equal(
-            [typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(GameFlowManager), typeof(ShowRandomText), typeof(ScoreManager), typeof(LifeManager), typeof(Goalkeeper), typeof(GameMainUI), typeof(LevelDifficultyManager)],
+            [typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(MusicRecognition), typeof(GameFlowManager), typeof(ShowRandomText), typeof(ScoreManager), typeof(LifeManager), typeof(Goalkeeper), typeof(GameMainUI), typeof(LevelDifficultyManager)],
             scene.Container!.BoundTypes);
         foreach (var component in scene.FindObjectsOfType<Component>(includeInactive: true))
         {
