@@ -64,15 +64,16 @@ public sealed class WindowHost : IFrameHost
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             ApplyFrameRate(engine);
-            input.Poll(engine.InputFeed);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(engine);
-            UpdateScreen(engine);
+            var box = UpdateScreen(engine);
+            input.Origin = (box.X, box.Y);
+            input.Poll(engine.InputFeed);
 
             engine.Step(frames == 0 ? 0f : Raylib.GetFrameTime());
             frames++;
 
             Raylib.BeginDrawing();
-            DrawSafely(renderer, engine);
+            DrawSafely(renderer, engine, box);
             if (_options.ScreenshotPath is { } path && frames > 2 && clock.Elapsed.TotalSeconds >= _options.ScreenshotAfter)
             {
                 bool saved = Screenshotter.Save(path, engine.Log);
@@ -88,11 +89,11 @@ public sealed class WindowHost : IFrameHost
     }
 
     /// <summary>Draws the frame; a fault in drawing is logged (once per kind) and the game goes on.</summary>
-    private void DrawSafely(RaylibRenderer renderer, Engine engine)
+    private void DrawSafely(RaylibRenderer renderer, Engine engine, Letterbox box)
     {
         try
         {
-            renderer.Draw(engine);
+            renderer.Draw(engine, box);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -100,12 +101,15 @@ public sealed class WindowHost : IFrameHost
         }
     }
 
-    private static void UpdateScreen(Engine engine)
+    /// <summary>The game's screen is the 9:16 part of the window it is drawn in; returns that part.</summary>
+    private static Letterbox UpdateScreen(Engine engine)
     {
-        engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
-        engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Screen.Width = box.Width;
+        engine.Screen.Height = box.Height;
         engine.Screen.HasFocus = Raylib.IsWindowFocused();
         engine.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        return box;
     }
 
     private static void ToggleFullScreen(Engine engine)

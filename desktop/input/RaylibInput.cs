@@ -31,6 +31,9 @@ public sealed class RaylibInput
         for (int i = 0; i < KeyMap.All.Count; i++) _indexByRaylibCode[(int)KeyMap.All[i].Raylib] = i;
     }
 
+    /// <summary>Where the game's area starts in the window: pointer positions are given from there.</summary>
+    public (int X, int Y) Origin { get; set; }
+
     /// <summary>Queues what changed since the last call into <paramref name="feed"/>.</summary>
     public void Poll(InputFeed feed)
     {
@@ -78,7 +81,7 @@ public sealed class RaylibInput
 
     private void PollPointer(InputFeed feed)
     {
-        var position = Raylib.GetMousePosition();
+        var position = Raylib.GetMousePosition() - new System.Numerics.Vector2(Origin.X, Origin.Y);
         if (position.X != _pointerX || position.Y != _pointerY)
         {
             feed.PointerMove(position.X, position.Y);

@@ -31,6 +31,9 @@ public sealed class CanvasRenderer
         _state = state;
     }
 
+    /// <summary>Where the game's area starts in the window (pixels from its top-left), for the masks' scissor.</summary>
+    public (int X, int Y) Origin { get; set; }
+
     /// <summary>The draw items of the last frame (for tests and developer panels).</summary>
     public IReadOnlyList<UiDrawItem> Items => _items;
 
@@ -110,7 +113,7 @@ public sealed class CanvasRenderer
         var r = item.ClipRect;
         int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Raylib.BeginScissorMode(x0 + Origin.X, y0 + Origin.Y, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _scissor = true;
         _scissorRect = item.ClipRect;
     }

@@ -29,14 +29,65 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Makes the interface lay texts out with the fonts drawn here; call before the first scene loads.</summary>
     public void AttachTextMeasurer() => Text.Measurer = _fonts;
 
-    public void Draw(Engine engine)
+    public void Draw(Engine engine) => Draw(engine, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    /// <summary>Draws the game inside <paramref name="box"/> of the window and black bars around it.</summary>
+    public void Draw(Engine engine, Letterbox box)
     {
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        bool bars = box.HasBars(windowWidth, windowHeight);
         _state.Reset();
-        var scene = engine.ActiveScene;
-        if (scene is null || !_world.Draw(scene)) Raylib.ClearBackground(Color.Black);
-        if (scene is not null) _canvas.Draw(scene);
-        RenderState.Flush();
+        if (bars) BeginBox(box, windowHeight);
+        try
+        {
+            var scene = engine.ActiveScene;
+            if (scene is null || !_world.Draw(scene)) Raylib.ClearBackground(Color.Black);
+            if (scene is not null) _canvas.Draw(scene);
+            RenderState.Flush();
+        }
+        finally
+        {
+            if (bars) EndBox(box, windowWidth, windowHeight);
+        }
+
         _textures.EndFrame();
+    }
+
+    // Everything after this draws into the box as if it were the whole window.
+    private void BeginBox(Letterbox box, int windowHeight)
+    {
+        RenderState.Flush();
+        Rlgl.Viewport(box.X, windowHeight - box.Y - box.Height, box.Width, box.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.Width, box.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        _canvas.Origin = (box.X, box.Y);
+    }
+
+    // Back to the whole window; the bars cover whatever the world's clear left outside the box.
+    private void EndBox(Letterbox box, int windowWidth, int windowHeight)
+    {
+        RenderState.Flush();
+        _canvas.Origin = (0, 0);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        if (box.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, box.X, windowHeight, Color.Black);
+            Raylib.DrawRectangle(box.X + box.Width, 0, windowWidth - box.X - box.Width, windowHeight, Color.Black);
+        }
+
+        if (box.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, windowWidth, box.Y, Color.Black);
+            Raylib.DrawRectangle(0, box.Y + box.Height, windowWidth, windowHeight - box.Y - box.Height, Color.Black);
+        }
+
+        RenderState.Flush();
     }
 
     public void Dispose()
