@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Beatkeeper.Platform.Audio.Synth;
 
-/// <summary>Small building blocks of the instruments: noise, band-limited steps, sine, saturation, filter taps.</summary>
+/// <summary>Small building blocks of the instruments: noise, sine, saturation, pitch ratios, filter taps.</summary>
 internal static class Dsp
 {
     /// <summary>White noise in [-1, 1): a hash of the note's seed and the sample's offset, no state.</summary>
@@ -28,40 +28,6 @@ internal static class Dsp
         h *= 0x846CA68Bu;
         h ^= h >> 16;
         return h;
-    }
-
-    /// <summary>
-    /// The polyBLEP correction of a unit step at phase 0, for a phase <paramref name="t"/> in [0, 1)
-    /// advancing by <paramref name="dt"/> per sample: subtracting it from a naive saw removes most aliasing.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Blep(float t, float dt)
-    {
-        if (t < dt)
-        {
-            t /= dt;
-            return t + t - t * t - 1f;
-        }
-        if (t > 1f - dt)
-        {
-            t = (t - 1f) / dt;
-            return t * t + t + t + 1f;
-        }
-        return 0f;
-    }
-
-    /// <summary>Band-limited saw from a phase in [0, 1).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Saw(float p, float dt) => 2f * p - 1f - Blep(p, dt);
-
-    /// <summary>Band-limited square from a phase in [0, 1).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Square(float p, float dt)
-    {
-        float y = p < 0.5f ? 1f : -1f;
-        float q = p + 0.5f;
-        if (q >= 1f) q -= 1f;
-        return y + Blep(p, dt) - Blep(q, dt);
     }
 
     /// <summary>sin(2 pi p) for p in [0, 1), to about 0.1 % (parabola with one refinement).</summary>

@@ -6,32 +6,6 @@ namespace Beatkeeper.Platform.Audio.Synth;
 /// <summary>The building blocks of <see cref="Dsp"/> for eight notes at once, one per vector lane.</summary>
 internal static class LaneDsp
 {
-    /// <summary>A polyBLEP saw at phase p (in [0, 1)); advances p by inc.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector256<float> Saw(ref Vector256<float> p, Vector256<float> inc, Vector256<float> invInc)
-    {
-        var one = Vector256<float>.One;
-        var ph = p;
-        var next = ph + inc;
-        p = next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, one), one, Vector256<float>.Zero);
-        return ph + ph - one - Blep(ph, inc, invInc);
-    }
-
-    /// <summary>A polyBLEP square at phase p; advances p by inc.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector256<float> Square(ref Vector256<float> p, Vector256<float> inc, Vector256<float> invInc)
-    {
-        var one = Vector256<float>.One;
-        var half = Vector256.Create(0.5f);
-        var ph = p;
-        var next = ph + inc;
-        p = next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, one), one, Vector256<float>.Zero);
-        var q = ph + half;
-        q -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(q, one), one, Vector256<float>.Zero);
-        var y = Vector256.ConditionalSelect(Vector256.LessThan(ph, half), one, -one);
-        return y + Blep(ph, inc, invInc) - Blep(q, inc, invInc);
-    }
-
     /// <summary>A polyBLEP saw at phase p (in [0, 1)), without advancing.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> SawAt(Vector256<float> p, Vector256<float> inc, Vector256<float> invInc) =>
@@ -53,19 +27,6 @@ internal static class LaneDsp
     {
         var next = p + inc;
         return next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, Vector256<float>.One), Vector256<float>.One, Vector256<float>.Zero);
-    }
-
-    /// <summary>sin(2 pi p) as <see cref="Dsp.Sin"/>; advances p by inc.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector256<float> Sine(ref Vector256<float> p, Vector256<float> inc)
-    {
-        var one = Vector256<float>.One;
-        var t = p - Vector256.Create(0.5f);
-        var next = p + inc;
-        p = next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, one), one, Vector256<float>.Zero);
-        var y = t * 8f - t * Vector256.Abs(t) * 16f;
-        y = (y * Vector256.Abs(y) - y) * 0.225f + y;
-        return -y;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -155,18 +155,13 @@ internal sealed class PadBank
         Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
     }
 
+    /// <summary>A polyBLEP saw at phase p; advances p.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Saw(ref Vector256<float> p, Vector256<float> inc, Vector256<float> invInc)
     {
-        var one = Vector256<float>.One;
-        var ph = p;
-        var a = ph * invInc;
-        var b = (ph - one) * invInc;
-        var blep = Vector256.ConditionalSelect(Vector256.LessThan(ph, inc), a + a - a * a - one,
-            Vector256.ConditionalSelect(Vector256.GreaterThan(ph, one - inc), b * b + b + b + one, Vector256<float>.Zero));
-        var next = ph + inc;
-        p = next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, one), one, Vector256<float>.Zero);
-        return ph + ph - one - blep;
+        var saw = LaneDsp.SawAt(p, inc, invInc);
+        p = LaneDsp.Advance(p, inc);
+        return saw;
     }
 
     private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, float> field, float idle)

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Audio.Synth;
 
@@ -141,17 +142,25 @@ public class SynthesizerTests
     [InlineData(true, 18, 0.01f)]
     public void BandLimitedOscillatorsKeepAliasesLow(bool square, int bin, float limit)
     {
-        // A tone at 56 kHz centred on a spectrum bin: its harmonics above 28 kHz fold back between the
-        // harmonics. polyBLEP keeps every fold below the limit (relative to the fundamental).
+        // The instruments' oscillators (a square is two saws half a cycle apart) at 56 kHz, centred on a
+        // spectrum bin: harmonics above 28 kHz fold back between the harmonics. polyBLEP keeps every fold
+        // below the limit (relative to the fundamental).
         const int rate = 56_000;
-        float dt = bin / 1024f;
+        var dt = Vector256.Create(bin / 1024f);
+        var inv = Vector256<float>.One / dt;
         var data = new float[rate];
-        float p = 0;
+        var p = Vector256<float>.Zero;
         for (int i = 0; i < data.Length; i++)
         {
-            data[i] = 0.5f * (square ? Dsp.Square(p, dt) : Dsp.Saw(p, dt));
-            p += dt;
-            if (p >= 1f) p -= 1f;
+            var saw = LaneDsp.SawAt(p, dt, inv);
+            if (square)
+            {
+                var q = p + Vector256.Create(0.5f);
+                q -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(q, Vector256<float>.One), Vector256<float>.One, Vector256<float>.Zero);
+                saw = LaneDsp.SawAt(q, dt, inv) - saw;
+            }
+            data[i] = 0.5f * saw.GetElement(0);
+            p = LaneDsp.Advance(p, dt);
         }
         var mixer = new AudioMixer(new Beatkeeper.Platform.Logging.Logger(new Beatkeeper.Platform.Logging.MemoryLogSink()));
         mixer.Reset(mixer.Configuration with { SampleRate = rate });
