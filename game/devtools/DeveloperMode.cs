@@ -4,7 +4,7 @@ namespace Beatkeeper.Game.Devtools;
 
 /// <summary>
 /// Whether the developer panels are shown. They are hidden unless this build's switch, the host's
-/// <c>--dev</c> (which sets this as a service) or the environment variable <see cref="EnvironmentVariable"/>
+/// <c>--dev</c> (through the launch settings) or the environment variable <see cref="EnvironmentVariable"/>
 /// set to 1, true or yes turns them on.
 /// </summary>
 public sealed class DeveloperMode
@@ -29,6 +29,7 @@ public sealed class DeveloperMode
         ArgumentNullException.ThrowIfNull(environment);
         if (ShowPanelsInThisBuild) return true;
         if (engine.Services.TryGet<DeveloperMode>() is { ShowPanels: true }) return true;
+        if (engine.Services.TryGet<LaunchSettings>() is { Dev: true }) return true;
         string? value = environment(EnvironmentVariable)?.Trim();
         return value is not null && (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase) || value.Equals("yes", StringComparison.OrdinalIgnoreCase));
     }
