@@ -46,6 +46,7 @@ internal static class GameSceneBuilder
         yield return 0.7f;
 
         GoalkeeperSection.Build(scene);
+        ScenerySection.Build(scene);
         yield return 0.8f;
 
         var flowObject = scene.Add(new GameObject("GameFlowManager"));
