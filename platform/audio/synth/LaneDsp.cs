@@ -6,6 +6,18 @@ namespace Beatkeeper.Platform.Audio.Synth;
 /// <summary>The building blocks of <see cref="Dsp"/> for eight notes at once, one per vector lane.</summary>
 internal static class LaneDsp
 {
+    /// <summary>Reads one value of a note, by reference (no copy of the note).</summary>
+    public delegate float NoteValue(in SynthNote n);
+
+    /// <summary>Reads one whole number of a note, by reference.</summary>
+    public delegate int NoteNumber(in SynthNote n);
+
+    /// <summary>Reads one value of a voice state, by reference.</summary>
+    public delegate float StateValue(in VoiceState s);
+
+    /// <summary>Tells something of a note, by reference.</summary>
+    public delegate bool NoteTest(in SynthNote n);
+
     /// <summary>A polyBLEP saw at phase p (in [0, 1)), without advancing.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> SawAt(Vector256<float> p, Vector256<float> inc, Vector256<float> invInc) =>

@@ -57,31 +57,31 @@ internal sealed class MonoBank
             anyLead |= isLead[j];
         }
         // Instrument traits, lane by lane.
-        var wa = Gather(notes, lanes, static n => Traits(n).A, 0f);
-        var wb = Gather(notes, lanes, static n => Traits(n).B, 0f);
-        var ratio = Gather(notes, lanes, static n => Traits(n).Ratio, 1f);
-        var drive = Gather(notes, lanes, static n => Traits(n).Drive, 0f);
-        var post = Gather(notes, lanes, static n => Traits(n).Post, 1f);
-        var squareA = Mask(notes, lanes, static n => n.Waveform == Waveform.Square);
-        var squareB = Mask(notes, lanes, static n => n.Instrument == Instrument.Lead && n.Waveform == Waveform.Square);
-        var sineB = Mask(notes, lanes, static n => n.Instrument == Instrument.Bass);
+        var wa = Gather(notes, lanes, static (in SynthNote n) => Traits(n).A, 0f);
+        var wb = Gather(notes, lanes, static (in SynthNote n) => Traits(n).B, 0f);
+        var ratio = Gather(notes, lanes, static (in SynthNote n) => Traits(n).Ratio, 1f);
+        var drive = Gather(notes, lanes, static (in SynthNote n) => Traits(n).Drive, 0f);
+        var post = Gather(notes, lanes, static (in SynthNote n) => Traits(n).Post, 1f);
+        var squareA = Mask(notes, lanes, static (in SynthNote n) => n.Waveform == Waveform.Square);
+        var squareB = Mask(notes, lanes, static (in SynthNote n) => n.Instrument == Instrument.Lead && n.Waveform == Waveform.Square);
+        var sineB = Mask(notes, lanes, static (in SynthNote n) => n.Instrument == Instrument.Bass);
         var driven = Vector256.GreaterThan(drive, Vector256<float>.Zero);
         // Work no lane needs is skipped; the selects below would discard it anyway.
         bool anySquareA = squareA != Vector256<float>.Zero, anySquareB = squareB != Vector256<float>.Zero;
         bool anySine = sineB != Vector256<float>.Zero, anySaw = sineB != Vector256<float>.AllBitsSet;
 
-        var gl = Gather(notes, lanes, static n => n.GainL, 0f);
-        var gr = Gather(notes, lanes, static n => n.GainR, 0f);
-        var cutoff = Gather(notes, lanes, static n => n.Cutoff, 1000f);
-        var envAmount = Gather(notes, lanes, static n => n.EnvAmount, 0f);
-        var filterCoef = Gather(notes, lanes, static n => n.Env2Coef, 0f);
-        var damping = Gather(notes, lanes, static n => n.K, 2f);
-        var invAttack = Gather(notes, lanes, static n => n.InvAttack, 1f);
-        var sustain = Gather(notes, lanes, static n => n.Sustain, 0f);
-        var decay = Gather(notes, lanes, static n => n.DecayCoef, 0f);
-        var release = Gather(notes, lanes, static n => n.ReleaseCoef, 0f);
-        var attack = GatherInt(notes, lanes, static n => n.Attack);
-        var gate = GatherInt(notes, lanes, static n => n.Gate);
+        var gl = Gather(notes, lanes, static (in SynthNote n) => n.GainL, 0f);
+        var gr = Gather(notes, lanes, static (in SynthNote n) => n.GainR, 0f);
+        var cutoff = Gather(notes, lanes, static (in SynthNote n) => n.Cutoff, 1000f);
+        var envAmount = Gather(notes, lanes, static (in SynthNote n) => n.EnvAmount, 0f);
+        var filterCoef = Gather(notes, lanes, static (in SynthNote n) => n.Env2Coef, 0f);
+        var damping = Gather(notes, lanes, static (in SynthNote n) => n.K, 2f);
+        var invAttack = Gather(notes, lanes, static (in SynthNote n) => n.InvAttack, 1f);
+        var sustain = Gather(notes, lanes, static (in SynthNote n) => n.Sustain, 0f);
+        var decay = Gather(notes, lanes, static (in SynthNote n) => n.DecayCoef, 0f);
+        var release = Gather(notes, lanes, static (in SynthNote n) => n.ReleaseCoef, 0f);
+        var attack = GatherInt(notes, lanes, static (in SynthNote n) => n.Attack);
+        var gate = GatherInt(notes, lanes, static (in SynthNote n) => n.Gate);
         var cap = Vector256.Create(0.45f);
         var half = Vector256.Create(0.5f);
 
@@ -215,25 +215,25 @@ internal sealed class MonoBank
         _ => (0.5f, 0.5f, 1.0035f, 1.2f, 1f),                 // lead: detuned copy of the first
     };
 
-    private Vector256<float> Mask(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, bool> test)
+    private Vector256<float> Mask(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteTest test)
     {
         for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length && test(notes[lanes[j]]) ? 1f : 0f;
         return Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)_f), Vector256<float>.Zero);
     }
 
-    private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, float> field, float idle)
+    private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteValue field, float idle)
     {
         for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length ? field(notes[lanes[j]]) : idle;
         return Vector256.Create((ReadOnlySpan<float>)_f);
     }
 
-    private Vector256<int> GatherInt(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, int> field)
+    private Vector256<int> GatherInt(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteNumber field)
     {
         for (int j = 0; j < Lanes; j++) _i[j] = j < lanes.Length ? field(notes[lanes[j]]) : 0;
         return Vector256.Create((ReadOnlySpan<int>)_i);
     }
 
-    private Vector256<float> Field(Span<VoiceState> states, int count, Func<VoiceState, float> field, float idle = 0f)
+    private Vector256<float> Field(Span<VoiceState> states, int count, LaneDsp.StateValue field, float idle = 0f)
     {
         for (int j = 0; j < Lanes; j++) _f[j] = j < count ? field(states[j]) : idle;
         return Vector256.Create((ReadOnlySpan<float>)_f);
@@ -245,16 +245,16 @@ internal sealed class MonoBank
         out Vector256<float> p0, out Vector256<float> p1, out Vector256<float> s1, out Vector256<float> s2,
         out Vector256<float> a1, out Vector256<float> a2, out Vector256<float> a3, out Vector256<int> off)
     {
-        env = Field(states, count, static s => s.Env);
-        fe = Field(states, count, static s => s.Env2);
-        de = Field(states, count, static s => s.S3);
-        p0 = Field(states, count, static s => s.P0);
-        p1 = Field(states, count, static s => s.P1);
-        s1 = Field(states, count, static s => s.S1);
-        s2 = Field(states, count, static s => s.S2);
-        a1 = Field(states, count, static s => s.A1);
-        a2 = Field(states, count, static s => s.A2);
-        a3 = Field(states, count, static s => s.A3);
+        env = Field(states, count, static (in VoiceState s) => s.Env);
+        fe = Field(states, count, static (in VoiceState s) => s.Env2);
+        de = Field(states, count, static (in VoiceState s) => s.S3);
+        p0 = Field(states, count, static (in VoiceState s) => s.P0);
+        p1 = Field(states, count, static (in VoiceState s) => s.P1);
+        s1 = Field(states, count, static (in VoiceState s) => s.S1);
+        s2 = Field(states, count, static (in VoiceState s) => s.S2);
+        a1 = Field(states, count, static (in VoiceState s) => s.A1);
+        a2 = Field(states, count, static (in VoiceState s) => s.A2);
+        a3 = Field(states, count, static (in VoiceState s) => s.A3);
         for (int j = 0; j < Lanes; j++)
         {
             _i[j] = j < count ? states[j].Offset : 0;

@@ -43,26 +43,26 @@ internal sealed class PadBank
             start[j] = j < count ? notes[lanes[j]].Start : long.MaxValue;
             end[j] = j < count ? notes[lanes[j]].End : long.MinValue;
         }
-        var inc0 = Gather(notes, lanes, static n => n.Inc * Detune[0], 0.001f);
-        var inc1 = Gather(notes, lanes, static n => n.Inc * Detune[1], 0.001f);
-        var inc2 = Gather(notes, lanes, static n => n.Inc, 0.001f);
-        var inc3 = Gather(notes, lanes, static n => n.Inc * Detune[3], 0.001f);
-        var inc4 = Gather(notes, lanes, static n => n.Inc * Detune[4], 0.001f);
+        var inc0 = Gather(notes, lanes, static (in SynthNote n) => n.Inc * Detune[0], 0.001f);
+        var inc1 = Gather(notes, lanes, static (in SynthNote n) => n.Inc * Detune[1], 0.001f);
+        var inc2 = Gather(notes, lanes, static (in SynthNote n) => n.Inc, 0.001f);
+        var inc3 = Gather(notes, lanes, static (in SynthNote n) => n.Inc * Detune[3], 0.001f);
+        var inc4 = Gather(notes, lanes, static (in SynthNote n) => n.Inc * Detune[4], 0.001f);
         var inv0 = Vector256<float>.One / inc0;
         var inv1 = Vector256<float>.One / inc1;
         var inv2 = Vector256<float>.One / inc2;
         var inv3 = Vector256<float>.One / inc3;
         var inv4 = Vector256<float>.One / inc4;
-        var gl = Gather(notes, lanes, static n => n.GainL, 0f);
-        var gr = Gather(notes, lanes, static n => n.GainR, 0f);
-        var cutoff = Gather(notes, lanes, static n => n.Cutoff, 1000f);
-        var damping = Gather(notes, lanes, static n => n.K, 2f);
-        var invAttack = Gather(notes, lanes, static n => n.InvAttack, 1f);
-        var sustain = Gather(notes, lanes, static n => n.Sustain, 0f);
-        var decay = Gather(notes, lanes, static n => n.DecayCoef, 0f);
-        var release = Gather(notes, lanes, static n => n.ReleaseCoef, 0f);
-        var attack = GatherInt(notes, lanes, static n => n.Attack);
-        var gate = GatherInt(notes, lanes, static n => n.Gate);
+        var gl = Gather(notes, lanes, static (in SynthNote n) => n.GainL, 0f);
+        var gr = Gather(notes, lanes, static (in SynthNote n) => n.GainR, 0f);
+        var cutoff = Gather(notes, lanes, static (in SynthNote n) => n.Cutoff, 1000f);
+        var damping = Gather(notes, lanes, static (in SynthNote n) => n.K, 2f);
+        var invAttack = Gather(notes, lanes, static (in SynthNote n) => n.InvAttack, 1f);
+        var sustain = Gather(notes, lanes, static (in SynthNote n) => n.Sustain, 0f);
+        var decay = Gather(notes, lanes, static (in SynthNote n) => n.DecayCoef, 0f);
+        var release = Gather(notes, lanes, static (in SynthNote n) => n.ReleaseCoef, 0f);
+        var attack = GatherInt(notes, lanes, static (in SynthNote n) => n.Attack);
+        var gate = GatherInt(notes, lanes, static (in SynthNote n) => n.Gate);
 
         // Lane state.
         Load(states, count, out var env, out var de, out var p0, out var p1, out var p2, out var p3, out var p4,
@@ -164,13 +164,13 @@ internal sealed class PadBank
         return saw;
     }
 
-    private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, float> field, float idle)
+    private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteValue field, float idle)
     {
         for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length ? field(notes[lanes[j]]) : idle;
         return Vector256.Create(_f.AsSpan());
     }
 
-    private Vector256<int> GatherInt(SynthNote[] notes, ReadOnlySpan<int> lanes, Func<SynthNote, int> field)
+    private Vector256<int> GatherInt(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteNumber field)
     {
         for (int j = 0; j < Lanes; j++) _i[j] = j < lanes.Length ? field(notes[lanes[j]]) : 0;
         return Vector256.Create(_i.AsSpan());
@@ -181,25 +181,25 @@ internal sealed class PadBank
         out Vector256<float> s1, out Vector256<float> s2, out Vector256<float> s3, out Vector256<float> s4,
         out Vector256<float> a1, out Vector256<float> a2, out Vector256<float> a3, out Vector256<int> off)
     {
-        env = Field(states, count, static s => s.Env);
-        de = Field(states, count, static s => s.Env3);
-        p0 = Field(states, count, static s => s.P0);
-        p1 = Field(states, count, static s => s.P1);
-        p2 = Field(states, count, static s => s.P2);
-        p3 = Field(states, count, static s => s.P3);
-        p4 = Field(states, count, static s => s.P4);
-        s1 = Field(states, count, static s => s.S1);
-        s2 = Field(states, count, static s => s.S2);
-        s3 = Field(states, count, static s => s.S3);
-        s4 = Field(states, count, static s => s.S4);
-        a1 = Field(states, count, static s => s.A1);
-        a2 = Field(states, count, static s => s.A2);
-        a3 = Field(states, count, static s => s.A3);
+        env = Field(states, count, static (in VoiceState s) => s.Env);
+        de = Field(states, count, static (in VoiceState s) => s.Env3);
+        p0 = Field(states, count, static (in VoiceState s) => s.P0);
+        p1 = Field(states, count, static (in VoiceState s) => s.P1);
+        p2 = Field(states, count, static (in VoiceState s) => s.P2);
+        p3 = Field(states, count, static (in VoiceState s) => s.P3);
+        p4 = Field(states, count, static (in VoiceState s) => s.P4);
+        s1 = Field(states, count, static (in VoiceState s) => s.S1);
+        s2 = Field(states, count, static (in VoiceState s) => s.S2);
+        s3 = Field(states, count, static (in VoiceState s) => s.S3);
+        s4 = Field(states, count, static (in VoiceState s) => s.S4);
+        a1 = Field(states, count, static (in VoiceState s) => s.A1);
+        a2 = Field(states, count, static (in VoiceState s) => s.A2);
+        a3 = Field(states, count, static (in VoiceState s) => s.A3);
         for (int j = 0; j < Lanes; j++) _i[j] = j < count ? states[j].Offset : 0;
         off = Vector256.Create(_i.AsSpan());
     }
 
-    private Vector256<float> Field(Span<VoiceState> states, int count, Func<VoiceState, float> field)
+    private Vector256<float> Field(Span<VoiceState> states, int count, LaneDsp.StateValue field)
     {
         for (int j = 0; j < Lanes; j++) _f[j] = j < count ? field(states[j]) : 0f;
         return Vector256.Create(_f.AsSpan());
