@@ -78,7 +78,7 @@ internal static class ScenerySection
         Mesh(root, "Treeline", Treeline(SkyZ - 6f, new Color(0.025f, 0.045f, 0.07f)), sky);
         Mesh(root, "Stripes", PitchArt.Stripes(Ground + StripesLift, PitchArt.GrassLight, PitchArt.GrassDark, new Color(0.13f, 0.34f, 0.15f)), field);
         Mesh(root, "Markings", PitchArt.Markings(Ground + MarkingsLift), field);
-        Mesh(root, "FarGoal", PitchArt.FarGoalFrame(Ground, GoalHalfWidth, CrossbarY, 0.14f), BallArt.Plain("FarGoalFrame", Color.White));
+        Mesh(root, "FarGoal", PitchArt.GoalFrame(Ground, GoalHalfWidth, CrossbarY, PitchArt.Length, 0.14f), BallArt.Plain("FarGoalFrame", Color.White));
         var net = NetArt.Material(0.12f);
         Mesh(root, "FarNet", NetArt.Net(GoalHalfWidth, Ground, CrossbarY, PitchArt.Length, 2.4f, 0.6f, 0.4f, 0.05f), net);
         Mesh(root, "Net", NetArt.Net(GoalHalfWidth, Ground, CrossbarY, 0f, NetDepth, 0.5f, 0.3f, 0.022f), net);

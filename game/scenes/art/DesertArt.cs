@@ -146,16 +146,8 @@ internal static class DesertArt
         return b.ToMesh("Cacti");
     }
 
-    private static void Piece(MeshBuilder b, Mesh shape, Vector3 at, Vector3 scale, Color color, float rotateZ = 0f)
-    {
-        var piece = new MeshBuilder();
-        piece.Append(shape, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationZ(rotateZ) * Matrix4x4.CreateTranslation(at));
-        var mesh = piece.ToMesh("Piece");
-        for (int i = 0; i < mesh.VertexCount; i++) b.AddVertex(mesh.Vertices[i], mesh.Normals[i], mesh.Uvs[i], color);
-        int first = b.VertexCount - mesh.VertexCount;
-        var indices = mesh.Indices;
-        for (int i = 0; i < indices.Length; i += 3) b.AddTriangle(first + indices[i], first + indices[i + 1], first + indices[i + 2]);
-    }
+    private static void Piece(MeshBuilder b, Mesh shape, Vector3 at, Vector3 scale, Color color, float rotateZ = 0f) =>
+        MeshShapes.Append(b, shape, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationZ(rotateZ) * Matrix4x4.CreateTranslation(at), color);
 
     // A low-poly boulder: an octahedron split once, its corners pushed in and out, every face flat.
     private static void Boulder(MeshBuilder b, Vector3 foot, float size, float squash, Random random)

@@ -139,6 +139,53 @@ internal static class MeshShapes
         Quad(b, from - side, from + side, to + side, to - side, facing, color);
     }
 
+    /// <summary>Adds <paramref name="shape"/> moved by <paramref name="transform"/> (row-vector), every vertex in <paramref name="color"/>.</summary>
+    public static void Append(MeshBuilder b, Mesh shape, Matrix4x4 transform, Color color)
+    {
+        int first = b.VertexCount;
+        var vertices = shape.Vertices;
+        var normals = shape.Normals;
+        var uvs = shape.Uvs;
+        for (int i = 0; i < shape.VertexCount; i++)
+            b.AddVertex(Vector3.Transform(vertices[i], transform), Vector3.TransformNormal(normals[i], transform), uvs[i], color);
+        var indices = shape.Indices;
+        for (int i = 0; i < indices.Length; i += 3) b.AddTriangle(first + indices[i], first + indices[i + 1], first + indices[i + 2]);
+    }
+
+    /// <summary>
+    /// A box narrowing from <paramref name="bottomHalf"/> to <paramref name="topHalf"/> (half widths in x and z)
+    /// between heights <paramref name="y0"/> and <paramref name="y1"/>, around x = z = 0 plus <paramref name="offset"/>.
+    /// </summary>
+    public static void Tapered(MeshBuilder b, Vector3 offset, float y0, float y1, Vector2 bottomHalf, Vector2 topHalf, Color color)
+    {
+        Span<Vector3> c = stackalloc Vector3[8];
+        c[0] = offset + new Vector3(-bottomHalf.X, y0, -bottomHalf.Y);
+        c[1] = offset + new Vector3(bottomHalf.X, y0, -bottomHalf.Y);
+        c[2] = offset + new Vector3(bottomHalf.X, y0, bottomHalf.Y);
+        c[3] = offset + new Vector3(-bottomHalf.X, y0, bottomHalf.Y);
+        c[4] = offset + new Vector3(-topHalf.X, y1, -topHalf.Y);
+        c[5] = offset + new Vector3(topHalf.X, y1, -topHalf.Y);
+        c[6] = offset + new Vector3(topHalf.X, y1, topHalf.Y);
+        c[7] = offset + new Vector3(-topHalf.X, y1, topHalf.Y);
+        var centre = offset + new Vector3(0f, (y0 + y1) / 2f, 0f);
+        Side(b, c[0], c[1], c[5], c[4], centre, color);
+        Side(b, c[1], c[2], c[6], c[5], centre, color);
+        Side(b, c[2], c[3], c[7], c[6], centre, color);
+        Side(b, c[3], c[0], c[4], c[7], centre, color);
+        Side(b, c[4], c[5], c[6], c[7], centre, color);
+        Side(b, c[3], c[2], c[1], c[0], centre, color);
+    }
+
+    // A flat side of a solid, facing away from its centre.
+    private static void Side(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 centre, Color color)
+    {
+        var normal = Vector3.Cross(p1 - p0, p3 - p0);
+        if (normal.LengthSquared() <= 1e-12f) return;
+        normal = Vector3.Normalize(normal);
+        if (Vector3.Dot(normal, ((p0 + p2) / 2f) - centre) < 0) normal = -normal;
+        Quad(b, p0, p1, p2, p3, normal, color);
+    }
+
     /// <summary>The colour <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>.</summary>
     public static Color Mix(Color a, Color b, float t) => Color.LerpUnclamped(a, b, Math.Clamp(t, 0f, 1f));
 

@@ -95,19 +95,19 @@ internal static class PitchArt
         return b.ToMesh("PitchMarkings");
     }
 
-    /// <summary>The far goal's frame: two posts and a crossbar, facing the camera from the far goal line.</summary>
-    public static Mesh FarGoalFrame(float groundY, float halfWidth, float crossbarY, float thickness)
+    /// <summary>A goal's frame on the goal line at <paramref name="z"/>: two round posts and a round crossbar.</summary>
+    public static Mesh GoalFrame(float groundY, float halfWidth, float crossbarY, float z, float thickness)
     {
         var b = new MeshBuilder();
         var post = Mesh.Primitive(PrimitiveMesh.Cylinder);
         float height = crossbarY - groundY;
         foreach (float x in new[] { -halfWidth, halfWidth })
         {
-            b.Append(post, Matrix4x4.CreateScale(thickness, height / 2f, thickness) * Matrix4x4.CreateTranslation(x, groundY + (height / 2f), Length));
+            b.Append(post, Matrix4x4.CreateScale(thickness, (height + (thickness / 2f)) / 2f, thickness) * Matrix4x4.CreateTranslation(x, groundY + ((height + (thickness / 2f)) / 2f), z));
         }
 
-        b.Append(post, Matrix4x4.CreateScale(thickness, (2f * halfWidth) / 2f, thickness) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, crossbarY, Length));
-        return b.ToMesh("FarGoal");
+        b.Append(post, Matrix4x4.CreateScale(thickness, (2f * halfWidth) / 2f, thickness) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, crossbarY, z));
+        return b.ToMesh("GoalFrame");
     }
 
     /// <summary>The camera's distance behind the goal line, from which lines far away are seen at a grazing angle.</summary>
