@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Game.Scenes.Art;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
@@ -173,20 +174,7 @@ internal static class GoalkeeperSection
         mesh.Material = BallArt.Plain("Pitch", new Color(0.16f, 0.5f, 0.22f));
 
         var frame = scene.Add(new GameObject("GoalFrame"));
-        var white = BallArt.Plain("GoalFrame", Color.White);
-        Post(frame, "LeftPost", new Vector3(-3.6f, -4.3f, 0f), new Vector3(0.12f, 6.2f, 0.12f), white, PrimitiveMesh.Cube);
-        Post(frame, "RightPost", new Vector3(3.6f, -4.3f, 0f), new Vector3(0.12f, 6.2f, 0.12f), white, PrimitiveMesh.Cube);
-        Post(frame, "Crossbar", new Vector3(0f, -1.2f, 0f), new Vector3(7.32f, 0.12f, 0.12f), white, PrimitiveMesh.Cube);
-    }
-
-    private static void Post(GameObject parent, string name, Vector3 position, Vector3 size, Material material, PrimitiveMesh shape)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = size;
-        var mesh = go.AddComponent<MeshRenderer>();
-        mesh.SetPrimitive(shape);
-        mesh.Material = material;
+        Model(frame, "Posts", PitchArt.GoalFrame(GroundTop, 3.6f, -1.2f, 0f, 0.14f));
     }
 
     private static Goalkeeper AddGoalkeeper(GameScene scene)
@@ -203,7 +191,7 @@ internal static class GoalkeeperSection
         keeper.time = PunchSeconds;
         keeper.vibratio = PunchVibrato;
         keeper.elasticy = PunchElasticity;
-        Shape(body, "Legs", new Vector3(0f, -0.3f, 0f), new Vector3(0.4f, 0.3f, 0.25f), BallArt.KeeperShorts, PrimitiveMesh.Capsule);
+        Model(body, "Legs", KeeperArt.LowerBody(BallArt.KeeperShorts, BallArt.KeeperShirt));
 
         var hands = new GameObject("Hands", body.Transform);
         var middle = new GameObject("MiddlePart", hands.Transform);
@@ -212,8 +200,7 @@ internal static class GoalkeeperSection
         middleVolume.Size = MiddleSize;
         middleVolume.IsTrigger = true;
         var middlePart = middle.AddComponent<MiddleGoalkeeper>();
-        Shape(middle, "Torso", new Vector3(0f, 0.4f, 0f), new Vector3(0.46f, 0.72f, 0.25f), BallArt.KeeperShirt, PrimitiveMesh.Cube);
-        Shape(middle, "Head", new Vector3(0f, 0.92f, 0f), new Vector3(0.28f), new Color(0.9f, 0.72f, 0.58f), PrimitiveMesh.Sphere);
+        Model(middle, "Torso", KeeperArt.UpperBody(BallArt.KeeperShirt));
 
         var left = AddHand(hands, "LeftHand", -Goalkeeper.HandSpread, flip: false, out var leftTrail);
         var right = AddHand(hands, "RightHand", Goalkeeper.HandSpread, flip: true, out var rightTrail);
@@ -266,14 +253,13 @@ internal static class GoalkeeperSection
         return go;
     }
 
-    private static void Shape(GameObject parent, string name, Vector3 position, Vector3 scale, Color color, PrimitiveMesh kind)
+    /// <summary>A model of the scene art at its parent's origin, in its own vertex colours.</summary>
+    private static void Model(GameObject parent, string name, Mesh mesh)
     {
         var go = new GameObject(name, parent.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var mesh = go.AddComponent<MeshRenderer>();
-        mesh.SetPrimitive(kind);
-        mesh.Material = BallArt.Plain(name, color);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = BallArt.Plain(name, Color.White);
     }
 
     /// <summary>
