@@ -1,0 +1,33 @@
+using Beatkeeper.Platform.Rendering;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Economy;
+
+/// <summary>Dresses both goalkeeper hands in the active goalkeeper item: the stored one at start, then every newly active one.</summary>
+public sealed class OnChangingSkin : Component
+{
+    [Inject] public ShopManager shopManager = null!;
+
+    public SpriteRenderer leftHandSkin = null!;
+    public SpriteRenderer rightHandSkin = null!;
+
+    protected override void Start()
+    {
+        shopManager.changeGoalkeeperSkin += ChangeSkin;
+        LoadLastUsedSkin();
+    }
+
+    public void LoadLastUsedSkin()
+    {
+        var id = PlayerData.Of(Engine).GetLastlyUsedSkin(PlayerData.SkinType.goalkeeper);
+        ChangeSkin(shopManager.GetSkinDataFromId(id));
+    }
+
+    public void ChangeSkin(GoalkeeperSkinData data)
+    {
+        Log.Info("CHANGE SKIN");
+        leftHandSkin.Sprite = data.representation;
+        rightHandSkin.Sprite = data.representation;
+    }
+}

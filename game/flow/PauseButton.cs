@@ -1,0 +1,20 @@
+using Beatkeeper.Platform.Input;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Wiring;
+
+namespace Beatkeeper.Game.Flow;
+
+/// <summary>The pause control of the play screen. On a keyboard, Escape presses it while a song is being played.</summary>
+public sealed class PauseButton : Component
+{
+    [Inject] public GameFlowManager gameFlowManager = null!;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        var state = gameFlowManager.gameState;
+        if (state == GameFlowManager.GameState.Playing || state == GameFlowManager.GameState.None) OnClick();
+    }
+
+    public void OnClick() => gameFlowManager.ChangeScene(GameFlowManager.GameState.Pause);
+}

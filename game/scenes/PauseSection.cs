@@ -1,0 +1,42 @@
+using System.Numerics;
+using Beatkeeper.Game.Flow;
+using Beatkeeper.Platform.Rendering;
+using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.Ui;
+using static Beatkeeper.Game.Scenes.ScreenKit;
+
+namespace Beatkeeper.Game.Scenes;
+
+/// <summary>The pause screen (resume, restart, menu) and the pause control at the play screen's top left.</summary>
+internal static class PauseSection
+{
+    /// <summary>Adds the pause screen (hidden) under <paramref name="screens"/> and the pause control to <paramref name="playScreen"/>.</summary>
+    public static GameObject Build(Transform screens, Transform playScreen)
+    {
+        var art = ScreenArt.Shared;
+        var screen = Stretch(screens, "Pause");
+        Veil(screen.Transform);
+        var card = Panel(screen.Transform, "Card", Middle, new Vector2(0f, 40f), new Vector2(820f, 1040f));
+        Label(card.Transform, "Heading", "PAUSED", 120f, White, Top, new Vector2(0f, -80f), new Vector2(720f, 150f), bold: true);
+
+        var size = new Vector2(600f, 150f);
+        StateButton(Button(screen.Transform, "ResumeButton", "RESUME", art.Play, Cyan, Middle, new Vector2(0f, 110f), size, 60f), GameFlowManager.GameState.None);
+        var restart = Button(screen.Transform, "RestartButton", "RESTART", null, Yellow, Middle, new Vector2(0f, -90f), size, 60f);
+        restart.OnClick.AddPersistentListener(restart.GameObject.AddComponent<ContinueButton>(), nameof(ContinueButton.OnClick));
+        StateButton(Button(screen.Transform, "MenuButton", "MENU", null, Grey, Middle, new Vector2(0f, -290f), size, 60f, ink: White), GameFlowManager.GameState.Menu);
+
+        var pause = Button(playScreen, "PauseButton", "", art.Pause, White, TopLeft, new Vector2(34f, -34f), new Vector2(116f, 116f), ink: new Color(0.1f, 0.12f, 0.3f, 1f));
+        pause.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0.85f);
+        pause.OnClick.AddPersistentListener(pause.GameObject.AddComponent<PauseButton>(), nameof(PauseButton.OnClick));
+
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    private static void StateButton(Button button, GameFlowManager.GameState state)
+    {
+        var request = button.GameObject.AddComponent<ChangeSceneButton>();
+        request.gameState = state;
+        button.OnClick.AddPersistentListener(request, nameof(ChangeSceneButton.OnClick));
+    }
+}
