@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content;
@@ -36,6 +37,7 @@ public static partial class SongCatalogue
                 audioClip = library.GetClip(song),
                 beats = library.GetBeats(song),
                 unlocked = i < FreeSongs,
+                mapSkin = MapSkinOf(i),
             };
             if (i >= FreeSongs)
             {
@@ -50,6 +52,9 @@ public static partial class SongCatalogue
 
         return list;
     }
+
+    /// <summary>The map of the song at <paramref name="index"/>: stadium, desert and the plain pitch in turn, from the stadium.</summary>
+    public static MapSkins.MapSkin MapSkinOf(int index) => (MapSkins.MapSkin)((index + 1) % 3);
 
     /// <summary>The song's name with its words spaced: "The Rising Helios", "Back To The 80s", "Peak A Boo 1".</summary>
     public static string TitleOf(Song song) => WordBreak().Replace(song.ToString(), " ");

@@ -22,6 +22,7 @@ public sealed class GameFlowManager : Component
     [Inject] public MusicManager musicManager = null!;
     [Inject] public LifeManager lifeManager = null!;
     [Inject] public BallSpawner ballSpawner = null!;
+    [Inject] public SkinsManager skinsManager = null!;
     [Inject] public GameMainUI gameMainUI = null!;
 
     /// <summary>Raised at the end of every song reset.</summary>
@@ -154,6 +155,9 @@ public sealed class GameFlowManager : Component
         recordedSpawner.CheckTheSongTrack();
         musicManager.InitializeMusicManager();
         ResetRockMeter();
+        var record = musicManager.GetCurrentSongData();
+        Log.Info(record.mapSkin.ToString());
+        skinsManager.ChangeMapSkin(record.mapSkin);
         songStarting?.Invoke();
         musicManager.delayedMusic.Time = 0f;
     }

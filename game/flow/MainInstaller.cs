@@ -1,4 +1,5 @@
 using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Scene;
@@ -20,8 +21,10 @@ public sealed class MainInstaller : Component, IInstaller
         container.Bind<ShowRandomText>();
         container.Bind<ScoreManager>();
         container.Bind<LifeManager>();
+        container.Bind<SkinsManager>();
         container.Bind<Goalkeeper>();
         container.Bind<GameMainUI>();
         container.Bind<LevelDifficultyManager>();
+        container.Bind<ShopManager>();
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio;
 
 namespace Beatkeeper.Game.Music;
@@ -16,6 +17,7 @@ public sealed class SongData
     public Song song;
     public AudioClip? audioClip;
     public int ballOffsetCooldown;
+    public MapSkins.MapSkin mapSkin;
     public int currentSongId;
     public BeatTimeline beats = new();
     public bool unlocked;

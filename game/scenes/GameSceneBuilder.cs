@@ -47,6 +47,7 @@ internal static class GameSceneBuilder
 
         GoalkeeperSection.Build(scene);
         ScenerySection.Build(scene);
+        SkinsSection.Build(scene, screens.Hud.Transform);
         yield return 0.8f;
 
         var flowObject = scene.Add(new GameObject("GameFlowManager"));
@@ -116,36 +117,14 @@ internal static class GameSceneBuilder
         var hud = SceneUi.Group(canvas.Transform, "PlayScreen").GameObject;
         var parent = SceneUi.Group(canvas.Transform, "Screens");
 
-        var mainMenu = Screen(parent, "MainMenu", SceneUi.Backdrop, "Beatkeeper");
-        StateButton(mainMenu, "PlayButton", "Play", new Vector2(0f, -200f), GameFlowManager.GameState.Playing);
-
-        var continueScreen = Screen(parent, "Continue", SceneUi.Panel, "Out of lives");
-        var continueButton = SceneUi.Button(continueScreen.Transform, "ContinueButton", "Continue", new Vector2(0f, 0f));
-        var noThanks = SceneUi.Button(continueScreen.Transform, "NoThanksButton", "No thanks", new Vector2(0f, -220f));
-        var pause = Screen(parent, "Pause", SceneUi.Panel, "Paused");
-        StateButton(pause, "ResumeButton", "Resume", new Vector2(0f, 0f), GameFlowManager.GameState.None);
-        StateButton(pause, "MenuButton", "Menu", new Vector2(0f, -220f), GameFlowManager.GameState.Menu);
-
-        var winLose = Screen(parent, "WinLose", SceneUi.Panel, "Song over");
-        StateButton(winLose, "MenuButton", "Menu", new Vector2(0f, -220f), GameFlowManager.GameState.Menu);
-
-        foreach (var screen in new[] { mainMenu, continueScreen, pause, winLose }) screen.SetActive(false);
+        var cards = SongCardTemplates.Create();
+        var shop = ShopSection.Build(scene, parent.Transform);
+        var mainMenu = MenuSection.Build(parent.Transform, shop, cards);
+        var (continueScreen, continueButton, noThanks) = ContinueSection.Build(parent.Transform);
+        var pause = PauseSection.Build(parent.Transform, hud.Transform);
+        var winLose = ResultsSection.Build(parent.Transform, cards);
+        shop.shopObject.Transform.SetAsLastSibling();
         return new Screens(parent.Transform, hud, mainMenu, continueScreen, pause, winLose, continueButton, noThanks);
-    }
-
-    private static GameObject Screen(RectTransform parent, string name, Color color, string heading)
-    {
-        var screen = SceneUi.Fill(parent.Transform, name, color);
-        SceneUi.Label(screen.Transform, "Heading", heading, new Vector2(0f, 420f), new Vector2(1000f, 200f), 110f).Bold = true;
-        return screen.GameObject;
-    }
-
-    private static void StateButton(GameObject screen, string name, string label, Vector2 position, GameFlowManager.GameState state)
-    {
-        var button = SceneUi.Button(screen.Transform, name, label, position);
-        var request = button.GameObject.AddComponent<ChangeSceneButton>();
-        request.gameState = state;
-        button.OnClick.AddPersistentListener(request, nameof(ChangeSceneButton.OnClick));
     }
 
     private sealed record Screens(Transform Parent, GameObject Hud, GameObject MainMenu, GameObject Continue, GameObject Pause, GameObject WinLose, Button ContinueButton, Button NoThanksButton);

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Content;
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Scenes;
@@ -110,7 +111,7 @@ public sealed class GameScenesTests : IDisposable
         var scene = engine.LoadScene(GameScenes.GameSceneIndex);
 
         Assert.Equal(
-            [typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(MusicRecognition), typeof(GameFlowManager), typeof(ShowRandomText), typeof(ScoreManager), typeof(LifeManager), typeof(Goalkeeper), typeof(GameMainUI), typeof(LevelDifficultyManager)],
+            [typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(MusicRecognition), typeof(GameFlowManager), typeof(ShowRandomText), typeof(ScoreManager), typeof(LifeManager), typeof(SkinsManager), typeof(Goalkeeper), typeof(GameMainUI), typeof(LevelDifficultyManager), typeof(ShopManager)],
             scene.Container!.BoundTypes);
         foreach (var component in scene.FindObjectsOfType<Component>(includeInactive: true))
         {

@@ -33,12 +33,12 @@ public sealed class ScreensTests
     }
 
     [Fact]
-    public void Clicking_the_menu_play_button_plays_the_current_song()
+    public void Clicking_the_first_song_cards_play_control_plays_that_song()
     {
         using var game = new TestGame();
         game.Run(0.5f);
 
-        Click(game, game.Flow.mainMenuScene.Transform.Find("PlayButton")!.GameObject);
+        Click(game, game.Flow.mainMenuScene.GetComponentInChildren<Beatkeeper.Game.Economy.ChooseSongButton>()!.Transform.Find("PlayButton")!.GameObject);
 
         Assert.Equal(State.Playing, game.Flow.gameState);
         Assert.Equal(game.Music.songsDatas[0].song, game.Music.currentSong);
