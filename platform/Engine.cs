@@ -21,7 +21,7 @@ public sealed class Engine
     public Engine(Logger? log = null)
     {
         Log = log ?? new Logger(new ConsoleLogSink());
-        Audio = new AudioMixer();
+        Audio = new AudioMixer(Log);
     }
 
     public GameTime Time { get; } = new();
