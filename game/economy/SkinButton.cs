@@ -33,6 +33,9 @@ public sealed class SkinButton : Component
 
     public void SetupInfo(GoalkeeperSkinData data, ShopManager manager)
     {
+        // The shop may be closed while its buttons are built, so their first frame can come late: a tap
+        // before it must not punch from a scale of nothing.
+        startingScale = Transform.LocalScale;
         currentSkinData = data;
         shopManager = manager;
         costValue.Content = data.cost.ToString(CultureInfo.InvariantCulture);

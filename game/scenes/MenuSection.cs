@@ -14,8 +14,11 @@ namespace Beatkeeper.Game.Scenes;
 /// </summary>
 internal static class MenuSection
 {
-    public const float ListHeight = 660f;
+    public const float ListHeight = 720f;
     public const float CardSpacing = 34f;
+
+    /// <summary>The list's centre below the canvas's centre.</summary>
+    public const float ListCentre = -70f;
     public const float ListPadding = 60f;
 
     /// <summary>Adds the menu screen under <paramref name="screens"/>; its shop control opens <paramref name="shop"/>.</summary>
@@ -34,9 +37,9 @@ internal static class MenuSection
         Label(menu.Transform, "Title", "BEATKEEPER", 124f, Cyan, Top, new Vector2(0f, -220f), new Vector2(780f, 170f), bold: true).BestFit = true;
         Label(menu.Transform, "Subtitle", "Catch every beat", 52f, Muted, Top, new Vector2(0f, -380f), new Vector2(900f, 80f));
 
-        Label(menu.Transform, "ListHeading", "CHOOSE A SONG", 58f, White, Middle, new Vector2(0f, (ListHeight / 2f) + 80f), new Vector2(900f, 90f), bold: true);
+        Label(menu.Transform, "ListHeading", "CHOOSE A SONG", 58f, White, Middle, new Vector2(0f, ListCentre + (ListHeight / 2f) + 70f), new Vector2(900f, 90f), bold: true);
         BuildSongList(menu.Transform, cards);
-        Label(menu.Transform, "Hint", "Tap a record to hear it, then press PLAY", 42f, Muted, Middle, new Vector2(0f, -(ListHeight / 2f) - 70f), new Vector2(980f, 70f));
+        Label(menu.Transform, "Hint", "Tap a record to hear it, then press PLAY", 42f, Muted, Middle, new Vector2(0f, ListCentre - (ListHeight / 2f) - 60f), new Vector2(980f, 70f));
         Label(menu.Transform, "ScrollHint", "Drag the list for more songs", 38f, Muted.WithAlpha(0.7f), Bottom, new Vector2(0f, 90f), new Vector2(980f, 60f));
 
         menu.GameObject.SetActive(false);
@@ -49,7 +52,7 @@ internal static class MenuSection
         list.AnchorMin = new Vector2(0f, 0.5f);
         list.AnchorMax = new Vector2(1f, 0.5f);
         list.SizeDelta = new Vector2(0f, ListHeight);
-        list.AnchoredPosition = new Vector2(0f, 0f);
+        list.AnchoredPosition = new Vector2(0f, ListCentre);
 
         var viewport = Stretch(list.Transform, "Viewport");
         viewport.GameObject.AddComponent<RectMask2D>();

@@ -14,7 +14,7 @@ namespace Beatkeeper.Game.Scenes;
 /// </summary>
 internal static class ResultsSection
 {
-    public static readonly Vector2 CardSize = new(940f, 1660f);
+    public static readonly Vector2 CardSize = new(940f, 1760f);
 
     /// <summary>Seconds of one pulse behind the next song's card.</summary>
     public const float PulseSeconds = 1.2f;
@@ -66,7 +66,7 @@ internal static class ResultsSection
         next.AnchoredPosition = new Vector2(0f, nextY);
 
         // The controls are the screen's own children, over the card's foot.
-        float footY = -(CardSize.Y / 2f) + 110f;
+        float footY = -(CardSize.Y / 2f) + 96f;
         var menu = Button(screen.Transform, "MenuButton", "MENU", null, Grey, Middle, new Vector2(-215f, footY), new Vector2(390f, 132f), 56f, ink: White);
         var toMenu = menu.GameObject.AddComponent<ChangeSceneButton>();
         toMenu.gameState = GameFlowManager.GameState.Menu;

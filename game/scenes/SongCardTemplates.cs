@@ -17,12 +17,17 @@ namespace Beatkeeper.Game.Scenes;
 internal static class SongCardTemplates
 {
     public const float CardWidth = ChooseSongButtonSCALE.Width;
-    public const float CardHeight = 540f;
+    public const float CardHeight = 600f;
+
+    private const float RecordTop = 24f;
+    private const float RecordSize = 220f;
+    private const float TitleTop = RecordTop + RecordSize + 10f;
+    private const float StarsTop = TitleTop + 108f;
 
     private static readonly Vector2 ControlSize = new(230f, 96f);
 
     /// <summary>The record's centre above the card's centre.</summary>
-    private const float RecordCentre = (CardHeight / 2f) - 22f - 100f;
+    private const float RecordCentre = (CardHeight / 2f) - RecordTop - (RecordSize / 2f);
 
     /// <summary>The unlocked card, then the locked card whose unlock replaces it by the unlocked one.</summary>
     public static (GameObject Unlocked, GameObject Locked) Create()
@@ -49,11 +54,11 @@ internal static class SongCardTemplates
         var highlight = Picture(Stretch(root.Transform, "ChoosedSong", -26f), art.Glow, Cyan, sliced: true);
         highlight.GameObject.SetActive(false);
 
-        Picture(root.Transform, "Record", art.Record, White, Top, new Vector2(0f, -22f), new Vector2(200f, 200f));
-        var title = Label(root.Transform, "Title", "", 38f, White, Top, new Vector2(0f, -232f), new Vector2(CardWidth - 30f, 96f), bold: true);
+        Picture(root.Transform, "Record", art.Record, White, Top, new Vector2(0f, -RecordTop), new Vector2(RecordSize, RecordSize));
+        var title = Label(root.Transform, "Title", "", 40f, White, Top, new Vector2(0f, -TitleTop), new Vector2(CardWidth - 30f, 100f), bold: true);
         title.RectTransform.AnchorMin = new Vector2(0f, 1f);
         title.RectTransform.AnchorMax = new Vector2(1f, 1f);
-        title.RectTransform.SizeDelta = new Vector2(-24f, 96f);
+        title.RectTransform.SizeDelta = new Vector2(-24f, 100f);
         title.BestFit = true;
         title.MinFontSize = 24f;
 
@@ -73,9 +78,9 @@ internal static class SongCardTemplates
         LockBadge(byStars.Transform, art, RecordCentre - (22f + (ControlSize.Y / 2f) - (CardHeight / 2f)));
         byStars.GameObject.SetActive(false);
 
-        var byAd = Button(root.Transform, "BuyByAd", "FREE", art.Ad, Violet, Top, new Vector2(0f, -332f), new Vector2(ControlSize.X, 84f), 40f);
+        var byAd = Button(root.Transform, "BuyByAd", "FREE", art.Ad, Violet, Top, new Vector2(0f, -(StarsTop - 6f)), new Vector2(ControlSize.X, 84f), 40f);
         byAd.OnClick.AddPersistentListener(panel, nameof(ChooseSongButton.ManageUnlockForAds));
-        LockBadge(byAd.Transform, art, RecordCentre - ((CardHeight / 2f) - 332f - 42f));
+        LockBadge(byAd.Transform, art, RecordCentre - ((CardHeight / 2f) - (StarsTop - 6f) - 42f));
         byAd.GameObject.SetActive(false);
 
         panel.mainTitle = title;
@@ -90,7 +95,7 @@ internal static class SongCardTemplates
     /// <summary>Three star shadows with the lit stars over them; the lit ones start hidden.</summary>
     private static StarsManager StarRow(Transform card, ScreenArt art)
     {
-        var row = Rect(card, "Stars", Top, new Vector2(0f, -340f), new Vector2(230f, 72f));
+        var row = Rect(card, "Stars", Top, new Vector2(0f, -StarsTop), new Vector2(230f, 72f));
         var manager = row.GameObject.AddComponent<StarsManager>();
         var shadow = Stretch(row.Transform, "StarsShadow");
         var lit = new GameObject[3];

@@ -209,19 +209,25 @@ public sealed class ShopTests
         Assert.False(shop.shopObject.ActiveSelf);
     }
 
-    [Fact]
-    public void A_tapped_button_punches_and_comes_back_to_its_scale()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tapped_button_punches_and_comes_back_to_its_scale_also_before_the_shop_was_first_opened(bool opened)
     {
         using var game = Started();
         var button = game.Shop().skinButtons[1];
-        game.Shop().ShowShop();
-        game.Step();
+        if (opened)
+        {
+            game.Shop().ShowShop();
+            game.Step();
+        }
 
         button.OnClick();
         game.Run(0.1f);
-        Assert.NotEqual(button.startingScale, button.Transform.LocalScale);
+        Assert.NotEqual(System.Numerics.Vector3.One, button.Transform.LocalScale);
         game.Run(0.2f);
 
-        Assert.Equal(button.startingScale, button.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, button.startingScale);
+        Assert.Equal(System.Numerics.Vector3.One, button.Transform.LocalScale);
     }
 }
