@@ -75,10 +75,11 @@ public sealed class Arranger
         Pad(s, prog, 0, s.Bars, 0.45f, kit.PadVelocity);
         if (kit.ArpOrder is not null && kit.ArpInIntro) Arpeggio(s, prog, half, s.Bars, 0.3f, kit.ArpVelocity * 0.9f);
         else if (kit.Comp is not null) Comp(s, prog, half, s.Bars, 0.6f);
-        for (int b = half; b < s.Bars; b++)
+        // The groove comes in after a bar or two of chords, so the first balls need not wait long.
+        for (int b = Math.Min(2, half); b < s.Bars; b++)
         {
             bool last = b == s.Bars - 1;
-            DrumBar(kit.Intro, s.StartBar + b, last && HasDrums(kit.Intro) ? kit.PhraseFill : null, 0.85f);
+            DrumBar(kit.Intro, s.StartBar + b, last && HasDrums(kit.Intro) ? kit.PhraseFill : null, b < half ? 0.75f : 0.85f);
         }
     }
 

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -5,7 +6,7 @@ namespace Beatkeeper.Game.Content.Songs;
 
 /// <summary>
 /// The game's song catalogue: the 25 records in song order, with their composed music and beat tracks
-/// and the per-song settings of their recipes. Building it composes every song's notes and beat track
+/// and the per-song settings of their recipes (map skin, ball target cooldown). Building it composes every song's notes and beat track
 /// (a few milliseconds); the music itself is rendered only when it is played.
 /// </summary>
 public static class SongCatalog
@@ -24,7 +25,12 @@ public static class SongCatalog
         // Songs compose independently of each other, so they are composed side by side.
         Parallel.ForEach(Enum.GetValues<GameSong>(), song => library.GetBeats(song));
         var songs = SongCatalogue.Create(library);
-        foreach (var data in songs) data.ballOffsetCooldown = BallOffsetCooldownOf(library.Compose(data.song).Recipe);
+        foreach (var data in songs)
+        {
+            var recipe = library.Compose(data.song).Recipe;
+            data.ballOffsetCooldown = BallOffsetCooldownOf(recipe);
+            data.mapSkin = recipe.MapSkin;
+        }
         return songs;
     }
 
@@ -38,6 +44,6 @@ public static class SongCatalog
         return (int)Math.Round(60.0 * (30.0 / recipe.Tempo) * 1.25);
     }
 
-    /// <summary>The map skin of a song's record: "Default", "Stadium" or "Desert".</summary>
-    public static string MapSkinOf(GameSong song) => Catalogue.SongRecipes.For(song).MapSkin;
+    /// <summary>The map skin of a song's record.</summary>
+    public static MapSkins.MapSkin MapSkinOf(GameSong song) => Catalogue.SongRecipes.For(song).MapSkin;
 }

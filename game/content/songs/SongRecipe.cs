@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs;
@@ -52,6 +53,6 @@ public sealed class SongRecipe
     /// <summary>The mix's master gain, set so that every song of the catalogue is about as loud.</summary>
     public float Gain { get; init; } = 0.5f;
 
-    /// <summary>The map skin shown while the song plays: "Default", "Stadium" or "Desert".</summary>
-    public string MapSkin { get; init; } = "Default";
+    /// <summary>The map skin shown while the song plays.</summary>
+    public MapSkins.MapSkin MapSkin { get; init; } = MapSkins.MapSkin.Default;
 }

@@ -130,7 +130,7 @@ public static class Styles
         {
             Full = new DrumPattern(kick: "X.....x.X.x.....", snare: "....X.......X...", hat: "x.x.x.x.x.x.x.x."),
             Groove = new DrumPattern(kick: "x.......x.......", snare: "....x.......x...", hat: "x...x...x...x..."),
-            Intro = new DrumPattern(hat: "x.o.x.o.x.o.x.o."),
+            Intro = new DrumPattern(kick: "x.......x.......", hat: "x.o.x.o.x.o.x.o."),
             Build = new DrumPattern(kick: "x...x...x...x...", hat: "x.x.x.x.x.x.x.x."),
             Break = new DrumPattern(hat: "x...x...x...x..."),
             Outro = new DrumPattern(kick: "x.......x.......", snare: "....x.......x...", hat: "x...x...x...x..."),
@@ -166,7 +166,7 @@ public static class Styles
         {
             Full = new DrumPattern(kick: "X.........x.....", snare: "....X..o....X..o", hat: "x.x.x.x.x.x.x.x."),
             Groove = new DrumPattern(kick: "x.........x.....", snare: "....x.......x...", hat: "x.x.x.x.x.x.x.x."),
-            Intro = new DrumPattern(hat: "x.o.x.o.x.o.x.o."),
+            Intro = new DrumPattern(kick: "x...............", hat: "x.o.x.o.x.o.x.o."),
             Build = new DrumPattern(kick: "x.......x.......", hat: "x.x.x.x.x.x.x.x."),
             Break = new DrumPattern(hat: "o.g.o.g.o.g.o.g."),
             Outro = new DrumPattern(kick: "x.........x.....", snare: "....x.......x...", hat: "x.x.x.x.x.x.x.x."),
@@ -201,7 +201,7 @@ public static class Styles
         {
             Full = new DrumPattern(kick: "X......x..x.....", snare: "....X.......X...", hat: "x.o.x.o.x.o.x.o."),
             Groove = new DrumPattern(kick: "x.........x.....", snare: "....x.......x...", hat: "x.o.x.o.x.o.x.o."),
-            Intro = new DrumPattern(hat: "x.o.x.o.x.o.x.o."),
+            Intro = new DrumPattern(kick: "x.........x.....", hat: "x.o.x.o.x.o.x.o."),
             Build = new DrumPattern(kick: "x.......x.......", snare: "....x.......x...", hat: "x.o.x.o.x.o.x.o."),
             Break = new DrumPattern(hat: "o.g.o.g.o.g.o.g."),
             Outro = new DrumPattern(kick: "x.........x.....", snare: "....x.......x...", hat: "o.g.o.g.o.g.o.g."),

@@ -1,5 +1,6 @@
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Content.Songs.Catalogue;
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Tests.Content;
@@ -65,10 +66,10 @@ public sealed class SongCatalogTests : IClassFixture<CatalogueFixture>
     [Fact]
     public void Map_skins_are_spread_over_the_three_maps()
     {
-        var skins = Enum.GetValues<Song>().Select(SongCatalog.MapSkinOf).ToList();
+        var skins = catalogue.Songs.Select(s => s.mapSkin).ToList();
 
-        Assert.All(skins, s => Assert.Contains(s, new[] { "Default", "Stadium", "Desert" }));
-        Assert.All(skins.GroupBy(s => s), g => Assert.InRange(g.Count(), 7, 10));
+        Assert.Equal(Enum.GetValues<Song>().Select(SongCatalog.MapSkinOf), skins);
+        Assert.All(Enum.GetValues<MapSkins.MapSkin>(), m => Assert.InRange(skins.Count(s => s == m), 7, 10));
     }
 
     [Fact]

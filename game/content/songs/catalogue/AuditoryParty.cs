@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class AuditoryParty
             Counter = Motif.Parse("...x..x....x..x.", "4 2 4 5"),
             TargetSeconds = 135,
             Seed = 131,
-            Gain = 0.386f,
-            MapSkin = "Stadium",
+            Gain = 0.385f,
+            MapSkin = MapSkins.MapSkin.Stadium,
         };
     }
 }

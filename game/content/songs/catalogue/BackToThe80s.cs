@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -25,7 +26,7 @@ internal static class BackToThe80s
             TargetSeconds = 130,
             Seed = 83,
             Gain = 0.449f,
-            MapSkin = "Desert",
+            MapSkin = MapSkins.MapSkin.Desert,
         };
     }
 }

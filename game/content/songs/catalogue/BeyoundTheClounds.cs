@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class BeyoundTheClounds
             Hook = Motif.Parse("X-x-x-X-x-x-X---|x-x-x-X-x-X-----", "2 4 5 4 2 4 7 6 5 4 5 4 2"),
             TargetSeconds = 140,
             Seed = 139,
-            Gain = 0.373f,
-            MapSkin = "Desert",
+            Gain = 0.372f,
+            MapSkin = MapSkins.MapSkin.Desert,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class BeyoundTheDestiny
             Hook = Motif.Parse("X---x-x-X---x-x-|X-x-x-x-X-------", "0 2 3 4 3 2 4 5 6 5 4"),
             TargetSeconds = 140,
             Seed = 53,
-            Gain = 0.384f,
-            MapSkin = "Desert",
+            Gain = 0.382f,
+            MapSkin = MapSkins.MapSkin.Desert,
         };
     }
 }

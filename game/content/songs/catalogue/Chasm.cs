@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class Chasm
             Counter = Motif.Parse("x-------x-------", "7 6"),
             TargetSeconds = 130,
             Seed = 149,
-            Gain = 0.361f,
-            MapSkin = "Default",
+            Gain = 0.360f,
+            MapSkin = MapSkins.MapSkin.Default,
         };
     }
 }

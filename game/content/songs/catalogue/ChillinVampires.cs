@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -22,8 +23,8 @@ internal static class ChillinVampires
             Hook = Motif.Parse("x--x--x-X-------|x--x--x-x-x-X---", "4 5 4 2 1 2 3 2 1 -1"),
             TargetSeconds = 130,
             Seed = 97,
-            Gain = 0.453f,
-            MapSkin = "Default",
+            Gain = 0.451f,
+            MapSkin = MapSkins.MapSkin.Default,
         };
     }
 }

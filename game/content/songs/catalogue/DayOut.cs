@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class DayOut
             Counter = Motif.Parse("x.x...x.x.x...x.", "2 4 2 4 5 4"),
             TargetSeconds = 135,
             Seed = 151,
-            Gain = 0.385f,
-            MapSkin = "Desert",
+            Gain = 0.383f,
+            MapSkin = MapSkins.MapSkin.Desert,
         };
     }
 }

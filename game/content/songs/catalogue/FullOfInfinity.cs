@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -19,8 +20,8 @@ internal static class FullOfInfinity
             Hook = Motif.Parse("X--x--X-x--x--x-", "4 3 2 3 4 6"),
             TargetSeconds = 140,
             Seed = 23,
-            Gain = 0.387f,
-            MapSkin = "Stadium",
+            Gain = 0.385f,
+            MapSkin = MapSkins.MapSkin.Stadium,
         };
     }
 }

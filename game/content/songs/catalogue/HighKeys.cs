@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -26,8 +27,8 @@ internal static class HighKeys
             Hook = Motif.Parse("x.xx.x.xx.x.x.x.", "4 5 4 2 4 5 7 5 4"),
             TargetSeconds = 135,
             Seed = 163,
-            Gain = 0.390f,
-            MapSkin = "Stadium",
+            Gain = 0.389f,
+            MapSkin = MapSkins.MapSkin.Stadium,
         };
     }
 }

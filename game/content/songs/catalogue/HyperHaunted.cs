@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,7 +21,7 @@ internal static class HyperHaunted
             TargetSeconds = 135,
             Seed = 173,
             Gain = 0.406f,
-            MapSkin = "Default",
+            MapSkin = MapSkins.MapSkin.Default,
         };
     }
 }

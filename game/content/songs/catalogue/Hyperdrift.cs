@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -23,8 +24,8 @@ internal static class Hyperdrift
             Hook = Motif.Parse("X-x-x-x-X-x-x---|x-x-x-x-X-------", "0 2 4 6 7 6 4 3 4 3 2 1"),
             TargetSeconds = 135,
             Seed = 37,
-            Gain = 0.441f,
-            MapSkin = "Desert",
+            Gain = 0.436f,
+            MapSkin = MapSkins.MapSkin.Desert,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -22,8 +23,8 @@ internal static class LeElectronica
             Counter = Motif.Parse("...x..x....x..x.", "4 2 4 3"),
             TargetSeconds = 135,
             Seed = 61,
-            Gain = 0.400f,
-            MapSkin = "Default",
+            Gain = 0.399f,
+            MapSkin = MapSkins.MapSkin.Default,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class MusicMinds
             Counter = Motif.Parse("x...x...x...x...", "4 2 0 2"),
             TargetSeconds = 135,
             Seed = 181,
-            Gain = 0.354f,
-            MapSkin = "Stadium",
+            Gain = 0.355f,
+            MapSkin = MapSkins.MapSkin.Stadium,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -26,8 +27,8 @@ internal static class NeonSynth
             Counter = Motif.Parse("x...x...x...x...", "4 2 4 0"),
             TargetSeconds = 130,
             Seed = 101,
-            Gain = 0.381f,
-            MapSkin = "Stadium",
+            Gain = 0.380f,
+            MapSkin = MapSkins.MapSkin.Stadium,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -19,8 +20,8 @@ internal static class NoMessingWithUs
             Hook = Motif.Parse("X.x.X.x.X.x.X.xx", "0 1 0 7 0 1 3 1 0"),
             TargetSeconds = 135,
             Seed = 191,
-            Gain = 0.327f,
-            MapSkin = "Stadium",
+            Gain = 0.325f,
+            MapSkin = MapSkins.MapSkin.Stadium,
         };
     }
 }

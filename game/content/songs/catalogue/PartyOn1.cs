@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class PartyOn1
             Counter = Motif.Parse("...x..x....x..x.", "4 2 4 2"),
             TargetSeconds = 140,
             Seed = 199,
-            Gain = 0.382f,
-            MapSkin = "Stadium",
+            Gain = 0.381f,
+            MapSkin = MapSkins.MapSkin.Stadium,
         };
     }
 }

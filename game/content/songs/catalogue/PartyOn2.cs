@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class PartyOn2
             Counter = Motif.Parse("x..x..x.........", "4 2 0"),
             TargetSeconds = 140,
             Seed = 211,
-            Gain = 0.338f,
-            MapSkin = "Default",
+            Gain = 0.337f,
+            MapSkin = MapSkins.MapSkin.Default,
         };
     }
 }

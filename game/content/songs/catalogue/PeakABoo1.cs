@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class PeakABoo1
             Counter = Motif.Parse("x...x...x...x...", "0 2 4 2"),
             TargetSeconds = 135,
             Seed = 223,
-            Gain = 0.375f,
-            MapSkin = "Desert",
+            Gain = 0.374f,
+            MapSkin = MapSkins.MapSkin.Desert,
         };
     }
 }

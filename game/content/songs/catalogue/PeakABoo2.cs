@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -23,8 +24,8 @@ internal static class PeakABoo2
             Counter = Motif.Parse("x...x...x...x...", "0 2 4 2"),
             TargetSeconds = 135,
             Seed = 227,
-            Gain = 0.369f,
-            MapSkin = "Default",
+            Gain = 0.366f,
+            MapSkin = MapSkins.MapSkin.Default,
         };
     }
 }

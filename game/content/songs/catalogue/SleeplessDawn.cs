@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -21,7 +22,7 @@ internal static class SleeplessDawn
             TargetSeconds = 130,
             Seed = 113,
             Gain = 0.445f,
-            MapSkin = "Desert",
+            MapSkin = MapSkins.MapSkin.Desert,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -19,8 +20,8 @@ internal static class StarkNuancess
             Hook = Motif.Parse("x..x..x...x..x.x", "0 0 2 4 3 2"),
             TargetSeconds = 140,
             Seed = 127,
-            Gain = 0.406f,
-            MapSkin = "Default",
+            Gain = 0.404f,
+            MapSkin = MapSkins.MapSkin.Default,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -26,8 +27,8 @@ internal static class SunsetAlleyway
             Counter = Motif.Parse("x.......x.x.....", "4 2 0"),
             TargetSeconds = 135,
             Seed = 229,
-            Gain = 0.407f,
-            MapSkin = "Desert",
+            Gain = 0.406f,
+            MapSkin = MapSkins.MapSkin.Desert,
         };
     }
 }

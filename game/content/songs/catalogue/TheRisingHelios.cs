@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
@@ -20,8 +21,8 @@ internal static class TheRisingHelios
             Counter = Motif.Parse("x..x..x.x.......", "7 4 2 4"),
             TargetSeconds = 130,
             Seed = 11,
-            Gain = 0.449f,
-            MapSkin = "Default",
+            Gain = 0.448f,
+            MapSkin = MapSkins.MapSkin.Default,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using GameSong = Beatkeeper.Game.Music.Song;
 
@@ -25,8 +26,8 @@ internal static class TowardsGreatness
             Counter = Motif.Parse("x.x...x.x.x...x.", "4 2 0 4 2 1"),
             TargetSeconds = 135,
             Seed = 41,
-            Gain = 0.391f,
-            MapSkin = "Stadium",
+            Gain = 0.389f,
+            MapSkin = MapSkins.MapSkin.Stadium,
         };
     }
 }
