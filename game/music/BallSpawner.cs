@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Time;
@@ -22,6 +23,7 @@ public sealed class BallSpawner : Component
 
     [Inject] public MusicManager musicManager = null!;
     [Inject] public LevelDifficultyManager levelDifficultyManager = null!;
+    [Inject] public ScoreManager scoreManager = null!;
 
     public GameObject ball = null!;
     public int ballId;
