@@ -49,23 +49,6 @@ public sealed class Key
         return Array.IndexOf(steps, pc) >= 0;
     }
 
-    /// <summary>The scale degree (relative to the tonic of <paramref name="octave"/>) whose pitch is nearest to <paramref name="pitch"/>, the lower one on a tie.</summary>
-    public int DegreeNear(int pitch, int octave)
-    {
-        int best = 0, bestDistance = int.MaxValue;
-        for (int d = -21; d <= 28; d++)
-        {
-            int distance = Math.Abs(Pitch(d, octave) - pitch);
-            if (distance < bestDistance)
-            {
-                best = d;
-                bestDistance = distance;
-            }
-        }
-
-        return best;
-    }
-
     public override string ToString() => $"{Names[Tonic]} {Mode}";
 
     internal static int FloorMod(int a, int b) => ((a % b) + b) % b;

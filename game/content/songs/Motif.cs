@@ -125,13 +125,5 @@ public sealed class Motif
         return new Motif(notes, Steps);
     }
 
-    /// <summary>The rhythm kept, the melody turned upside down around its first note.</summary>
-    public Motif Inverted()
-    {
-        if (Notes.Count == 0) return this;
-        int axis = Notes[0].Degree;
-        return new Motif(Notes.Select(n => n with { Degree = 2 * axis - n.Degree }), Steps);
-    }
-
     public override string ToString() => string.Join(" ", Notes.Select(n => $"{n.Step}:{n.Degree}"));
 }

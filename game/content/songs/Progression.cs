@@ -22,8 +22,6 @@ public sealed class Progression
     /// <summary>Length of one pass, in beats.</summary>
     public double LengthBeats => startBeats[^1];
 
-    public IReadOnlyList<Chord> Chords => chords;
-
     public static Progression Parse(string text)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(text);
