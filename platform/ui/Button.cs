@@ -51,19 +51,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public bool IsHovered => _inside;
 
     /// <summary>True when the button reacts: it is interactable, enabled and no canvas group above forbids it.</summary>
-    public bool IsInteractable()
-    {
-        if (!Interactable || !IsActiveAndEnabled) return false;
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            var group = t.GameObject.GetComponent<CanvasGroup>();
-            if (group is not { Enabled: true }) continue;
-            if (!group.Interactable) return false;
-            if (group.IgnoreParentGroups) break;
-        }
-
-        return true;
-    }
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowInteraction(Transform);
 
     /// <summary>Clicks the button from code, as a tap would (nothing happens while it is not interactable).</summary>
     public void Press()

@@ -26,4 +26,21 @@ public sealed class CanvasGroup : Scene.Component
     public bool IgnoreParentGroups { get; set; }
 
     internal float ClampedAlpha => Math.Clamp(_alpha, 0f, 1f);
+
+    /// <summary>
+    /// Whether the enabled groups on <paramref name="transform"/>'s object and above let its buttons and
+    /// scroll views react: none of them, up to the first that ignores its parent groups, is non-interactable.
+    /// </summary>
+    internal static bool AllowInteraction(Scene.Transform transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var group = t.GameObject.GetComponent<CanvasGroup>();
+            if (group is not { Enabled: true }) continue;
+            if (!group.Interactable) return false;
+            if (group.IgnoreParentGroups) break;
+        }
+
+        return true;
+    }
 }

@@ -199,19 +199,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
-    private bool CanMove()
-    {
-        if (!IsActiveAndEnabled || Content is null || Content.IsDestroyed) return false;
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            var group = t.GameObject.GetComponent<CanvasGroup>();
-            if (group is not { Enabled: true }) continue;
-            if (!group.Interactable) return false;
-            if (group.IgnoreParentGroups) break;
-        }
-
-        return true;
-    }
+    private bool CanMove() =>
+        IsActiveAndEnabled && Content is not null && !Content.IsDestroyed && CanvasGroup.AllowInteraction(Transform);
 
     private void SetContentPosition(Vector2 position)
     {
