@@ -12,14 +12,11 @@ namespace Beatkeeper.Platform.Audio.Synth;
 /// notes share its vector. These notes start on the <see cref="InstrumentVoices.ControlStep"/> grid,
 /// where every lane updates its slow values.
 /// </summary>
-internal sealed class MonoBank
+internal sealed class MonoBank : LaneBank
 {
-    public const int Lanes = 8;
     private const int Step = InstrumentVoices.ControlStep;
 
     private readonly float _rate;
-    private readonly float[] _f = new float[Lanes];
-    private readonly int[] _i = new int[Lanes];
     private readonly float[] _glideLevel = new float[Lanes];
     private readonly float[] _inc = new float[Lanes];
     private readonly float[] _mix = new float[(SongRenderer.BlockFrames + 2 * InstrumentVoices.ControlStep) * Lanes];
@@ -180,7 +177,7 @@ internal sealed class MonoBank
                     s2 = s2.WithElement(j, first.S2);
                     off = off.WithElement(j, first.Offset);
                 }
-                active = LaneDsp.Active(_f, start, end, t);
+                active = LaneDsp.Active(Scratch, start, end, t);
                 de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
                 (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
                 fe *= filterCoef;
@@ -215,30 +212,6 @@ internal sealed class MonoBank
         _ => (0.5f, 0.5f, 1.0035f, 1.2f, 1f),                 // lead: detuned copy of the first
     };
 
-    private Vector256<float> Mask(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteTest test)
-    {
-        for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length && test(notes[lanes[j]]) ? 1f : 0f;
-        return Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)_f), Vector256<float>.Zero);
-    }
-
-    private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteValue field, float idle)
-    {
-        for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length ? field(notes[lanes[j]]) : idle;
-        return Vector256.Create((ReadOnlySpan<float>)_f);
-    }
-
-    private Vector256<int> GatherInt(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteNumber field)
-    {
-        for (int j = 0; j < Lanes; j++) _i[j] = j < lanes.Length ? field(notes[lanes[j]]) : 0;
-        return Vector256.Create((ReadOnlySpan<int>)_i);
-    }
-
-    private Vector256<float> Field(Span<VoiceState> states, int count, LaneDsp.StateValue field, float idle = 0f)
-    {
-        for (int j = 0; j < Lanes; j++) _f[j] = j < count ? field(states[j]) : idle;
-        return Vector256.Create((ReadOnlySpan<float>)_f);
-    }
-
     // State layout: Env level, Env2 filter envelope, S3 level slope, Env3 glide level, Inc current
     // increment, P0/P1 phases, S1/S2 filter, A1-A3 filter coefficients.
     private void Load(Span<VoiceState> states, int count, out Vector256<float> env, out Vector256<float> fe, out Vector256<float> de,
@@ -257,11 +230,11 @@ internal sealed class MonoBank
         a3 = Field(states, count, static (in VoiceState s) => s.A3);
         for (int j = 0; j < Lanes; j++)
         {
-            _i[j] = j < count ? states[j].Offset : 0;
+            IntScratch[j] = j < count ? states[j].Offset : 0;
             _glideLevel[j] = j < count ? states[j].Env3 : 0f;
             _inc[j] = j < count && states[j].Inc > 0f ? states[j].Inc : 0.001f; // lanes still waiting hold a harmless pitch
         }
-        off = Vector256.Create((ReadOnlySpan<int>)_i);
+        off = Vector256.Create((ReadOnlySpan<int>)IntScratch);
     }
 
     private void Store(Span<VoiceState> states, int count, Vector256<float> env, Vector256<float> fe, Vector256<float> de,

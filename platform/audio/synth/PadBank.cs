@@ -11,17 +11,14 @@ namespace Beatkeeper.Platform.Audio.Synth;
 /// Pad notes start and end on the <see cref="InstrumentVoices.ControlStep"/> grid, where every lane
 /// recomputes its envelope slope and filter together.
 /// </summary>
-internal sealed class PadBank
+internal sealed class PadBank : LaneBank
 {
-    public const int Lanes = 8;
     private const int Step = InstrumentVoices.ControlStep;
 
     private static readonly float[] Detune =
         [MathF.Pow(2f, -0.18f / 12f), MathF.Pow(2f, -0.07f / 12f), 1f, MathF.Pow(2f, 0.08f / 12f), MathF.Pow(2f, 0.17f / 12f)];
 
     private readonly float _rate;
-    private readonly float[] _f = new float[Lanes];
-    private readonly int[] _i = new int[Lanes];
     private readonly float[] _mix = new float[(SongRenderer.BlockFrames + 2 * InstrumentVoices.ControlStep) * 2 * Lanes];
 
     public PadBank(float rate) => _rate = rate;
@@ -122,8 +119,7 @@ internal sealed class PadBank
                     s4 = s4.WithElement(j, first.S4);
                     off = off.WithElement(j, first.Offset);
                 }
-                for (int j = 0; j < Lanes; j++) _f[j] = t >= start[j] && t < end[j] ? 1f : 0f;
-                active = Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)_f), zero);
+                active = LaneDsp.Active(Scratch, start, end, t);
                 de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
                 (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (Vector256.Create(0.5f) + env * 0.5f), damping, rate);
             }
@@ -164,18 +160,6 @@ internal sealed class PadBank
         return saw;
     }
 
-    private Vector256<float> Gather(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteValue field, float idle)
-    {
-        for (int j = 0; j < Lanes; j++) _f[j] = j < lanes.Length ? field(notes[lanes[j]]) : idle;
-        return Vector256.Create(_f.AsSpan());
-    }
-
-    private Vector256<int> GatherInt(SynthNote[] notes, ReadOnlySpan<int> lanes, LaneDsp.NoteNumber field)
-    {
-        for (int j = 0; j < Lanes; j++) _i[j] = j < lanes.Length ? field(notes[lanes[j]]) : 0;
-        return Vector256.Create(_i.AsSpan());
-    }
-
     private void Load(Span<VoiceState> states, int count, out Vector256<float> env, out Vector256<float> de,
         out Vector256<float> p0, out Vector256<float> p1, out Vector256<float> p2, out Vector256<float> p3, out Vector256<float> p4,
         out Vector256<float> s1, out Vector256<float> s2, out Vector256<float> s3, out Vector256<float> s4,
@@ -195,14 +179,8 @@ internal sealed class PadBank
         a1 = Field(states, count, static (in VoiceState s) => s.A1);
         a2 = Field(states, count, static (in VoiceState s) => s.A2);
         a3 = Field(states, count, static (in VoiceState s) => s.A3);
-        for (int j = 0; j < Lanes; j++) _i[j] = j < count ? states[j].Offset : 0;
-        off = Vector256.Create(_i.AsSpan());
-    }
-
-    private Vector256<float> Field(Span<VoiceState> states, int count, LaneDsp.StateValue field)
-    {
-        for (int j = 0; j < Lanes; j++) _f[j] = j < count ? field(states[j]) : 0f;
-        return Vector256.Create(_f.AsSpan());
+        for (int j = 0; j < Lanes; j++) IntScratch[j] = j < count ? states[j].Offset : 0;
+        off = Vector256.Create((ReadOnlySpan<int>)IntScratch);
     }
 
     private static void Store(Span<VoiceState> states, int count, Vector256<float> env, Vector256<float> de,
