@@ -1,6 +1,5 @@
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
-using Beatkeeper.Platform.Tests.Files;
 using Microsoft.Data.Sqlite;
 
 namespace Beatkeeper.Platform.Tests.Storage;

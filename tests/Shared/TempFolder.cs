@@ -1,6 +1,9 @@
-namespace Beatkeeper.Platform.Tests.Files;
+namespace Beatkeeper.Tests.Shared;
 
-/// <summary>A fresh folder under the system's temp folder, deleted with everything in it on dispose.</summary>
+/// <summary>
+/// A fresh folder for one test under the system's temp folder, deleted with everything in it on dispose.
+/// Linked into every test project.
+/// </summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
@@ -11,6 +14,10 @@ public sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The path of <paramref name="name"/> in the folder.</summary>
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>The path of <paramref name="parts"/> joined below the folder.</summary>
     public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
 
     public void Dispose()
@@ -22,6 +29,9 @@ public sealed class TempFolder : IDisposable
         catch (IOException)
         {
             // A file still open elsewhere; the system's temp cleaning takes it later.
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 }
