@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Game.Ads;
 using Beatkeeper.Game.Content;
+using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
@@ -24,8 +25,10 @@ internal static class GameSceneBuilder
 
     public static IEnumerable<float> Build(GameScene scene, Engine engine)
     {
-        var library = engine.Services.TryGet<ISongLibrary>() ?? new ClickTrackSongLibrary();
-        var songs = SongCatalogue.Create(library);
+        // A library set as a service (tests' short clips) wins over the composed catalogue.
+        var songs = engine.Services.TryGet<ISongLibrary>() is { } library
+            ? SongCatalogue.Create(library)
+            : SongCatalog.CreateSongsDatas();
         yield return 0.2f;
 
         scene.Add(new GameObject("MainInstaller")).AddComponent<MainInstaller>();
