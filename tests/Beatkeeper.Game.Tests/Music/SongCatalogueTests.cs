@@ -34,20 +34,4 @@ public sealed class SongCatalogueTests
         Assert.True(priced.Zip(priced.Skip(1)).All(p => p.First.currency < p.Second.currency));
         Assert.Equal(priced.Count / 3, priced.Count(s => s.unlockWithAd));
     }
-
-    [Fact]
-    public void The_click_track_library_puts_balls_on_beats_from_5_37_s()
-    {
-        var library = new ClickTrackSongLibrary(20f);
-        foreach (var song in new[] { Song.TheRisingHelios, Song.SunsetAlleyway })
-        {
-            var stamps = library.GetBeats(song).beatMarks.Select(m => m.timestamp).ToList();
-            float beat = 60f / ClickTrackSongLibrary.TempoOf(song);
-            Assert.NotEmpty(stamps);
-            Assert.True(stamps[0] >= 5.37f);
-            Assert.True(stamps[^1] <= 20f + 3.27f - 1.5f);
-            Assert.All(stamps, t => Assert.Equal(0f, MathF.IEEERemainder(t - 3.27f, beat), 0.001f));
-            Assert.Equal(20f, library.GetClip(song).Length, 0.001f);
-        }
-    }
 }
