@@ -17,12 +17,11 @@ namespace Beatkeeper.Game.Devtools;
 /// gain and the goalkeeper's limits act on it exactly as on a player's drag.
 /// </summary>
 /// <remarks>
-/// Each frame it takes the ball nearest the goal that no catcher has claimed, reads its target point from the
-/// ball's path, and for each catcher (body, middle part, either hand) works out where the body would have to stand
-/// for that catcher's centre to be on the target, within the body's limits; it takes the catcher that gets
-/// closest, the body first among those that reach. The catchers' offsets from the body change with the body's
-/// place (the hands group tilts and the hands spread), so the aim is corrected every frame from where they stand.
-/// Nothing is allocated per frame.
+/// Each frame it takes the ball that no catcher has claimed and that reaches its target first (from the length
+/// of its path up to the target, as the path tween runs it at constant speed), reads the target point from the
+/// ball's path, and works out where the body should stand: with its own volume on the target when it can get
+/// there, else where the middle part, which tilts with the hands group as the body moves sideways, holds the
+/// target deepest. Nothing is allocated per frame.
 /// </remarks>
 public sealed class AutoplayBot : Component
 {
@@ -51,24 +50,45 @@ public sealed class AutoplayBot : Component
     /// <summary>Where the body is being sent.</summary>
     public Vector3 aimedBody;
 
-    // The catchers in order of preference: body, middle part, left hand, right hand.
-    private Collider[] catchers = [];
+    /// <summary>How many balls in flight the bot keeps the arrival times of.</summary>
+    public const int Remembered = 128;
+
+    /// <summary>How many places along the body's range are tried for the middle part.</summary>
+    public const int SearchSteps = 120;
+
+    /// <summary>A target this deep inside the body's own volume needs no other catcher.</summary>
+    public const float ComfortableDepth = 0.1f;
+
+    // The body's volume: its centre's offset from the body and its half size; the middle part's, in the hands group.
+    private Vector3 bodyOffset;
+    private Vector2 bodyHalf;
+    private BoxCollider? middle;
+    private Vector3 middleInHands;
+    private Vector2 middleHalf;
+
+    // When each ball seen reaches its target (scaled time), by its id, in a ring.
+    private readonly string?[] knownIds = new string?[Remembered];
+    private readonly float[] knownArrivals = new float[Remembered];
+    private int nextKnown;
     private Vector2 pointer;
     private int framesPressed;
 
     protected override void Start()
     {
-        var list = new List<Collider>();
         var body = goalkeeper.GameObject.GetComponent<BoxCollider>();
-        if (body is not null) list.Add(body);
-        var middle = goalkeeper.GameObject.GetComponentInChildren<MiddleGoalkeeper>(includeInactive: true);
-        if (middle?.GameObject.GetComponent<Collider>() is { } middleVolume) list.Add(middleVolume);
-        foreach (var hand in new[] { goalkeeper.lefthand, goalkeeper.righthand })
+        if (body is not null)
         {
-            if (hand?.GetComponent<Collider>() is { } handVolume) list.Add(handVolume);
+            bodyOffset = body.WorldCenter - goalkeeper.Transform.Position;
+            bodyHalf = new Vector2(body.WorldSize.X, body.WorldSize.Y) * 0.5f;
         }
 
-        catchers = list.ToArray();
+        middle = goalkeeper.GameObject.GetComponentInChildren<MiddleGoalkeeper>(includeInactive: true)?.GameObject.GetComponent<BoxCollider>();
+        if (middle is not null)
+        {
+            var t = middle.Transform;
+            middleInHands = t.LocalPosition + Vector3.Transform(middle.Center * t.LocalScale, t.LocalRotation);
+            middleHalf = new Vector2(middle.Size.X * t.LocalScale.X, middle.Size.Y * t.LocalScale.Y) * 0.5f;
+        }
     }
 
     protected override void Update()
@@ -76,7 +96,7 @@ public sealed class AutoplayBot : Component
         var state = gameFlowManager.gameState;
         bool playing = state is GameFlowManager.GameState.Playing or GameFlowManager.GameState.None && Time.TimeScale > 0f;
         var camera = Camera.FindMain(Scene);
-        if (!playing || camera is null || catchers.Length == 0)
+        if (!playing || camera is null)
         {
             Release();
             return;
@@ -116,28 +136,25 @@ public sealed class AutoplayBot : Component
     protected override void OnDisable() => Release();
 
     /// <summary>
-    /// Where the body should stand so that a catcher covers <paramref name="target"/>: for each catcher the
-    /// place that puts its centre on the target, kept inside the body's limits; the one that gets closest wins.
+    /// Where the body should stand so that a catcher covers <paramref name="target"/>, inside the body's limits:
+    /// the body's own volume centred on the target if it gets there, else the place along the body's range whose
+    /// middle part (which tilts with the body's sideways place) holds the target deepest inside.
     /// </summary>
     public Vector3 BodyPlaceFor(Vector3 target)
     {
-        var body = goalkeeper.Transform.Position;
-        Vector3 best = body;
-        float bestMiss = float.PositiveInfinity;
-        for (int i = 0; i < catchers.Length; i++)
-        {
-            var catcher = catchers[i];
-            if (!catcher.IsActiveAndEnabled) continue;
-            var centre = Centre(catcher);
-            var place = Limit(new Vector3(target.X - (centre.X - body.X), target.Y - (centre.Y - body.Y), Goalkeeper.BodyZ));
+        var best = Limit(new Vector3(target.X - bodyOffset.X, target.Y - bodyOffset.Y, Goalkeeper.BodyZ));
+        float bestDepth = SignedDistance(target, best + bodyOffset, Vector2.UnitX, bodyHalf);
+        if (bestDepth <= -ComfortableDepth || middle is null) return best;
 
-            // How far the catcher, moved with the body to that place, stays from the target.
-            var shift = place - body;
-            var probe = new Vector3(target.X - shift.X, target.Y - shift.Y, centre.Z);
-            float miss = Vector3.Distance(catcher.ClosestPoint(probe), probe);
-            if (miss < bestMiss - 0.01f)
+        for (int i = 0; i <= SearchSteps; i++)
+        {
+            float x = Goalkeeper.MinX + ((Goalkeeper.MaxX - Goalkeeper.MinX) * i / SearchSteps);
+            var (offset, axisX) = MiddleAt(x);
+            var place = Limit(new Vector3(x, target.Y - offset.Y, Goalkeeper.BodyZ));
+            float depth = SignedDistance(target, place + offset, axisX, middleHalf);
+            if (depth < bestDepth - 0.02f)
             {
-                bestMiss = miss;
+                bestDepth = depth;
                 best = place;
             }
         }
@@ -145,22 +162,48 @@ public sealed class AutoplayBot : Component
         return best;
     }
 
-    /// <summary>The target point of the unclaimed ball nearest the goal, if there is one.</summary>
+    /// <summary>
+    /// Where the middle part's volume stands from the body when the body's local x is <paramref name="bodyX"/>:
+    /// its centre's offset and its own x axis, after the hands group's tilt of −45° per <see cref="Goalkeeper.TiltReach"/>.
+    /// </summary>
+    public (Vector3 Offset, Vector2 AxisX) MiddleAt(float bodyX)
+    {
+        var own = goalkeeper.Transform.LocalEulerAngles;
+        var tilt = EulerMath.FromEuler(own.X, own.Y, bodyX / Goalkeeper.TiltReach * -45f);
+        var offset = goalkeeper.hands.Transform.LocalPosition + Vector3.Transform(middleInHands, tilt);
+        var axis = Vector3.Transform(Vector3.UnitX, tilt);
+        return (offset, Vector2.Normalize(new Vector2(axis.X, axis.Y)));
+    }
+
+    /// <summary>How far <paramref name="point"/> lies outside a rectangle in the goal mouth's plane (negative: how deep inside).</summary>
+    private static float SignedDistance(Vector3 point, Vector3 centre, Vector2 axisX, Vector2 half)
+    {
+        var d = new Vector2(point.X - centre.X, point.Y - centre.Y);
+        var axisY = new Vector2(-axisX.Y, axisX.X);
+        var q = new Vector2(MathF.Abs(Vector2.Dot(d, axisX)), MathF.Abs(Vector2.Dot(d, axisY))) - half;
+        float outside = Vector2.Max(q, Vector2.Zero).Length();
+        float inside = MathF.Min(MathF.Max(q.X, q.Y), 0f);
+        return outside + inside;
+    }
+
+    /// <summary>The target point of the unclaimed ball that reaches its target first, if there is one.</summary>
     private bool FindNextTarget(out Vector3 target)
     {
         target = default;
-        float nearest = float.PositiveInfinity;
+        float soonest = float.PositiveInfinity;
         string id = "";
+        var start = ballSpawner.Transform.Position;
         var balls = ballSpawner.trash.Children;
         for (int i = 0; i < balls.Count; i++)
         {
             var root = balls[i];
             if (root.GameObject.IsDestroyed || !root.GameObject.ActiveInHierarchy) continue;
             var path = root.GameObject.GetComponent<CreateStraightPath>();
-            if (path is null || path.waypoints.Count < 2 || path.ballView.IsDestroyed || path.ballView.hit) continue;
-            float z = root.Position.Z;
-            if (z < PassedZ || z >= nearest) continue;
-            nearest = z;
+            if (path is null || path.waypoints.Count < 3 || path.ballView.IsDestroyed || path.ballView.hit) continue;
+            if (root.Position.Z < PassedZ) continue;
+            float arrival = ArrivalOf(path.ballView.id, start, path.waypoints);
+            if (arrival >= soonest) continue;
+            soonest = arrival;
             target = path.waypoints[1];
             id = path.ballView.id;
         }
@@ -169,12 +212,63 @@ public sealed class AutoplayBot : Component
         return id.Length > 0;
     }
 
-    private static Vector3 Centre(Collider collider) => collider switch
+    /// <summary>
+    /// When the ball reaches its target: the share of the flight's path length up to the target, counted from
+    /// the frame the bot first saw the ball (the frame it was made in).
+    /// </summary>
+    private float ArrivalOf(string id, Vector3 start, List<Vector3> waypoints)
     {
-        BoxCollider box => box.WorldCenter,
-        SphereCollider sphere => sphere.WorldCenter,
-        _ => collider.Bounds.Center,
-    };
+        for (int i = 0; i < Remembered; i++)
+        {
+            if (ReferenceEquals(knownIds[i], id)) return knownArrivals[i];
+        }
+
+        float toTarget = PathLength(start, waypoints, out float total);
+        float arrival = Time.Time + (total > 0f ? CreateStraightPath.FlightSeconds * toTarget / total : 0f);
+        knownIds[nextKnown] = id;
+        knownArrivals[nextKnown] = arrival;
+        nextKnown = (nextKnown + 1) % Remembered;
+        return arrival;
+    }
+
+    /// <summary>
+    /// The length of the flight's curve (Catmull-Rom through the start and the three waypoints, sampled as the
+    /// path tween samples it) up to the target, the second waypoint, and in all (<paramref name="total"/>).
+    /// </summary>
+    public static float PathLength(Vector3 start, IReadOnlyList<Vector3> waypoints, out float total)
+    {
+        Span<Vector3> points = stackalloc Vector3[4];
+        points[0] = start;
+        for (int i = 0; i < 3; i++) points[i + 1] = waypoints[i];
+        const int resolution = CreateStraightPath.PathResolution;
+        float length = 0f, toTarget = 0f;
+        var previous = start;
+        for (int segment = 0; segment < 3; segment++)
+        {
+            var p1 = points[segment];
+            var p2 = points[segment + 1];
+            var p0 = segment > 0 ? points[segment - 1] : (2f * p1) - p2;
+            var p3 = segment + 2 <= 3 ? points[segment + 2] : (2f * p2) - p1;
+            for (int k = 1; k <= resolution; k++)
+            {
+                float u = k / (float)resolution;
+                var p = k == resolution ? p2 : CatmullRom(p0, p1, p2, p3, u);
+                length += Vector3.Distance(previous, p);
+                previous = p;
+            }
+
+            if (segment == 1) toTarget = length;
+        }
+
+        total = length;
+        return toTarget;
+    }
+
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    {
+        float u2 = u * u, u3 = u2 * u;
+        return 0.5f * ((2f * p1) + ((p2 - p0) * u) + (((2f * p0) - (5f * p1) + (4f * p2) - p3) * u2) + (((3f * p1) - p0 - (3f * p2) + p3) * u3));
+    }
 
     private static Vector3 Limit(Vector3 p) => new(
         Math.Clamp(p.X, Goalkeeper.MinX, Goalkeeper.MaxX),

@@ -1,8 +1,11 @@
+using System.Numerics;
 using System.Text.Json;
 using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform;
+using Beatkeeper.Platform.Physics;
+using Beatkeeper.Platform.Rendering;
 using State = Beatkeeper.Game.Flow.GameFlowManager.GameState;
 
 namespace Beatkeeper.Game.Tests.Devtools;
@@ -45,6 +48,68 @@ public sealed class PlaytestTests
         var keeper = game.Find<Goalkeeper>();
         Assert.NotEqual(default, keeper.savedMousePosition);
         Assert.Equal(report.Caught, game.Find<Beatkeeper.Game.Score.ScoreManager>().score);
+    }
+
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(-1.3f)]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    public void The_bot_knows_where_the_tilting_middle_part_stands_for_any_place_of_the_body(float x)
+    {
+        using var game = Launch(Song.TowardsGreatness, autoplay: true);
+        game.Steps(2);
+        var keeper = game.Find<Goalkeeper>();
+        var middle = game.Find<MiddleGoalkeeper>().GameObject.GetComponent<BoxCollider>()!;
+        Pose(game, keeper, new Vector3(x, -4f, Goalkeeper.BodyZ));
+
+        var (offset, axis) = game.Find<AutoplayBot>().MiddleAt(x);
+
+        var expected = middle.WorldCenter - keeper.Transform.Position;
+        Assert.True(Vector3.Distance(expected, offset) < 1e-4f, $"{offset} instead of {expected}");
+        var right = Vector3.Transform(Vector3.UnitX, middle.WorldRotation);
+        Assert.True(Vector2.Distance(new Vector2(right.X, right.Y), axis) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(-3.1f, -1.35f)] // under the crossbar, near the posts
+    [InlineData(3.1f, -1.35f)]
+    [InlineData(-2.37f, -1.34f)]
+    [InlineData(0f, -1.3f)]
+    [InlineData(-3.3f, -7.2f)] // the bottom corners
+    [InlineData(3.35f, -6.6f)]
+    [InlineData(0.9f, -4f)] // the lowest point of the central strip
+    public void From_where_the_bot_stands_a_catcher_takes_balls_aimed_at_the_goal_mouths_edges(float x, float y)
+    {
+        using var game = Launch(Song.TowardsGreatness, autoplay: true);
+        game.Steps(2);
+        var keeper = game.Find<Goalkeeper>();
+        var bot = game.Find<AutoplayBot>();
+        var target = new Vector3(x, y, 0f);
+        for (int i = 0; i < 4; i++) Pose(game, keeper, bot.BodyPlaceFor(target));
+
+        // A ball grown for 2.1 s at 50 frames per second: 0.06 × (0.1 + 105 × 0.02).
+        const float ballRadius = 0.13f;
+        var catchers = new Collider[]
+        {
+            keeper.GameObject.GetComponent<BoxCollider>()!, game.Find<MiddleGoalkeeper>().GameObject.GetComponent<BoxCollider>()!,
+            keeper.lefthand.GetComponent<Collider>()!, keeper.righthand.GetComponent<Collider>()!,
+        };
+        Assert.Contains(catchers, c =>
+        {
+            var probe = new Vector3(x, y, c.Bounds.Center.Z);
+            return Vector3.Distance(c.ClosestPoint(probe), probe) <= ballRadius;
+        });
+    }
+
+    // Where a drag puts the body, as the goalkeeper's own drag code does it.
+    private static void Pose(TestGame game, Goalkeeper keeper, Vector3 body)
+    {
+        var camera = Camera.FindMain(game.Scene)!;
+        keeper.savedMousePosition = camera.PointerToWorldPoint(game.Engine.Input.PointerPosition, Goalkeeper.TouchDepth);
+        keeper.savedPosition = body;
+        keeper.ButtonOnDrag();
     }
 
     [Fact]
