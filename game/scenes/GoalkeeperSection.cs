@@ -54,10 +54,10 @@ internal static class GoalkeeperSection
 
     public static readonly Vector3 BodyCenter = new(0f, -0.15f, CatcherZOffset);
 
-    /// <summary>The middle part's volume (chest and head), on the hands group, above the body's.</summary>
-    public static readonly Vector3 MiddleSize = new(0.5f, 0.8f, CatcherDepth);
+    /// <summary>The middle part's volume (chest, head and the reach of the arms above it), on the hands group, above the body's: tall enough that, tilted, it still takes balls aimed under the crossbar.</summary>
+    public static readonly Vector3 MiddleSize = new(0.5f, 1.1f, CatcherDepth);
 
-    public static readonly Vector3 MiddleCenter = new(0f, 0.7f, CatcherZOffset);
+    public static readonly Vector3 MiddleCenter = new(0f, 0.85f, CatcherZOffset);
 
     /// <summary>A hand's volume: a ball 0.5 across, so that it reaches as far whichever way the hands group tilts.</summary>
     public const float HandWidth = 0.5f;
