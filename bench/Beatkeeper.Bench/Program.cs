@@ -1,8 +1,35 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Beatkeeper.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// BenchmarkDotNet's switcher; or, with <c>--game-frames</c>, the game's per-frame budget measured frame by
+    /// frame over a whole song. Add <c>--device</c> to mix the heard song as a window does,
+    /// <c>--without-music-effects</c> to switch the spectrum analyser and the equaliser bars off, and
+    /// <c>--disable=TypeA,TypeB</c> to switch off every component of those types (to find what allocates).
+    /// With <c>--catch-reach [RADIUS]</c>, which target points the goalkeeper's catchers can reach.
+    /// </summary>
+    public static void Main(string[] args)
+    {
+        int reach = Array.IndexOf(args, "--catch-reach");
+        if (reach >= 0)
+        {
+            float radius = reach + 1 < args.Length && float.TryParse(args[reach + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : 0.16f;
+            Game.CatchReach.Run(Console.Out, radius);
+            return;
+        }
+
+        if (args.Contains("--game-frames"))
+        {
+            string disable = args.FirstOrDefault(a => a.StartsWith("--disable=", StringComparison.Ordinal))?["--disable=".Length..] ?? "";
+            Game.GameFrameBudget.Run(Console.Out, device: args.Contains("--device"), withoutMusicEffects: args.Contains("--without-music-effects"),
+                disabled: disable.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
