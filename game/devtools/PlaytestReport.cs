@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
@@ -66,7 +65,7 @@ public sealed class PlaytestReport : Component
             Stars = Stars(),
             State = state.ToString(),
             SimulatedSeconds = Time.RealTime,
-            WallSeconds = WallClock(),
+            WallSeconds = StartupClock.SinceProgramStart(),
         };
     }
 
@@ -97,17 +96,5 @@ public sealed class PlaytestReport : Component
         }
 
         return count;
-    }
-
-    private static double WallClock()
-    {
-        try
-        {
-            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return 0;
-        }
     }
 }

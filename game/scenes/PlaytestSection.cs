@@ -7,7 +7,8 @@ using GameScene = Beatkeeper.Platform.Scene.Scene;
 namespace Beatkeeper.Game.Scenes;
 
 /// <summary>
-/// What the command line adds to the game scene: the pause on a lost window focus (always), the launcher of
+/// What the command line adds to the game scene: the pause on a lost window focus and the start-up clock's log
+/// line (always), the launcher of
 /// --song with its playtest report, and the autoplay bot of --autoplay. The goalkeeper's touch surface must be
 /// in the scene already.
 /// </summary>
@@ -19,6 +20,7 @@ internal static class PlaytestSection
     public static void Build(GameScene scene, Engine engine)
     {
         scene.Add(new GameObject("PauseOnFocusLoss")).AddComponent<PauseOnFocusLoss>();
+        scene.Add(new GameObject("StartupClock")).AddComponent<StartupClock>();
 
         var settings = engine.Services.TryGet<LaunchSettings>();
         if (settings is null) return;

@@ -140,6 +140,19 @@ public sealed class PlaytestTests
         Assert.Equal(State.Menu, game.Flow.gameState);
     }
 
+    [Fact]
+    public void The_moment_the_menu_first_takes_input_is_logged_once()
+    {
+        using var game = new TestGame();
+        game.Choose(Song.Chasm);
+        game.Run(0.5f);
+        game.Flow.ChangeScene(State.Menu);
+        game.Run(0.5f);
+
+        Assert.Single(game.Log.Lines, l => l.Contains(StartupClock.LogPrefix) && l.Contains("s after the program started"));
+        Assert.True(game.Find<StartupClock>().secondsToMenu > 0);
+    }
+
     [Theory]
     [InlineData("TheRisingHelios", Song.TheRisingHelios)]
     [InlineData("the rising helios", Song.TheRisingHelios)]
