@@ -10,7 +10,8 @@ public static class Program
     /// frame over a whole song. Add <c>--device</c> to mix the heard song as a window does,
     /// <c>--without-music-effects</c> to switch the spectrum analyser and the equaliser bars off, and
     /// <c>--disable=TypeA,TypeB</c> to switch off every component of those types (to find what allocates).
-    /// With <c>--catch-reach [RADIUS]</c>, which target points the goalkeeper's catchers can reach.
+    /// With <c>--catch-reach [RADIUS]</c>, which target points the goalkeeper's catchers can reach; with
+    /// <c>--startup</c>, what building and waking the game scene costs.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -19,6 +20,12 @@ public static class Program
         {
             float radius = reach + 1 < args.Length && float.TryParse(args[reach + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : 0.16f;
             Game.CatchReach.Run(Console.Out, radius);
+            return;
+        }
+
+        if (args.Contains("--startup"))
+        {
+            Game.StartupBudget.Run(Console.Out);
             return;
         }
 

@@ -122,7 +122,8 @@ public static class GameFrameBudget
         var times = frames.Select(f => f.Milliseconds).Order().ToArray();
         var quietTimes = quiet.Select(f => f.Milliseconds).Order().ToArray();
         string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
-        output.WriteLine($"{what}: {frames.Count} frames ({frames.Count(f => f.CreatedBall)} creating a ball).");
+        double game = frames.Count * (double)Frame, spent = frames.Sum(f => f.Milliseconds) / 1000.0;
+        output.WriteLine($"{what}: {frames.Count} frames ({frames.Count(f => f.CreatedBall)} creating a ball), {game:0.0} s of game stepped in {spent:0.000} s: {game / Math.Max(spent, 1e-9):0.0} times real time.");
         output.WriteLine($"  frame step, all frames:    median {Ms(Percentile(times, 0.5))} ms, 95 % {Ms(Percentile(times, 0.95))} ms, 99 % {Ms(Percentile(times, 0.99))} ms, max {Ms(times.LastOrDefault())} ms");
         output.WriteLine($"  frame step, no new ball:   median {Ms(Percentile(quietTimes, 0.5))} ms, 95 % {Ms(Percentile(quietTimes, 0.95))} ms");
         output.WriteLine($"  allocated, no new ball:    {quiet.Sum(f => f.Bytes)} bytes in {quiet.Count(f => f.Bytes > 0)} of {quiet.Count} frames");
