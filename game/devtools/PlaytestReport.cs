@@ -33,16 +33,42 @@ public sealed class PlaytestReport : Component
     /// <summary>The report, once made.</summary>
     public PlaytestResult? result;
 
+    /// <summary>Frames drawn while the song was in play, and the real seconds they took.</summary>
+    public int framesPlayed;
+
+    public float secondsPlayed;
+
+    /// <summary>The fewest frames of any whole second of play (the frame rate's low point), or −1 before the first second.</summary>
+    public int slowestSecond = -1;
+
+    /// <summary>Seconds into the play at which the slowest second ended.</summary>
+    public float slowestSecondAt;
+
+    /// <summary>The fewest frames of any whole second after the first <see cref="SettlingSeconds"/> of play, or −1.</summary>
+    public int slowestSettledSecond = -1;
+
+    /// <summary>The first seconds of a song make its first balls and effects, and are counted apart.</summary>
+    public const float SettlingSeconds = 3f;
+
+    private int framesThisSecond;
+    private float thisSecond;
+
     protected override void Update()
     {
         if (reported || launcher.launchedSong is null) return;
         var state = gameFlowManager.gameState;
+        if (state is GameFlowManager.GameState.Playing or GameFlowManager.GameState.None) CountFrame();
         if (state is not (GameFlowManager.GameState.Won or GameFlowManager.GameState.Lost)) return;
 
         reported = true;
         result = Summarise(state);
         string line = result.ToJson();
         Log.Info($"Playtest: {result}.");
+        if (secondsPlayed > 0f)
+        {
+            Log.Info($"Playtest: {framesPlayed} frames in {secondsPlayed:0.0} s of play, {framesPlayed / secondsPlayed:0.0} frames per second; the slowest second had {slowestSecond} frames ({slowestSecondAt:0} s into the play), the slowest after the first {SettlingSeconds:0} s {slowestSettledSecond}.");
+        }
+
         Engine.Services.Set(new RunReport { Line = line, ExitCode = 0 });
         if (Engine.Services.TryGet<LaunchSettings>() is { Headless: true }) Engine.Quit();
     }
@@ -67,6 +93,26 @@ public sealed class PlaytestReport : Component
             SimulatedSeconds = Time.RealTime,
             WallSeconds = StartupClock.SinceProgramStart(),
         };
+    }
+
+    private void CountFrame()
+    {
+        float dt = Time.RealDeltaTime;
+        framesPlayed++;
+        secondsPlayed += dt;
+        framesThisSecond++;
+        thisSecond += dt;
+        if (thisSecond < 1f) return;
+        if (slowestSecond < 0 || framesThisSecond < slowestSecond)
+        {
+            slowestSecond = framesThisSecond;
+            slowestSecondAt = secondsPlayed;
+        }
+
+        if (secondsPlayed > SettlingSeconds + 1f && (slowestSettledSecond < 0 || framesThisSecond < slowestSettledSecond)) slowestSettledSecond = framesThisSecond;
+
+        framesThisSecond = 0;
+        thisSecond -= 1f;
     }
 
     // The star marks that the play HUD's progress bar lit for the completion share.
