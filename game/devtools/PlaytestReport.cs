@@ -22,7 +22,6 @@ public sealed class PlaytestReport : Component
     [Inject] public ScoreManager scoreManager = null!;
     [Inject] public BallSpawner ballSpawner = null!;
     [Inject] public MusicManager musicManager = null!;
-    [Inject] public GameMainUI gameMainUI = null!;
 
     /// <summary>The launcher whose song is reported.</summary>
     public SongLauncher launcher = null!;
@@ -115,16 +114,9 @@ public sealed class PlaytestReport : Component
         thisSecond -= 1f;
     }
 
-    // The star marks that the play HUD's progress bar lit for the completion share.
-    private int Stars()
-    {
-        var bar = gameMainUI.progressBar;
-        int stars = 0;
-        if (bar.star1.ActiveSelf) stars++;
-        if (bar.star2.ActiveSelf) stars++;
-        if (bar.star3.ActiveSelf) stars++;
-        return stars;
-    }
+    // The stars the results screen gives for the completion share (it shows them on a won song, and on a lost one
+    // once the continue offer is declined).
+    private int Stars() => ResultStars.WinLoseStars(scoreManager.GetLevelCompletedInPercentiles());
 
     // Balls still flying toward the goal: neither claimed by a catcher nor at the goal mouth yet.
     private int Unresolved()
