@@ -20,11 +20,11 @@ namespace Beatkeeper.Game.Scenes;
 /// </summary>
 internal static class EffectsSection
 {
-    /// <summary>The equaliser stands on the ground at the far end of the pitch, its bars 4 apart across x.</summary>
-    public static readonly Vector3 EqualiserPosition = new(0f, -7.4f, 44f);
+    /// <summary>The equaliser stands on the ground behind the far goal line (before the stand), its bars 4 apart across x.</summary>
+    public static readonly Vector3 EqualiserPosition = new(0f, -7.4f, 76f);
 
     /// <summary>The mirrored bars hang down from high above the equaliser.</summary>
-    public static readonly Vector3 MirroredPosition = new(0f, 25f, 44f);
+    public static readonly Vector3 MirroredPosition = new(0f, 25f, 76f);
 
     public const float BarSpacing = 4f;
 
@@ -34,7 +34,7 @@ internal static class EffectsSection
     public static readonly Vector2 BarFootprint = new(2.2f, 0.6f);
 
     /// <summary>The band bursts rise from the foot of the bars.</summary>
-    public static readonly Vector3 BandParticlesPosition = new(0f, -7.2f, 43f);
+    public static readonly Vector3 BandParticlesPosition = new(0f, -7.2f, 75f);
 
     /// <summary>The neon outline lies on the goal frame, just on the pitch side of the posts.</summary>
     public static readonly Vector3 GoalNeonPosition = new(0f, -4.2f, 0.08f);
