@@ -94,20 +94,20 @@ internal static class SkinsSection
         look.changeBallSkin = view.changeBallSkin;
     }
 
-    /// <summary>Clear in the middle, rising to full at the corners: white, so the image's colour tints it.</summary>
+    /// <summary>Clear in the middle, rising smoothly to full at the corners: white, so the image's colour tints it.</summary>
     private static Sprite DrawVignette()
     {
         const int size = 128;
-        const float c = size / 2f;
+        const float c = size / 2f, clear = c * 0.55f, corner = c * 1.42f;
         var bitmap = new Bitmap(size, size);
-        bitmap.Fill(Paint.Radial(new Vector2(c, c), c * 1.42f, Color32.White.WithAlpha(0), Color32.White));
-        var clear = new Bitmap(size, size);
-        clear.FillCircle(c, c, c * 0.55f, Color32.White);
-        for (int i = 0; i < bitmap.Pixels.Length; i++)
+        for (int y = 0; y < size; y++)
         {
-            if (clear.Pixels[i].A == 0) continue;
-            var p = bitmap.Pixels[i];
-            bitmap.Pixels[i] = p.WithAlpha((byte)(p.A * (255 - clear.Pixels[i].A) / 255));
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt(((x + 0.5f - c) * (x + 0.5f - c)) + ((y + 0.5f - c) * (y + 0.5f - c)));
+                float t = Math.Clamp((d - clear) / (corner - clear), 0f, 1f);
+                bitmap.Pixels[(y * size) + x] = Color32.White.WithAlpha((byte)MathF.Round(255f * t * t * (3f - (2f * t))));
+            }
         }
 
         bitmap.MarkChanged();
