@@ -18,7 +18,7 @@ public sealed class ScreensTests
         engine.Services.Set<Beatkeeper.Game.Content.ISongLibrary>(new TestSongLibrary());
         var loading = GameScenes.Start(engine);
         var bar = loading.FindObjectOfType<LoadingProgressBar>()!.bar;
-        Assert.Contains(loading.FindObjectsOfType<Text>(), t => t.Content == "Beatkeeper");
+        Assert.Contains(loading.FindObjectsOfType<Text>(), t => t.Content == LoadingSceneBuilder.Title);
 
         var fills = new List<float>();
         while (engine.ActiveScene == loading)
