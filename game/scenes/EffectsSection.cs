@@ -56,6 +56,9 @@ internal static class EffectsSection
         ("LaserRightWide", new(520f, -80f), -58f, EffectsArt.Lime, [3, 5, 7]),
     ];
 
+    /// <summary>The pause sign's height on the pause screen: between the heading and the resume control.</summary>
+    public const float PauseSignY = 257f;
+
     /// <summary>The lasers draw under every other interface layer.</summary>
     public const int LasersSortOrder = -20;
 
@@ -215,14 +218,14 @@ internal static class EffectsSection
         var pause = flow.pauseScene;
         if (pause is not null)
         {
-            var ring = SceneUi.Box(pause.Transform, "PauseRing", new Vector2(0f, 220f), new Vector2(160f, 160f));
+            var ring = SceneUi.Box(pause.Transform, "PauseRing", new Vector2(0f, PauseSignY), new Vector2(124f, 124f));
             var ringImage = ring.GameObject.AddComponent<Image>();
             ringImage.Sprite = art.Ring;
             ringImage.Color = EffectsArt.Cyan;
             ringImage.RaycastTarget = false;
             ring.GameObject.AddComponent<BlowUpAnimation>().scaleRange = 2.5f;
 
-            var sign = SceneUi.Box(pause.Transform, "PauseSign", new Vector2(0f, 220f), new Vector2(140f, 140f));
+            var sign = SceneUi.Box(pause.Transform, "PauseSign", new Vector2(0f, PauseSignY), new Vector2(110f, 110f));
             var signImage = sign.GameObject.AddComponent<Image>();
             signImage.Sprite = art.PauseBars;
             signImage.RaycastTarget = false;
