@@ -90,7 +90,8 @@ internal static class ScenerySection
         var concrete = BallArt.Plain("Stand", Color.White);
         var glowing = SkyArt.Unlit("StadiumLights");
         Mesh(root, "Stand", StadiumArt.Stand(Ground), concrete);
-        for (int tier = 0; tier < StadiumArt.TierCount; tier++) Mesh(root, "Crowd" + tier, StadiumArt.Crowd(Ground, tier, 21 + tier), concrete);
+        for (int tier = 0; tier < StadiumArt.TierCount; tier++)
+            Mesh(root, "Crowd" + tier, StadiumArt.CrowdSheet(Ground, tier), new Material("Crowd" + tier) { Texture = StadiumArt.CrowdPicture(Ground, tier, 21 + tier) });
         Mesh(root, "StandLights", StadiumArt.RoofLights(Ground), glowing);
 
         const float towerX = 40f, towerZ = StadiumArt.StandFrontZ + 46f, towerHeight = 40f;

@@ -23,6 +23,11 @@ internal static class StadiumArt
     /// <summary>The people sit in the dark beyond the floodlit pitch, so the balls stand out against them.</summary>
     public const float CrowdShade = 0.6f;
 
+    /// <summary>The crowd pictures' size: texels across the crowd's width, and per row of seats.</summary>
+    public const int CrowdTexelsWide = 1024;
+
+    public const int CrowdTexelsPerRow = 12;
+
     /// <summary>The advertising boards stand a little behind the far goal line.</summary>
     public const float BoardsZ = PitchArt.Length + 3f;
 
@@ -70,7 +75,7 @@ internal static class StadiumArt
         float lowerTopY = lower.Y + (lower.Rows * lower.Rise), lowerBackZ = lower.Z + (lower.Rows * lower.Tread);
         MeshShapes.Flat(b, -w, lowerBackZ, w, upper.Z, lowerTopY, ConcreteDark);
         MeshShapes.Upright(b, -w, lowerTopY, w, upper.Y, upper.Z - 0.01f, new Color(0.1f, 0.1f, 0.14f), new Color(0.16f, 0.16f, 0.2f));
-        float upperTopY = upper.Y + (upper.Rows * upper.Rise), upperBackZ = upper.Z + (upper.Rows * upper.Tread);
+        float upperTopY = upper.Y + (upper.Rows * upper.Rise), upperBackZ = upper.Z + ((upper.Rows + 1) * upper.Tread);
         MeshShapes.Upright(b, -w, upperTopY, w, RoofY(groundY), upperBackZ, ConcreteDark, ConcreteDark);
 
         // The roof: a thick slab reaching out over the upper tier, its front edge a dark fascia.
@@ -84,44 +89,94 @@ internal static class StadiumArt
     }
 
     /// <summary>
-    /// The crowd: a person on nearly every seat, a shirt and a head each, in the colours of the two sides' fans,
-    /// some standing taller, a few seats left empty.
+    /// A tier's crowd, painted: a person on nearly every seat, a shirt and a head each, in the colours of the two
+    /// sides' fans, some standing taller or with raised arms, a few seats left empty; row by row from the back, so
+    /// the people in front stand over those behind. Drawn pixel by pixel, quickly.
     /// </summary>
-    public static Mesh Crowd(float groundY, int tierIndex, int seed)
+    public static Sprite CrowdPicture(float groundY, int tierIndex, int seed)
     {
-        var random = new Random(seed);
-        var b = new MeshBuilder();
         var tier = Tiers(groundY)[tierIndex];
+        int bands = tier.Rows + 1;
+        var bitmap = new Bitmap(CrowdTexelsWide, bands * CrowdTexelsPerRow);
+        var pixels = bitmap.Pixels;
+        float texelsPerUnit = CrowdTexelsWide / (2f * CrowdHalfWidth);
+        // A person's height in rows: the rows' rise is what the camera sees of them.
+        float rowsPerUnit = 1f / tier.Rise;
+
+        for (int band = 0; band < bands; band++)
         {
-            for (int r = 0; r < tier.Rows; r++)
+            // Texture rows run down from the back; each row shows the riser below its seats.
+            int top = band * CrowdTexelsPerRow;
+            var seat = Color32.FromColor(MeshShapes.Shade(SeatColour(bands - 1 - band, tier.Upper), 0.85f));
+            var riser = Color32.FromColor(MeshShapes.Shade(ConcreteDark, 0.9f));
+            for (int y = top; y < top + CrowdTexelsPerRow; y++)
             {
-                float floor = tier.Y + ((r + 1) * tier.Rise), z = tier.Z + (r * tier.Tread) + (tier.Tread * 0.35f);
-                for (float x = -CrowdHalfWidth; x < CrowdHalfWidth; x += 0.62f)
+                var colour = y - top >= CrowdTexelsPerRow * 0.7f ? riser : seat;
+                pixels.AsSpan(y * CrowdTexelsWide, CrowdTexelsWide).Fill(colour);
+            }
+        }
+
+        var random = new Random(seed);
+        for (int r = tier.Rows - 1; r >= 0; r--)
+        {
+            // Row r stands on the line between band rows − r and the one below it (band 0 at the top is above the last row).
+            float baseline = (bands - r) * CrowdTexelsPerRow - (CrowdTexelsPerRow * 0.3f);
+            for (float x = -CrowdHalfWidth; x < CrowdHalfWidth; x += 0.62f)
+            {
+                if (random.NextSingle() < 0.06f) continue;
+                // Home fans on the left, away fans on the right, mixed in the middle.
+                float side = Math.Clamp((x / 30f) + 0.5f, 0f, 1f);
+                var shirt = random.NextSingle() < 0.55f
+                    ? (random.NextSingle() < side ? Shirts[3] : Shirts[0])
+                    : Shirts[random.Next(Shirts.Length)];
+                shirt = MeshShapes.Shade(shirt, CrowdShade * (0.75f + (0.35f * random.NextSingle())));
+                var skin = MeshShapes.Shade(Skins[random.Next(Skins.Length)], CrowdShade);
+                float px = (x + CrowdHalfWidth + ((random.NextSingle() - 0.5f) * 0.18f)) * texelsPerUnit;
+                float tall = random.NextSingle() < 0.15f ? 0.25f : 0f;
+                float body = (0.5f + tall + (0.1f * random.NextSingle())) * rowsPerUnit * CrowdTexelsPerRow;
+                float head = 0.26f * rowsPerUnit * CrowdTexelsPerRow;
+                var shirtLit = Color32.FromColor(shirt);
+                var shirtShade = Color32.FromColor(MeshShapes.Shade(shirt, 0.7f));
+                Block(bitmap, px - (0.22f * texelsPerUnit), baseline - body, px + (0.22f * texelsPerUnit), baseline - (body * 0.5f), shirtLit);
+                Block(bitmap, px - (0.22f * texelsPerUnit), baseline - (body * 0.5f), px + (0.22f * texelsPerUnit), baseline, shirtShade);
+                Block(bitmap, px - (0.12f * texelsPerUnit), baseline - body - head, px + (0.12f * texelsPerUnit), baseline - body, Color32.FromColor(skin));
+                // Raised arms on a few.
+                if (random.NextSingle() < 0.08f)
                 {
-                    if (random.NextSingle() < 0.06f) continue;
-                    // Home fans on the left, away fans on the right, mixed in the middle.
-                    float side = Math.Clamp((x / 30f) + 0.5f, 0f, 1f);
-                    var shirt = random.NextSingle() < 0.55f
-                        ? (random.NextSingle() < side ? Shirts[3] : Shirts[0])
-                        : Shirts[random.Next(Shirts.Length)];
-                    shirt = MeshShapes.Shade(shirt, CrowdShade * (0.75f + (0.35f * random.NextSingle())));
-                    var skin = MeshShapes.Shade(Skins[random.Next(Skins.Length)], CrowdShade);
-                    float px = x + ((random.NextSingle() - 0.5f) * 0.18f);
-                    float tall = random.NextSingle() < 0.15f ? 0.25f : 0f;
-                    float body = 0.5f + tall + (0.1f * random.NextSingle());
-                    MeshShapes.Upright(b, px - 0.22f, floor, px + 0.22f, floor + body, z, MeshShapes.Shade(shirt, 0.7f), shirt);
-                    MeshShapes.Upright(b, px - 0.12f, floor + body, px + 0.12f, floor + body + 0.26f, z - 0.01f, skin);
-                    // Raised arms on a few.
-                    if (random.NextSingle() < 0.08f)
-                    {
-                        MeshShapes.Upright(b, px - 0.3f, floor + body - 0.1f, px - 0.2f, floor + body + 0.4f, z - 0.01f, shirt);
-                        MeshShapes.Upright(b, px + 0.2f, floor + body - 0.1f, px + 0.3f, floor + body + 0.4f, z - 0.01f, shirt);
-                    }
+                    float arm = 0.5f * rowsPerUnit * CrowdTexelsPerRow;
+                    Block(bitmap, px - (0.3f * texelsPerUnit), baseline - body - arm + (0.1f * rowsPerUnit * CrowdTexelsPerRow), px - (0.2f * texelsPerUnit), baseline - body + (0.1f * rowsPerUnit * CrowdTexelsPerRow), shirtLit);
+                    Block(bitmap, px + (0.2f * texelsPerUnit), baseline - body - arm + (0.1f * rowsPerUnit * CrowdTexelsPerRow), px + (0.3f * texelsPerUnit), baseline - body + (0.1f * rowsPerUnit * CrowdTexelsPerRow), shirtLit);
                 }
             }
         }
 
-        return b.ToMesh("Crowd" + tierIndex);
+        bitmap.MarkChanged();
+        return new Sprite("Crowd" + tierIndex, bitmap);
+    }
+
+    /// <summary>
+    /// The sheet the tier's crowd is painted on: a slope through the front edges of its rows' seats, a little in
+    /// front of them, one row higher than the last so the back row's heads fit.
+    /// </summary>
+    public static Mesh CrowdSheet(float groundY, int tierIndex)
+    {
+        var tier = Tiers(groundY)[tierIndex];
+        int bands = tier.Rows + 1;
+        float z0 = tier.Z - 0.05f, y0 = tier.Y + tier.Rise;
+        float z1 = z0 + (bands * tier.Tread), y1 = y0 + (bands * tier.Rise);
+        var normal = Vector3.Normalize(new Vector3(0f, tier.Tread, -tier.Rise));
+        var b = new MeshBuilder();
+        MeshShapes.TexturedQuad(b, new(-CrowdHalfWidth, y0, z0), new(CrowdHalfWidth, y0, z0), new(CrowdHalfWidth, y1, z1), new(-CrowdHalfWidth, y1, z1), normal, Vector2.Zero, Vector2.One, Color.White);
+        return b.ToMesh("CrowdSheet" + tierIndex);
+    }
+
+    // A filled rectangle of whole texels, clipped to the bitmap.
+    private static void Block(Bitmap bitmap, float x0, float y0, float x1, float y1, Color32 colour)
+    {
+        int left = Math.Max(0, (int)MathF.Round(x0)), right = Math.Min(bitmap.Width, (int)MathF.Round(x1));
+        int top = Math.Max(0, (int)MathF.Round(y0)), bottom = Math.Min(bitmap.Height, (int)MathF.Round(y1));
+        if (right <= left) right = Math.Min(bitmap.Width, left + 1);
+        for (int y = top; y < bottom; y++) bitmap.Pixels.AsSpan((y * bitmap.Width) + left, right - left).Fill(colour);
     }
 
     /// <summary>The little lights under the roof's edge and along the wall between the tiers.</summary>
