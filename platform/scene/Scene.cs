@@ -271,6 +271,12 @@ public sealed class Scene
         _pendingStart.RemoveRange(0, n);
     }
 
+    /// <summary>
+    /// Benchmarks only: called after every Update (0), FixedUpdate (1) and LateUpdate (2) with the bytes the
+    /// call allocated. Exceptions are not caught while it is set.
+    /// </summary>
+    internal Action<Component, int, long>? AllocationProbe { get; set; }
+
     internal void RunFixedUpdates() => RunList(_fixedUpdaters, 1);
 
     internal void RunUpdates() => RunList(_updaters, 0);
@@ -284,6 +290,14 @@ public sealed class Scene
         {
             var c = list[i];
             if (c is null || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (AllocationProbe is { } probe)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Call(c, which);
+                probe(c, which, GC.GetAllocatedBytesForCurrentThread() - before);
+                continue;
+            }
+
             if (_engine!.RethrowExceptions)
             {
                 Call(c, which);

@@ -12,6 +12,10 @@ namespace Beatkeeper.Platform.Tweening;
 /// <c>Tweens.ScaleY(bar, 3f, 0.2f).SetEase(Ease.InOutQuad).SetDelay(0.1f).SetId("Bars").OnComplete(Done)</c>.
 /// A tween ends by completing (the end value is written, then the completion callback runs) or by being killed
 /// (it stops where it is and nothing runs). A tween whose target has been destroyed stops silently.
+/// <para>
+/// Ended tweens are reused for new ones (so a frame that starts tweens allocates nothing): once a frame step has
+/// dropped an ended tween, the same object may come back as another tween, so keep no reference to a tween past its end.
+/// </para>
 /// </summary>
 public sealed class Tween
 {
@@ -24,8 +28,8 @@ public sealed class Tween
     private bool _appliedAtCreation;
 
     // What is animated.
-    internal readonly TweenKind Kind;
-    internal readonly Transform? Transform;
+    internal TweenKind Kind;
+    internal Transform? Transform;
     internal EngineObject? Life;           // the tween stops when this is destroyed
     internal GameObject? Owner;            // the object killed by Kill(gameObject)
     internal Vector4 From;                 // start value (x only for floats); punches: the rest value
@@ -47,13 +51,40 @@ public sealed class Tween
 
     internal TweenState State;
 
-    internal Tween(TweenRunner runner, TweenKind kind, Transform? transform, object? target, float duration)
+    internal Tween(TweenRunner runner) => _runner = runner;
+
+    /// <summary>Makes this (new or recycled) tween a fresh one: every setting back to its default.</summary>
+    internal void Init(TweenKind kind, Transform? transform, object? target, float duration)
     {
-        _runner = runner;
         Kind = kind;
         Transform = transform;
         Target = target;
         Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
+        Life = null;
+        Owner = null;
+        From = To = default;
+        FromRotation = ToRotation = Quaternion.Identity;
+        Vibrato = 0;
+        Elasticity = 0f;
+        Path = null;
+        FloatSetter = null;
+        VectorSetter = null;
+        Vector4Setter = null;
+        ColorSetter = null;
+        _onComplete = null;
+        _onWaypoint = null;
+        _nextWaypoint = 0;
+        _appliedAtCreation = false;
+        _delayElapsed = 0f;
+        _elapsed = 0f;
+        _passesDone = 0;
+        State = TweenState.Playing;
+        Id = null;
+        Delay = 0f;
+        Ease = Ease.OutQuad;
+        IsRealTime = false;
+        Loops = 1;
+        LoopType = LoopType.Restart;
         switch (target)
         {
             case Transform t:
@@ -74,14 +105,31 @@ public sealed class Tween
         }
     }
 
+    /// <summary>Lets go of everything the ended tween refers to, before it waits to be reused.</summary>
+    internal void Release()
+    {
+        Transform = null;
+        Target = null;
+        Life = null;
+        Owner = null;
+        Path = null;
+        FloatSetter = null;
+        VectorSetter = null;
+        Vector4Setter = null;
+        ColorSetter = null;
+        _onComplete = null;
+        _onWaypoint = null;
+        Id = null;
+    }
+
     /// <summary>The object whose value is animated (a transform, a component, or what the caller named).</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
 
     /// <summary>The identifier that <see cref="TweenRunner.Kill(string)"/> looks for; null when none.</summary>
     public string? Id { get; private set; }
 
     /// <summary>Seconds of one pass, after the delay.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 

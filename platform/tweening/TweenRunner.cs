@@ -21,6 +21,7 @@ public sealed class TweenRunner
 {
     private readonly Scene.Scene _scene;
     private readonly List<Tween> _tweens = new();
+    private readonly Stack<Tween> _spare = new();
 
     public TweenRunner(Scene.Scene scene) => _scene = scene;
 
@@ -93,10 +94,8 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(transform);
         ArgumentNullException.ThrowIfNull(waypoints);
-        var tween = new Tween(this, TweenKind.Path, transform, transform, duration)
-        {
-            Path = new PathSpline(transform.Position, waypoints, resolution),
-        };
+        var tween = Rent(TweenKind.Path, transform, transform, duration);
+        tween.Path = new PathSpline(transform.Position, waypoints, resolution);
         return Start(tween);
     }
 
@@ -108,12 +107,10 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var tween = new Tween(this, TweenKind.Float, null, target, duration)
-        {
-            From = new Vector4(getter(), 0f, 0f, 0f),
-            To = new Vector4(end, 0f, 0f, 0f),
-            FloatSetter = setter,
-        };
+        var tween = Rent(TweenKind.Float, null, target, duration);
+        tween.From = new Vector4(getter(), 0f, 0f, 0f);
+        tween.To = new Vector4(end, 0f, 0f, 0f);
+        tween.FloatSetter = setter;
         return Start(tween);
     }
 
@@ -122,12 +119,10 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var tween = new Tween(this, TweenKind.Vector3, null, target, duration)
-        {
-            From = new Vector4(getter(), 0f),
-            To = new Vector4(end, 0f),
-            VectorSetter = setter,
-        };
+        var tween = Rent(TweenKind.Vector3, null, target, duration);
+        tween.From = new Vector4(getter(), 0f);
+        tween.To = new Vector4(end, 0f);
+        tween.VectorSetter = setter;
         return Start(tween);
     }
 
@@ -136,12 +131,10 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var tween = new Tween(this, TweenKind.Vector4, null, target, duration)
-        {
-            From = getter(),
-            To = end,
-            Vector4Setter = setter,
-        };
+        var tween = Rent(TweenKind.Vector4, null, target, duration);
+        tween.From = getter();
+        tween.To = end;
+        tween.Vector4Setter = setter;
         return Start(tween);
     }
 
@@ -151,12 +144,10 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var from = getter();
-        var tween = new Tween(this, TweenKind.Color, null, target, duration)
-        {
-            From = new Vector4(from.R, from.G, from.B, from.A),
-            To = new Vector4(end.R, end.G, end.B, end.A),
-            ColorSetter = setter,
-        };
+        var tween = Rent(TweenKind.Color, null, target, duration);
+        tween.From = new Vector4(from.R, from.G, from.B, from.A);
+        tween.To = new Vector4(end.R, end.G, end.B, end.A);
+        tween.ColorSetter = setter;
         return Start(tween);
     }
 
@@ -274,7 +265,15 @@ public sealed class TweenRunner
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.State == TweenState.Playing) _tweens[kept++] = t;
+            if (t.State == TweenState.Playing)
+            {
+                _tweens[kept++] = t;
+            }
+            else
+            {
+                t.Release();
+                _spare.Push(t);
+            }
         }
 
         if (kept < _tweens.Count) _tweens.RemoveRange(kept, _tweens.Count - kept);
@@ -309,48 +308,47 @@ public sealed class TweenRunner
     private Tween Scalar(TweenKind kind, Transform transform, float from, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var tween = new Tween(this, kind, transform, transform, duration)
-        {
-            From = new Vector4(from, 0f, 0f, 0f),
-            To = new Vector4(end, 0f, 0f, 0f),
-        };
+        var tween = Rent(kind, transform, transform, duration);
+        tween.From = new Vector4(from, 0f, 0f, 0f);
+        tween.To = new Vector4(end, 0f, 0f, 0f);
         return Start(tween);
     }
 
     private Tween Vector(TweenKind kind, Transform transform, Vector3 from, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var tween = new Tween(this, kind, transform, transform, duration)
-        {
-            From = new Vector4(from, 0f),
-            To = new Vector4(end, 0f),
-        };
+        var tween = Rent(kind, transform, transform, duration);
+        tween.From = new Vector4(from, 0f);
+        tween.To = new Vector4(end, 0f);
         return Start(tween);
     }
 
     private Tween Rotation(TweenKind kind, Transform transform, Quaternion from, Quaternion end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var tween = new Tween(this, kind, transform, transform, duration)
-        {
-            FromRotation = from,
-            ToRotation = end,
-        };
+        var tween = Rent(kind, transform, transform, duration);
+        tween.FromRotation = from;
+        tween.ToRotation = end;
         return Start(tween);
     }
 
     private Tween Punch(TweenKind kind, Transform transform, Vector3 rest, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var tween = new Tween(this, kind, transform, transform, duration)
-        {
-            From = new Vector4(rest, 0f),
-            To = new Vector4(punch, 0f),
-            Vibrato = vibrato,
-            Elasticity = elasticity,
-        };
+        var tween = Rent(kind, transform, transform, duration);
+        tween.From = new Vector4(rest, 0f);
+        tween.To = new Vector4(punch, 0f);
+        tween.Vibrato = vibrato;
+        tween.Elasticity = elasticity;
         tween.SetEase(Ease.Linear);
         return Start(tween);
+    }
+
+    private Tween Rent(TweenKind kind, Transform? transform, object? target, float duration)
+    {
+        var tween = _spare.Count > 0 ? _spare.Pop() : new Tween(this);
+        tween.Init(kind, transform, target, duration);
+        return tween;
     }
 
     private Tween Start(Tween tween)

@@ -79,8 +79,16 @@ public static class GameFrameBudget
         var frames = new List<FrameSample>(20_000);
         using var probe = new AllocProbe();
         probe.On = true;
+        // What each component type allocates in its own calls, on frames that make no ball.
+        var byComponent = new Dictionary<(Type, int), long>();
+        var thisFrame = new Dictionary<(Type, int), long>();
+        scene.AllocationProbe = (c, phase, bytes) =>
+        {
+            if (bytes != 0) thisFrame[(c.GetType(), phase)] = thisFrame.GetValueOrDefault((c.GetType(), phase)) + bytes;
+        };
         PlaySong(engine, flow, () =>
         {
+            thisFrame.Clear();
             int ballsBefore = spawner.ballId, caughtBefore = score.score;
             float meterBefore = score.combo;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -92,9 +100,19 @@ public static class GameFrameBudget
             // A catch copies the catcher's effect; a miss wakes the ball's own effect for the first time.
             bool effect = score.score != caughtBefore || score.combo < meterBefore;
             frames.Add(new FrameSample(recorded.currentTime, ticks * 1000.0 / Stopwatch.Frequency, allocated, created, effect));
+            if (!created)
+            {
+                foreach (var kv in thisFrame) byComponent[kv.Key] = byComponent.GetValueOrDefault(kv.Key) + kv.Value;
+                byComponent[(typeof(PlatformEngine), 3)] = byComponent.GetValueOrDefault((typeof(PlatformEngine), 3)) + allocated - thisFrame.Values.Sum();
+            }
         });
 
+        scene.AllocationProbe = null;
         probe.On = false;
+        string[] phases = ["Update", "FixedUpdate", "LateUpdate", "the rest of the step (input, routines, tweens, physics, destroying)"];
+        output.WriteLine("Allocated on frames without a new ball, by component type and call:");
+        foreach (var kv in byComponent.Where(k => k.Value != 0).OrderByDescending(k => k.Value).Take(20))
+            output.WriteLine($"  {kv.Value,10}  {kv.Key.Item1.Name}.{phases[kv.Key.Item2]}");
         output.WriteLine("Most allocated types over the measured song (allocation samples, about one per 100 KB):");
         foreach (var kv in probe.Types.OrderByDescending(k => k.Value).Take(12)) output.WriteLine($"  {kv.Value,5}  {kv.Key}");
         var report = scene.FindObjectOfType<PlaytestReport>(includeInactive: true);

@@ -320,4 +320,39 @@ public class TweenRunnerTests
         Assert.Contains(t.Log.Lines, l => l.Contains("broken button"));
         Assert.True(other.IsComplete);
     }
+
+    [Fact]
+    public void EndedTweensAreReusedAsFreshOnesSoStartingTweensEveryFrameAllocatesNothing()
+    {
+        var t = new TestEngine();
+        var bar = t.Add("Bar");
+        int completions = 0;
+        t.Scene.Tweens.ScaleY(bar.Transform, 5f, 0.1f).SetId("Old").SetEase(Ease.InBack).SetDelay(0.05f).SetLoops(3).OnComplete(() => completions++);
+        t.Run(1f);
+        Assert.Equal(1, completions);
+
+        // The object that played the old tween comes back with none of its settings.
+        var reused = t.Scene.Tweens.ScaleY(bar.Transform, 1f, 0.2f);
+        Assert.Null(reused.Id);
+        Assert.Equal((Ease.OutQuad, 0f, 1, false), (reused.Ease, reused.Delay, reused.Loops, reused.IsRealTime));
+        Assert.True(reused.IsPlaying);
+        t.Run(0.5f);
+        Assert.Equal(1, completions);
+        Assert.Equal(1f, bar.Transform.LocalScale.Y);
+
+        for (int i = 0; i < 120; i++)
+        {
+            t.Scene.Tweens.ScaleY(bar.Transform, i % 7, 0.2f).SetId("Bars");
+            t.Step(1f / 60f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            t.Scene.Tweens.ScaleY(bar.Transform, i % 7, 0.2f).SetId("Bars");
+            t.Step(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
