@@ -38,6 +38,8 @@ public sealed class MusicRecognition : Component
     /// <summary>Band values of the last steps, newest first; each entry leaves the lead after it came in.</summary>
     public List<float[]> savedFrequencies = new();
 
+    private readonly Stack<float[]> spareBands = new();
+
     /// <summary>The band values of the latest step.</summary>
     public float[] freqBand = new float[BandCount];
 
@@ -102,6 +104,8 @@ public sealed class MusicRecognition : Component
     public void ResetRecognition()
     {
         StopAllRoutines();
+        CancelInvoke(nameof(RemoveOldest));
+        foreach (var entry in savedFrequencies) spareBands.Push(entry);
         savedFrequencies.Clear();
     }
 
@@ -132,8 +136,11 @@ public sealed class MusicRecognition : Component
         var spectrum = samples;
         audioSource.GetSpectrumData(spectrum, 0, FftWindow.BlackmanHarris);
         FoldBands(spectrum, freqBand);
-        savedFrequencies.Insert(0, (float[])freqBand.Clone());
-        StartRoutine(RemoveOldest(difficultyManager.currentMusicDelay));
+        // History entries are reused once they leave it, so a step allocates nothing.
+        var entry = spareBands.Count > 0 ? spareBands.Pop() : new float[BandCount];
+        freqBand.AsSpan(0, BandCount).CopyTo(entry);
+        savedFrequencies.Insert(0, entry);
+        Invoke(nameof(RemoveOldest), difficultyManager.currentMusicDelay);
 
         // The oldest entry still held: what the player hears now.
         var heard = savedFrequencies[^1];
@@ -159,9 +166,11 @@ public sealed class MusicRecognition : Component
         }
     }
 
-    private IEnumerator RemoveOldest(float delay)
+    // The lead after an entry came in, the player hears it: it leaves the history.
+    private void RemoveOldest()
     {
-        yield return new WaitForSeconds(delay);
-        if (savedFrequencies.Count > 0) savedFrequencies.RemoveAt(savedFrequencies.Count - 1);
+        if (savedFrequencies.Count == 0) return;
+        spareBands.Push(savedFrequencies[^1]);
+        savedFrequencies.RemoveAt(savedFrequencies.Count - 1);
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using Beatkeeper.Platform.Scene;
-using Beatkeeper.Platform.Time;
 
 namespace Beatkeeper.Game.Music;
 
@@ -19,27 +17,39 @@ public sealed class ParticlInfo : Component
     /// <summary>The band's scaled value, stored one frame after the step that measured it.</summary>
     public float lastSavedFreqFromThePast;
 
+    // Values waiting for the frame after the one they were measured in, oldest first. The analyser gives one
+    // per physics step, so a frame holds one or two; the array grows if a long frame brings more.
+    private (float Value, int Frame)[] pending = new (float, int)[4];
+    private int pendingCount;
+
     /// <summary>Stores <paramref name="freq"/> one frame from now; nothing while the object is inactive.</summary>
     public void SaveAverageFreqFromThePast(float freq)
     {
-        if (GameObject.ActiveInHierarchy) StartRoutine(SaveNextFrame(freq));
+        if (!GameObject.ActiveInHierarchy) return;
+        if (pendingCount == pending.Length) Array.Resize(ref pending, pending.Length * 2);
+        pending[pendingCount++] = (freq, Time.FrameCount);
     }
 
     /// <summary>Lets the band fire again 0.35 s from now; nothing while the object is inactive.</summary>
     public void SetupVis()
     {
-        if (GameObject.ActiveInHierarchy) StartRoutine(EndCooldown());
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(EndCooldown), Cooldown);
     }
 
-    private IEnumerator SaveNextFrame(float freq)
+    // Nothing reads the stored value between the updates and the end of the frame step, so storing it in the
+    // next frame's update is the same as storing it at any later point of that frame.
+    protected override void Update()
     {
-        yield return null;
-        lastSavedFreqFromThePast = freq;
+        if (pendingCount == 0) return;
+        int frame = Time.FrameCount, applied = 0;
+        while (applied < pendingCount && pending[applied].Frame < frame) lastSavedFreqFromThePast = pending[applied++].Value;
+        if (applied == 0) return;
+        Array.Copy(pending, applied, pending, 0, pendingCount - applied);
+        pendingCount -= applied;
     }
 
-    private IEnumerator EndCooldown()
-    {
-        yield return new WaitForSeconds(Cooldown);
-        cdOff = true;
-    }
+    // A deactivated band forgets what it was about to store, as a stopped wait would.
+    protected override void OnDisable() => pendingCount = 0;
+
+    private void EndCooldown() => cdOff = true;
 }
