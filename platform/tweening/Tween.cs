@@ -43,6 +43,8 @@ public sealed class Tween
     internal Action<Vector3>? VectorSetter;
     internal Action<Vector4>? Vector4Setter;
     internal Action<Color>? ColorSetter;
+    internal Action<object, float>? TargetFloatSetter;
+    internal Action<object, Color>? TargetColorSetter;
 
     // Timing.
     private float _delayElapsed;
@@ -71,6 +73,8 @@ public sealed class Tween
         VectorSetter = null;
         Vector4Setter = null;
         ColorSetter = null;
+        TargetFloatSetter = null;
+        TargetColorSetter = null;
         _onComplete = null;
         _onWaypoint = null;
         _nextWaypoint = 0;
@@ -117,6 +121,8 @@ public sealed class Tween
         VectorSetter = null;
         Vector4Setter = null;
         ColorSetter = null;
+        TargetFloatSetter = null;
+        TargetColorSetter = null;
         _onComplete = null;
         _onWaypoint = null;
         Id = null;
@@ -392,6 +398,16 @@ public sealed class Tween
             {
                 var c = p == 1f ? To : From + (To - From) * p;
                 ColorSetter!(new Color(c.X, c.Y, c.Z, c.W));
+                break;
+            }
+
+            case TweenKind.TargetFloat:
+                TargetFloatSetter!(Target!, Lerp1(p));
+                break;
+            case TweenKind.TargetColor:
+            {
+                var c = p == 1f ? To : From + (To - From) * p;
+                TargetColorSetter!(Target!, new Color(c.X, c.Y, c.Z, c.W));
                 break;
             }
         }

@@ -17,4 +17,8 @@ internal enum TweenKind
     Vector3,
     Vector4,
     Color,
+
+    // A float or colour of the target, written by a setter that takes the target (no closure to make).
+    TargetFloat,
+    TargetColor,
 }

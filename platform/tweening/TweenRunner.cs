@@ -151,6 +151,31 @@ public sealed class TweenRunner
         return Start(tween);
     }
 
+    /// <summary>
+    /// Animates a float of <paramref name="target"/> from <paramref name="from"/> to <paramref name="end"/> through a
+    /// setter that is given the target, so a static lambda will do and making the tween allocates nothing.
+    /// </summary>
+    internal Tween ToTarget(object target, float from, Action<object, float> setter, float end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var tween = Rent(TweenKind.TargetFloat, null, target, duration);
+        tween.From = new Vector4(from, 0f, 0f, 0f);
+        tween.To = new Vector4(end, 0f, 0f, 0f);
+        tween.TargetFloatSetter = setter;
+        return Start(tween);
+    }
+
+    /// <summary>Animates a colour of <paramref name="target"/>, every channel, like <see cref="ToTarget(object, float, Action{object, float}, float, float)"/>.</summary>
+    internal Tween ToTarget(object target, Color from, Action<object, Color> setter, Color end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var tween = Rent(TweenKind.TargetColor, null, target, duration);
+        tween.From = new Vector4(from.R, from.G, from.B, from.A);
+        tween.To = new Vector4(end.R, end.G, end.B, end.A);
+        tween.TargetColorSetter = setter;
+        return Start(tween);
+    }
+
     // ---- identifiers and targets ----
 
     /// <summary>Stops every tween with identifier <paramref name="id"/> where it is, without completing; returns how many.</summary>

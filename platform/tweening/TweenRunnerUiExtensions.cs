@@ -26,25 +26,25 @@ public static class TweenRunnerUiExtensions
     public static Tween Fill(this TweenRunner runner, Image image, float endAmount, float duration)
     {
         ArgumentNullException.ThrowIfNull(image);
-        return runner.To(() => image.FillAmount, v => image.FillAmount = v, endAmount, duration, image);
+        return runner.ToTarget(image, image.FillAmount, static (o, v) => ((Image)o).FillAmount = v, endAmount, duration);
     }
 
     /// <summary>Fades the group alpha of <paramref name="group"/> (and so its whole subtree) to <paramref name="endAlpha"/>.</summary>
     public static Tween FadeGroup(this TweenRunner runner, CanvasGroup group, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(group);
-        return runner.To(() => group.Alpha, a => group.Alpha = a, endAlpha, duration, group);
+        return runner.ToTarget(group, group.Alpha, static (o, a) => ((CanvasGroup)o).Alpha = a, endAlpha, duration);
     }
 
     private static Tween FadeGraphic(TweenRunner runner, Graphic graphic, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(graphic);
-        return runner.To(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), endAlpha, duration, graphic);
+        return runner.ToTarget(graphic, graphic.Color.A, static (o, a) => ((Graphic)o).Color = ((Graphic)o).Color.WithAlpha(a), endAlpha, duration);
     }
 
     private static Tween ColorGraphic(TweenRunner runner, Graphic graphic, Color end, float duration)
     {
         ArgumentNullException.ThrowIfNull(graphic);
-        return runner.To(() => graphic.Color, c => graphic.Color = c, end, duration, graphic);
+        return runner.ToTarget(graphic, graphic.Color, static (o, c) => ((Graphic)o).Color = c, end, duration);
     }
 }

@@ -325,7 +325,8 @@ public class TweenRunnerTests
     public void EndedTweensAreReusedAsFreshOnesSoStartingTweensEveryFrameAllocatesNothing()
     {
         var t = new TestEngine();
-        var bar = t.Add("Bar");
+        var bar = t.Add("Bar", typeof(SpriteRenderer));
+        var sprite = bar.GetComponent<SpriteRenderer>()!;
         int completions = 0;
         t.Scene.Tweens.ScaleY(bar.Transform, 5f, 0.1f).SetId("Old").SetEase(Ease.InBack).SetDelay(0.05f).SetLoops(3).OnComplete(() => completions++);
         t.Run(1f);
@@ -343,6 +344,7 @@ public class TweenRunnerTests
         for (int i = 0; i < 120; i++)
         {
             t.Scene.Tweens.ScaleY(bar.Transform, i % 7, 0.2f).SetId("Bars");
+            t.Scene.Tweens.FadeSprite(sprite, i % 2, 0.1f);
             t.Step(1f / 60f);
         }
 
@@ -350,6 +352,7 @@ public class TweenRunnerTests
         for (int i = 0; i < 120; i++)
         {
             t.Scene.Tweens.ScaleY(bar.Transform, i % 7, 0.2f).SetId("Bars");
+            t.Scene.Tweens.FadeSprite(sprite, i % 2, 0.1f);
             t.Step(1f / 60f);
         }
 
