@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Beatkeeper.Platform.Time;
 
 namespace Beatkeeper.Game.Effects;
 
@@ -32,12 +30,8 @@ public sealed class GoalVisualisation : MusicallyVisualise
         Transform.LocalScale = startScale;
         Tweens.PunchScale(Transform, new Vector3(PunchStrength), PunchSeconds, PunchVibrato, PunchElasticity).SetId(TweenId);
         cdOff = false;
-        if (GameObject.ActiveInHierarchy) StartRoutine(CooldownRoutine());
+        if (GameObject.ActiveInHierarchy) Invoke(nameof(EndCooldown), cd);
     }
 
-    private IEnumerator CooldownRoutine()
-    {
-        yield return new WaitForSeconds(cd);
-        cdOff = true;
-    }
+    private void EndCooldown() => cdOff = true;
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Time;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Ui;
 
@@ -28,7 +26,11 @@ public sealed class LasersVisualisation : MusicallyVisualise
         Tweens.Kill(TweenId);
         image.Color = currentColor.WithAlpha(FlashAlpha);
         Tweens.FadeImage(image, 0f, FadeSeconds).SetId(TweenId);
-        if (GameObject.ActiveInHierarchy) StartRoutine(CooldownRoutine());
+        if (GameObject.ActiveInHierarchy)
+        {
+            cdOff = false;
+            Invoke(nameof(EndCooldown), Cooldown);
+        }
     }
 
     protected override void Awake()
@@ -47,16 +49,10 @@ public sealed class LasersVisualisation : MusicallyVisualise
     protected override void OnDisable()
     {
         Tweens.Kill(TweenId);
-        StopAllRoutines();
         CancelInvoke();
         cdOff = true;
         base.OnDisable();
     }
 
-    private IEnumerator CooldownRoutine()
-    {
-        cdOff = false;
-        yield return new WaitForSeconds(Cooldown);
-        cdOff = true;
-    }
+    private void EndCooldown() => cdOff = true;
 }

@@ -24,8 +24,24 @@ public class MusicallyVisualise : Component
     /// <summary>True once subscribed; never cleared.</summary>
     public bool initialized;
 
+    private string? tweenIdName;
+    private string? tweenId;
+
     /// <summary>The identifier of this visualiser's tweens, shared by visualisers on objects of the same name.</summary>
-    protected string TweenId => TweenIdPrefix + GameObject.Name;
+    protected string TweenId
+    {
+        get
+        {
+            // Made once per name, not on every hit.
+            if (!ReferenceEquals(tweenIdName, GameObject.Name))
+            {
+                tweenIdName = GameObject.Name;
+                tweenId = TweenIdPrefix + tweenIdName;
+            }
+
+            return tweenId!;
+        }
+    }
 
     /// <summary>Starts listening to the band hits.</summary>
     public void InitialDelay()

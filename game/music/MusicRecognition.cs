@@ -1,4 +1,3 @@
-using System.Collections;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;

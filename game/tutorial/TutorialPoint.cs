@@ -119,5 +119,18 @@ public sealed class TutorialPoint : Component
         }
     }
 
-    private static string PulseId() => PulseIdPrefix + pointNumber.ToString(CultureInfo.InvariantCulture);
+    // The pulse identifier of the current counter, made once per counter value rather than on every pulse.
+    [ThreadStatic] private static string? s_pulseId;
+    [ThreadStatic] private static int s_pulseIdNumber;
+
+    private static string PulseId()
+    {
+        if (s_pulseId is null || s_pulseIdNumber != pointNumber)
+        {
+            s_pulseIdNumber = pointNumber;
+            s_pulseId = PulseIdPrefix + pointNumber.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return s_pulseId;
+    }
 }

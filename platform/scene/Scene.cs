@@ -226,13 +226,17 @@ public sealed class Scene
     {
         // Below the root, an object whose own flag is off was inactive already.
         if (!isRoot && !go.ActiveSelf) return;
-        foreach (var c in go.Components.ToArray())
+        using (var components = new ListSnapshot<Component>(go.Components))
         {
-            DisableComponent(c);
-            Scheduler.StopRoutines(c);
+            for (int i = 0; i < components.Count; i++)
+            {
+                DisableComponent(components[i]);
+                Scheduler.StopRoutines(components[i]);
+            }
         }
 
-        foreach (var child in go.Transform.Children.ToArray()) DeactivateTree(child.GameObject, isRoot: false);
+        using var children = new ListSnapshot<Transform>(go.Transform.Children);
+        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i].GameObject, isRoot: false);
     }
 
     private void Guard(Component c, Action<Component> call)
@@ -329,9 +333,9 @@ public sealed class Scene
     {
         if (_destroyQueue.Count > 0)
         {
-            var queue = _destroyQueue.ToArray();
+            using var queue = new ListSnapshot<GameObject>(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var go in queue) DestroyNow(go);
+            for (int i = 0; i < queue.Count; i++) DestroyNow(queue[i]);
         }
 
         if (_listsDirty)
@@ -380,7 +384,7 @@ public sealed class Scene
         if (go is null || go.IsDestroyed) return;
         if (delay > 0f && IsLoaded)
         {
-            Scheduler.Schedule(null, _ => Destroy(go), delay);
+            DestroyLater(go, delay);
             return;
         }
 
@@ -392,6 +396,9 @@ public sealed class Scene
 
         if (!_destroyQueue.Contains(go)) _destroyQueue.Add(go);
     }
+
+    // Its own method: a lambda in Destroy would make its closure on every call, delayed or not.
+    private void DestroyLater(GameObject go, float delay) => Scheduler.Schedule(null, _ => Destroy(go), delay);
 
     /// <summary>Destroys at once, running OnDisable and OnDestroy now (used for scene teardown and templates).</summary>
     public void DestroyImmediate(GameObject go) => DestroyNow(go);
@@ -407,9 +414,15 @@ public sealed class Scene
 
     private void DestroyTree(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
-        foreach (var c in go.Components.ToArray())
+        using (var children = new ListSnapshot<Transform>(go.Transform.Children))
         {
+            for (int i = 0; i < children.Count; i++) DestroyTree(children[i].GameObject);
+        }
+
+        using var components = new ListSnapshot<Component>(go.Components);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (IsLoaded && c.Awoken) Guard(c, static x => x.OnDestroy());
             if (IsLoaded)
             {

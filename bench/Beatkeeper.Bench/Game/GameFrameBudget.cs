@@ -38,7 +38,7 @@ public static class GameFrameBudget
         var (densest, passageStart, passageBeats) = Densest(songs);
         output.WriteLine($"Densest song: {densest.name} ({densest.beats.beatMarks.Count} beats; {passageBeats} in the {PassageSeconds:0} s from {passageStart:0.0} s).");
 
-        var engine = new PlatformEngine(new Logger(new MemoryLogSink())) { RethrowExceptions = true };
+        var engine = new PlatformEngine(new Logger(new CountingLogSink())) { RethrowExceptions = true };
         engine.Services.Set(KeyValueStore.CreateInMemory());
         engine.Services.Set<ISongLibrary>(library);
         engine.Services.Set(new LaunchSettings { Headless = true, Autoplay = true, Song = densest.name });
@@ -82,6 +82,8 @@ public static class GameFrameBudget
         // What each component type allocates in its own calls, on frames that make no ball.
         var byComponent = new Dictionary<(Type, int), long>();
         var thisFrame = new Dictionary<(Type, int), long>();
+        var stillAllocating = new List<string>();
+        string[] phases = ["Update", "FixedUpdate", "LateUpdate", "the rest of the step (input, routines, tweens, physics, destroying)"];
         scene.AllocationProbe = (c, phase, bytes) =>
         {
             if (bytes != 0) thisFrame[(c.GetType(), phase)] = thisFrame.GetValueOrDefault((c.GetType(), phase)) + bytes;
@@ -100,6 +102,7 @@ public static class GameFrameBudget
             // A catch copies the catcher's effect; a miss wakes the ball's own effect for the first time.
             bool effect = score.score != caughtBefore || score.combo < meterBefore;
             frames.Add(new FrameSample(recorded.currentTime, ticks * 1000.0 / Stopwatch.Frequency, allocated, created, effect));
+            if (!created && !effect && allocated > 0) stillAllocating.Add($"{recorded.currentTime:0.00} s: {allocated} bytes" + string.Concat(thisFrame.Select(kv => $", {kv.Key.Item1.Name}.{phases[kv.Key.Item2]} {kv.Value}")));
             if (!created)
             {
                 foreach (var kv in thisFrame) byComponent[kv.Key] = byComponent.GetValueOrDefault(kv.Key) + kv.Value;
@@ -108,8 +111,9 @@ public static class GameFrameBudget
         });
 
         scene.AllocationProbe = null;
+        output.WriteLine($"Frames that allocated without making a ball or a catch or miss effect: {stillAllocating.Count}");
+        foreach (var line in stillAllocating.Take(10)) output.WriteLine($"  at {line}");
         probe.On = false;
-        string[] phases = ["Update", "FixedUpdate", "LateUpdate", "the rest of the step (input, routines, tweens, physics, destroying)"];
         output.WriteLine("Allocated on frames without a new ball, by component type and call:");
         foreach (var kv in byComponent.Where(k => k.Value != 0).OrderByDescending(k => k.Value).Take(20))
             output.WriteLine($"  {kv.Value,10}  {kv.Key.Item1.Name}.{phases[kv.Key.Item2]}");

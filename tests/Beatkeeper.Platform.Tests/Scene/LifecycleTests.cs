@@ -168,4 +168,45 @@ public class LifecycleTests
     {
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    private sealed class Quiet : Component
+    {
+        protected internal override void OnDisable()
+        {
+        }
+    }
+
+    [Fact]
+    public void SwitchingOffAndDestroyingObjectsAllocatesNothing()
+    {
+        var t = new TestEngine();
+        var roots = new List<GameObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            var root = t.Add("ball" + i, typeof(Quiet));
+            new GameObject("trail", root.Transform).AddComponent<Quiet>();
+            new GameObject("glow", root.Transform).AddComponent<Quiet>();
+            roots.Add(root);
+        }
+
+        t.Step(0.01f);
+        for (int i = 0; i < 10; i++)
+        {
+            roots[i].Transform.GetChild(0).GameObject.SetActive(false);
+            t.Scene.Destroy(roots[i]);
+        }
+
+        t.Step(0.01f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 60; i++)
+        {
+            roots[i].Transform.GetChild(0).GameObject.SetActive(false);
+            t.Scene.Destroy(roots[i]);
+            if (i % 10 == 0) t.Step(0.01f);
+        }
+
+        t.Step(0.01f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(roots, r => Assert.True(r.IsDestroyed));
+    }
 }
