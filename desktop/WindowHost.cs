@@ -25,36 +25,41 @@ public sealed class WindowHost : IFrameHost
     public int Run(Engine engine, Func<bool> startGame)
     {
         RaylibLog.Install(engine.Log);
+        var audioOpening = _options.Mute ? null : HostAudio.OpenDeviceInBackground();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(HostOptions.DefaultWidth, HostOptions.DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            audioOpening?.Wait();
+            HostAudio.Detach(engine);
             engine.Log.Error("Cannot open a window (is there a display?); --headless runs without one.");
             return GameSession.Failure;
         }
 
         try
         {
-            return RunWindow(engine, startGame);
+            return RunWindow(engine, startGame, audioOpening);
         }
         finally
         {
+            // The device may still be opening if the window failed early.
+            audioOpening?.Wait();
             HostAudio.Detach(engine);
             Raylib.CloseWindow();
         }
     }
 
-    private int RunWindow(Engine engine, Func<bool> startGame)
+    private int RunWindow(Engine engine, Func<bool> startGame, Task? audioOpening)
     {
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game (it pauses); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.FullScreen) ToggleFullScreen(engine);
-        if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
-        else HostAudio.AttachDevice(engine);
-
         using var renderer = new RaylibRenderer(engine.Log);
         renderer.AttachTextMeasurer();
+        if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
+        else HostAudio.AttachDevice(engine, audioOpening);
+
         UpdateScreen(engine);
         if (!startGame()) return GameSession.Failure;
 

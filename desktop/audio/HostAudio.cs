@@ -10,12 +10,31 @@ public static class HostAudio
     /// <summary>The log line of a machine without a usable audio device.</summary>
     public const string NoDevice = "no audio device: running silent";
 
-    /// <summary>Opens the audio device and plays the mixer through it; without a device, runs silent.</summary>
-    public static void AttachDevice(Engine engine)
+    /// <summary>
+    /// Starts opening the audio device on a worker thread: looking for a device can take a few tenths of a
+    /// second, which the window and the fonts then use to open too. Pass the task to <see cref="AttachDevice"/>.
+    /// </summary>
+    public static Task OpenDeviceInBackground() => Task.Run(static () =>
     {
-        engine.Audio.Log = engine.Log;
         AlsaQuiet.Install();
         Raylib.InitAudioDevice();
+    });
+
+    /// <summary>Opens the audio device and plays the mixer through it; without a device, runs silent.</summary>
+    /// <param name="opening">The device opening begun by <see cref="OpenDeviceInBackground"/>, or null to open it now.</param>
+    public static void AttachDevice(Engine engine, Task? opening = null)
+    {
+        engine.Audio.Log = engine.Log;
+        if (opening is null)
+        {
+            AlsaQuiet.Install();
+            Raylib.InitAudioDevice();
+        }
+        else
+        {
+            opening.GetAwaiter().GetResult();
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Warning(NoDevice);

@@ -124,8 +124,8 @@ public sealed unsafe class FontFace : IDisposable
 
     private static Font Premultiply(Font font, bool unloadOld)
     {
+        // The atlas stays grey and alpha (half the memory of RGBA): premultiplying keeps an image's format.
         var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -68,6 +68,12 @@ public sealed class PlaytestReport : Component
             Log.Info($"Playtest: {framesPlayed} frames in {secondsPlayed:0.0} s of play, {framesPlayed / secondsPlayed:0.0} frames per second; the slowest second had {slowestSecond} frames ({slowestSecondAt:0} s into the play), the slowest after the first {SettlingSeconds:0} s {slowestSettledSecond}.");
         }
 
+        using (var process = System.Diagnostics.Process.GetCurrentProcess())
+        {
+            const double Mb = 1024 * 1024;
+            Log.Info($"Playtest: memory {process.WorkingSet64 / Mb:0} MB resident (peak {process.PeakWorkingSet64 / Mb:0} MB), {GC.GetGCMemoryInfo().HeapSizeBytes / Mb:0} MB of it the managed heap.");
+        }
+
         Engine.Services.Set(new RunReport { Line = line, ExitCode = 0 });
         if (Engine.Services.TryGet<LaunchSettings>() is { Headless: true }) Engine.Quit();
     }
