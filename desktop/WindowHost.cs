@@ -26,6 +26,7 @@ public sealed class WindowHost : IFrameHost
     {
         RaylibLog.Install(engine.Log);
         var audioOpening = _options.Mute ? null : HostAudio.OpenDeviceInBackground();
+        var fonts = FontProvider.RasteriseInBackground(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(HostOptions.DefaultWidth, HostOptions.DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -38,7 +39,7 @@ public sealed class WindowHost : IFrameHost
 
         try
         {
-            return RunWindow(engine, startGame, audioOpening);
+            return RunWindow(engine, startGame, audioOpening, fonts);
         }
         finally
         {
@@ -49,13 +50,13 @@ public sealed class WindowHost : IFrameHost
         }
     }
 
-    private int RunWindow(Engine engine, Func<bool> startGame, Task? audioOpening)
+    private int RunWindow(Engine engine, Func<bool> startGame, Task? audioOpening, Task<(RasterisedFont? Regular, RasterisedFont? Bold)> fonts)
     {
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game (it pauses); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.FullScreen) ToggleFullScreen(engine);
-        using var renderer = new RaylibRenderer(engine.Log);
+        using var renderer = new RaylibRenderer(engine.Log, fonts);
         renderer.AttachTextMeasurer();
         if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
         else HostAudio.AttachDevice(engine, audioOpening);

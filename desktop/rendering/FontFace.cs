@@ -34,6 +34,29 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Extra space after each glyph, per pixel of size.</summary>
     public float SpacingPerSize { get; }
 
+    /// <summary>
+    /// Makes a face of a rasterised font: its atlas goes to the graphics card (so this runs on the window's thread).
+    /// The face owns the glyph tables from then on.
+    /// </summary>
+    public static FontFace Upload(RasterisedFont rasterised)
+    {
+        var atlas = rasterised.Atlas;
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = rasterised.Count,
+            GlyphPadding = RasterisedFont.GlyphPadding,
+            Texture = texture,
+            Recs = rasterised.Recs,
+            Glyphs = rasterised.Glyphs,
+        };
+        return new FontFace(font, ownsFont: true, rasterised.Path, 0f);
+    }
+
     /// <summary>Loads a TrueType or OpenType file; null when Raylib cannot read it.</summary>
     public static FontFace? LoadFile(string path)
     {

@@ -30,11 +30,33 @@ public sealed class FontProvider : ITextMeasurer, IDisposable
 
     public FontFace Bold { get; }
 
-    /// <summary>Loads the system's fonts (needs the window's graphics context).</summary>
-    public static FontProvider Load(Logger log)
+    /// <summary>
+    /// Finds and rasterises the system's regular and bold fonts on a worker thread (none of it needs the
+    /// window), so that it overlaps the opening of the window. Pass the task to <see cref="Load"/>.
+    /// </summary>
+    public static Task<(RasterisedFont? Regular, RasterisedFont? Bold)> RasteriseInBackground(Logger log) => Task.Run(() =>
     {
-        var bold = LoadFace(BoldPatterns, log);
-        var regular = LoadFace(RegularPatterns, log);
+        int[] codepoints = FontFace.Codepoints();
+        return (Rasterise(RegularPatterns, codepoints, log), Rasterise(BoldPatterns, codepoints, log));
+    });
+
+    /// <summary>Loads the system's fonts (needs the window's graphics context).</summary>
+    /// <param name="rasterised">The fonts begun by <see cref="RasteriseInBackground"/>, or null to do all of it now.</param>
+    public static FontProvider Load(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? rasterised = null)
+    {
+        FontFace? bold, regular;
+        if (rasterised is null)
+        {
+            bold = LoadFace(BoldPatterns, log);
+            regular = LoadFace(RegularPatterns, log);
+        }
+        else
+        {
+            var (r, b) = rasterised.GetAwaiter().GetResult();
+            regular = r is null ? null : FontFace.Upload(r);
+            bold = b is null ? null : FontFace.Upload(b);
+        }
+
         if (bold is null && regular is null)
         {
             log.Warning("No TrueType font found through fontconfig; texts use Raylib's built-in font.");
@@ -79,6 +101,15 @@ public sealed class FontProvider : ITextMeasurer, IDisposable
         var face = FontFace.LoadFile(path);
         if (face is null) log.Warning($"The font '{path}' could not be loaded.");
         return face;
+    }
+
+    private static RasterisedFont? Rasterise(string[] patterns, int[] codepoints, Logger log)
+    {
+        string? path = FindSystemFont(patterns, log);
+        if (path is null) return null;
+        var font = RasterisedFont.Rasterise(path, FontFace.BaseSize, codepoints);
+        if (font is null) log.Warning($"The font '{path}' could not be loaded.");
+        return font;
     }
 
     private static string? FcMatch(string pattern, Logger log)

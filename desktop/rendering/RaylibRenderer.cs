@@ -18,11 +18,11 @@ public sealed class RaylibRenderer : IDisposable
     private readonly CanvasRenderer _canvas;
 
     /// <summary>Needs the window's graphics context.</summary>
-    public RaylibRenderer(Logger log)
+    public RaylibRenderer(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)
     {
         _world = new WorldRenderer(_textures, _state);
         if (!_world.HasLighting) log.Warning("The lit shader could not be built; world meshes are drawn unlit.");
-        _fonts = FontProvider.Load(log);
+        _fonts = FontProvider.Load(log, fonts);
         _canvas = new CanvasRenderer(_textures, _fonts, _state);
     }
 
