@@ -60,15 +60,13 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Loads a TrueType or OpenType file; null when Raylib cannot read it.</summary>
     public static FontFace? LoadFile(string path)
     {
-        int[] codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        return new FontFace(Premultiply(font, unloadOld: true), ownsFont: true, path, 0f);
+        var rasterised = RasterisedFont.Rasterise(path, BaseSize, Codepoints());
+        return rasterised is null ? null : Upload(rasterised);
     }
 
     /// <summary>Raylib's built-in font (its glyph tables are Raylib's; the premultiplied atlas is this face's own).</summary>
     public static FontFace BuiltIn() =>
-        new(Premultiply(Raylib.GetFontDefault(), unloadOld: false), ownsFont: false, "Raylib's built-in font", 0.1f);
+        new(Premultiply(Raylib.GetFontDefault()), ownsFont: false, "Raylib's built-in font", 0.1f);
 
     /// <summary>The characters rasterised: printable ASCII, Latin-1, Latin Extended-A and the punctuation and symbols the game writes.</summary>
     public static int[] Codepoints()
@@ -145,7 +143,8 @@ public sealed unsafe class FontFace : IDisposable
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[index].Width + glyph.OffsetX;
     }
 
-    private static Font Premultiply(Font font, bool unloadOld)
+    // A premultiplied copy of the atlas of a font whose texture is not ours to free.
+    private static Font Premultiply(Font font)
     {
         // The atlas stays grey and alpha (half the memory of RGBA): premultiplying keeps an image's format.
         var image = Raylib.LoadImageFromTexture(font.Texture);
@@ -154,7 +153,6 @@ public sealed unsafe class FontFace : IDisposable
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        if (unloadOld) Raylib.UnloadTexture(font.Texture);
         font.Texture = texture;
         return font;
     }
