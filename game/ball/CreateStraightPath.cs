@@ -107,13 +107,21 @@ public sealed class CreateStraightPath : Component
         var spawner = ballSpawner;
         var markers = ballTarget.ballTargets;
 
-        // A new marker once the song's cooldown is over, always a different one.
+        // A new marker once the song's cooldown is over, always a different one. A scene with a single marker
+        // keeps it: drawing until it differs would never end.
         if (spawner.offsetTimer >= musicManager.GetCurrentSongData().ballOffsetCooldown)
         {
-            int drawn;
-            do drawn = BallRandom.Range(random, 0, markers.Length);
-            while (drawn == spawner.choosedTarget);
-            spawner.choosedTarget = drawn;
+            if (markers.Length < 2)
+            {
+                spawner.choosedTarget = 0;
+            }
+            else
+            {
+                int drawn;
+                do drawn = BallRandom.Range(random, 0, markers.Length);
+                while (drawn == spawner.choosedTarget);
+                spawner.choosedTarget = drawn;
+            }
         }
 
         int chosen = spawner.choosedTarget;

@@ -160,6 +160,22 @@ public sealed class FlightPathTests
         Assert.Equal(game.Find<BallTarget>().ballTargets.Length, used.Count);
     }
 
+    [Fact]
+    public void A_scene_with_a_single_marker_keeps_it_for_every_ball_instead_of_drawing_forever()
+    {
+        using var game = BallGame.Playing(BallGame.MarkerSong);
+        game.BenchKeeper();
+        var target = game.Find<BallTarget>();
+        target.ballTargets = [target.ballTargets[2]];
+        game.Spawner.choosedTarget = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var ball = game.Launch(i.ToString());
+            Assert.Equal(0, game.Spawner.choosedTarget);
+            Assert.True(ball.Path().randomized);
+        }
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 1f)]
     [InlineData(9f, -3f, 3.2f, 0f)]
