@@ -30,10 +30,13 @@ internal static class Catching
         body.Constraints = RigidbodyConstraints.FreezeAll;
     }
 
-    /// <summary>A copy of the catch effect, unparented, at the catcher's own position.</summary>
+    /// <summary>
+    /// A copy of the catch effect, unparented, at the catcher's own position. Copies that have ended are reused
+    /// (the effect switches itself off into the scene's pool), so a catch makes no new object after the first ones.
+    /// </summary>
     public static void PlaceEffect(Component catcher, GameObject effect)
     {
-        var copy = catcher.Instantiate(effect);
+        var copy = catcher.Scene is { } scene ? scene.Pool.Get(effect) : catcher.Instantiate(effect);
         copy.Transform.Position = catcher.Transform.Position;
     }
 

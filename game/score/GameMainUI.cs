@@ -1,4 +1,3 @@
-using System.Globalization;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Ui;
@@ -18,14 +17,14 @@ public sealed class GameMainUI : Component
     /// <summary>Shows the score and redraws the progress bar.</summary>
     public void UpdateScoreView(int score)
     {
-        scoreText.Content = score.ToString(CultureInfo.InvariantCulture);
+        scoreText.Content = NumberTexts.Of(score);
         progressBar.ProgressBarChange();
     }
 
     /// <summary>Shows the song's bonus balls as "+" and the count.</summary>
     public void UpdateStarsValue(int value)
     {
-        comboText.Content = "+" + value.ToString(CultureInfo.InvariantCulture);
+        comboText.Content = NumberTexts.WithPlus(value);
     }
 
     /// <summary>Hides the progress bar's star marks and redraws it.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Ui;
@@ -27,6 +26,6 @@ public sealed class UpdateValue : Component
     /// <summary>Shows the stored balance.</summary>
     public void UpdateValues()
     {
-        valueT.Content = PlayerData.Of(Engine).GetCurrentCurrency().ToString(CultureInfo.InvariantCulture);
+        valueT.Content = NumberTexts.Of(PlayerData.Of(Engine).GetCurrentCurrency());
     }
 }

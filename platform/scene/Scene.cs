@@ -28,6 +28,7 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         Physics = new PhysicsWorld(this);
+        Pool = new ObjectPool(this);
         Events = new EventSystem(this);
     }
 
@@ -46,6 +47,9 @@ public sealed class Scene
     public Scheduler Scheduler { get; private set; } = null!;
 
     public TweenRunner Tweens { get; private set; } = null!;
+
+    /// <summary>Copies of templates kept for reuse (effects shown again and again).</summary>
+    public ObjectPool Pool { get; }
 
     public PhysicsWorld Physics { get; }
 

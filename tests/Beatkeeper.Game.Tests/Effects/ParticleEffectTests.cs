@@ -108,6 +108,25 @@ public sealed class ParticleEffectTests
         Assert.All(copies, c => Assert.True(c.IsDestroyed));
     }
 
+    [Fact]
+    public void A_catch_effect_shown_by_a_catch_switches_off_after_a_second_and_the_next_catch_shows_it_again()
+    {
+        using var game = new TestGame();
+        var keeper = game.Find<Goalkeeper>();
+        Catching.PlaceEffect(keeper, keeper.particleSystem);
+        var shown = game.Scene.RootObjects.Last();
+        Assert.True(shown.ActiveInHierarchy);
+        game.Run(1.1f);
+        Assert.False(shown.IsDestroyed);
+        Assert.False(shown.ActiveSelf);
+
+        keeper.Transform.Position += new System.Numerics.Vector3(1f, 0f, 0f);
+        Catching.PlaceEffect(keeper, keeper.particleSystem);
+        Assert.True(shown.ActiveInHierarchy);
+        Assert.Equal(keeper.Transform.Position, shown.Transform.Position);
+        Assert.Equal(0, game.Scene.Pool.SpareCount);
+    }
+
     [Theory]
     [InlineData(600f)]
     [InlineData(-600f)]
