@@ -17,6 +17,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(LoadingSceneIndex, LoadingSceneName, LoadingSceneBuilder.Build);
         engine.Scenes.Register(GameSceneIndex, GameSceneName, scene => GameSceneBuilder.Build(scene, engine));
+        ArtWarmUp.Begin();
     }
 
     /// <summary>Loads the loading scene, which brings up the game scene.</summary>

@@ -1,0 +1,20 @@
+namespace Beatkeeper.Game.Scenes;
+
+/// <summary>
+/// Paints the game scene's shared art (interface, play HUD, effects) on worker threads as soon as the game
+/// starts, side by side, so that building the game scene behind the loading screen mostly finds it done.
+/// Each picture set is made once either way: whoever asks first paints it and the others wait for it.
+/// </summary>
+internal static class ArtWarmUp
+{
+    private static int s_started;
+
+    /// <summary>Starts the painting, once per process.</summary>
+    public static void Begin()
+    {
+        if (Interlocked.Exchange(ref s_started, 1) == 1) return;
+        _ = Task.Run(static () => _ = ScreenArt.Shared);
+        _ = Task.Run(static () => _ = HudArt.Shared);
+        _ = Task.Run(static () => _ = EffectsArt.Shared);
+    }
+}
