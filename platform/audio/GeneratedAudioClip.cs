@@ -5,9 +5,20 @@ namespace Beatkeeper.Platform.Audio;
 /// blocks are kept in a small cache, so the heard source, the silent source that runs ahead of it and
 /// the spectrum reads of the last frames each render a block once. The cache holds fixed, aligned
 /// blocks and is allocated on first read; after that reading allocates nothing.
+/// <para>
+/// With <see cref="PrefetchBlocks"/> set, a worker thread renders the blocks just ahead of each reader while
+/// the game goes on, so a read seldom waits for the synthesizer. Every span renders the same whoever renders
+/// it, so what is read does not change; reads and renders take turns on one lock.
+/// </para>
 /// </summary>
 public sealed class GeneratedAudioClip : AudioClip
 {
+    // Readers followed for prefetching (the heard source, the silent one running ahead, a spectrum read).
+    private const int HeadCount = 4;
+
+    // A reader not seen for this many reads is no longer followed.
+    private const int HeadLifetimeReads = 64;
+
     /// <summary>Frames per cached block; the synthesizer renders on the same grid.</summary>
     public const int DefaultBlockFrames = 2048;
 
@@ -20,6 +31,21 @@ public sealed class GeneratedAudioClip : AudioClip
     private long _useCounter;
     private int _lastSlot;
 
+    // _gate guards the cache and the followed readers; _renderGate the renderer, which renders one span at a
+    // time. A reader that misses renders under both; the worker renders under _renderGate alone and files the
+    // block under _gate afterwards, so reads of cached blocks never wait for it. Never hold _renderGate while
+    // taking _gate.
+    private readonly object _gate = new();
+    private readonly object _renderGate = new();
+    private float[]? _prefetchBuffer;
+    private long _workerBlock = -1;
+    private readonly long[] _headBlock = new long[HeadCount];
+    private readonly long[] _headSeen = new long[HeadCount];
+    private readonly PrefetchWork _work;
+    private long _reads;
+    private int _prefetchBlocks;
+    private int _prefetching;
+
     /// <param name="cacheBlocks">How many rendered blocks are kept (least recently used are dropped).</param>
     public GeneratedAudioClip(string name, int channels, int sampleRate, long frames, IAudioRenderer renderer,
         int blockFrames = DefaultBlockFrames, int cacheBlocks = 32)
@@ -31,6 +57,19 @@ public sealed class GeneratedAudioClip : AudioClip
         _renderer = renderer;
         _blockFrames = blockFrames;
         _slotCount = cacheBlocks;
+        Array.Fill(_headBlock, -1L);
+        Array.Fill(_headSeen, long.MinValue / 2);
+        _work = new PrefetchWork(this);
+    }
+
+    /// <summary>
+    /// How many blocks ahead of each reader a worker thread renders (0, the default: none). At most a quarter
+    /// of the cache, so that the blocks of up to four readers fit in it.
+    /// </summary>
+    public int PrefetchBlocks
+    {
+        get => _prefetchBlocks;
+        set => _prefetchBlocks = Math.Clamp(value, 0, _slotCount / HeadCount);
     }
 
     /// <summary>The renderer that makes the samples.</summary>
@@ -42,12 +81,27 @@ public sealed class GeneratedAudioClip : AudioClip
     /// <summary>Drops every cached block and frees the cache memory.</summary>
     public void ClearCache()
     {
-        _slots = null;
-        _slotBlock = [];
-        _slotUse = [];
+        lock (_gate)
+        {
+            _slots = null;
+            _slotBlock = [];
+            _slotUse = [];
+        }
     }
 
     protected override void ReadCore(long startFrame, Span<float> destination)
+    {
+        bool prefetch;
+        lock (_gate)
+        {
+            ReadLocked(startFrame, destination);
+            prefetch = NoteRead(startFrame, destination.Length / Channels);
+        }
+
+        if (prefetch) StartPrefetch();
+    }
+
+    private void ReadLocked(long startFrame, Span<float> destination)
     {
         int ch = Channels;
         long frame = startFrame;
@@ -66,6 +120,18 @@ public sealed class GeneratedAudioClip : AudioClip
     }
 
     internal override void ReadStereo(long startFrame, Span<float> left, Span<float> right)
+    {
+        bool prefetch;
+        lock (_gate)
+        {
+            ReadStereoLocked(startFrame, left, right);
+            prefetch = NoteRead(startFrame, left.Length);
+        }
+
+        if (prefetch) StartPrefetch();
+    }
+
+    private void ReadStereoLocked(long startFrame, Span<float> left, Span<float> right)
     {
         int ch = Channels;
         long frame = startFrame;
@@ -100,6 +166,8 @@ public sealed class GeneratedAudioClip : AudioClip
 
     private float[] GetBlock(long block)
     {
+        // The worker is rendering this very block: wait for it to file it rather than render it a second time.
+        while (_workerBlock == block) Monitor.Wait(_gate);
         if (_slots is null)
         {
             _slots = new float[_slotCount][];
@@ -126,14 +194,145 @@ public sealed class GeneratedAudioClip : AudioClip
             if (_slotUse[i] < _slotUse[victim]) victim = i;
         }
         var data = _slots[victim] ??= new float[_blockFrames * Channels];
-        long start = block * _blockFrames;
-        int valid = (int)Math.Min(_blockFrames, Frames - start);
-        _renderer.Render(start, data.AsSpan(0, valid * Channels));
-        data.AsSpan(valid * Channels).Clear();
+        lock (_renderGate) RenderBlock(block, data);
         BlocksRendered++;
         _slotBlock[victim] = block;
         _slotUse[victim] = _useCounter;
         _lastSlot = victim;
         return data;
+    }
+
+    // Follows the reader that read up to the end of this span; true when a block ahead is missing (called under the lock).
+    private bool NoteRead(long startFrame, int frames)
+    {
+        if (_prefetchBlocks == 0) return false;
+        _reads++;
+        long block = (startFrame + Math.Max(frames - 1, 0)) / _blockFrames;
+        int head = -1, oldest = 0;
+        for (int i = 0; i < HeadCount; i++)
+        {
+            if (_headBlock[i] >= 0 && Math.Abs(block - _headBlock[i]) <= _prefetchBlocks + 1 && _reads - _headSeen[i] <= HeadLifetimeReads)
+            {
+                head = i;
+                break;
+            }
+
+            if (_headSeen[i] < _headSeen[oldest]) oldest = i;
+        }
+
+        if (head < 0) head = oldest;
+        _headBlock[head] = block;
+        _headSeen[head] = _reads;
+        return NextMissingBlock() >= 0;
+    }
+
+    private void StartPrefetch()
+    {
+        if (_prefetchBlocks == 0 || Interlocked.CompareExchange(ref _prefetching, 1, 0) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_work, preferLocal: false);
+    }
+
+    // The worker: renders, one block per turn of the lock, every missing block ahead of a followed reader.
+    private void Prefetch()
+    {
+        try
+        {
+            while (true)
+            {
+                long next;
+                float[] buffer;
+                lock (_gate)
+                {
+                    next = NextMissingBlock();
+                    if (next < 0)
+                    {
+                        // Cleared under the lock: a read that comes after it starts a new worker.
+                        Volatile.Write(ref _prefetching, 0);
+                        return;
+                    }
+
+                    buffer = _prefetchBuffer ??= new float[_blockFrames * Channels];
+                    _prefetchBuffer = null;
+                    _workerBlock = next;
+                }
+
+                bool rendered = false;
+                try
+                {
+                    lock (_renderGate) RenderBlock(next, buffer);
+                    rendered = true;
+                }
+                finally
+                {
+                    lock (_gate)
+                    {
+                        // Not filed (a failed render, or the cache was cleared meanwhile): the buffer is free again.
+                        if (!rendered || !FilePrefetched(next, buffer)) _prefetchBuffer = buffer;
+                        _workerBlock = -1;
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+            }
+        }
+        catch (Exception)
+        {
+            // The reader meets the same fault when it renders the block itself; stop prefetching.
+            _prefetchBlocks = 0;
+            Volatile.Write(ref _prefetching, 0);
+        }
+    }
+
+    // The nearest block ahead of a followed reader that is not cached, or -1 (called under the lock).
+    private long NextMissingBlock()
+    {
+        if (_slots is null) return -1;
+        long lastBlock = (Frames - 1) / _blockFrames;
+        for (int ahead = 1; ahead <= _prefetchBlocks; ahead++)
+        {
+            for (int i = 0; i < HeadCount; i++)
+            {
+                if (_headBlock[i] < 0 || _reads - _headSeen[i] > HeadLifetimeReads) continue;
+                long block = _headBlock[i] + ahead;
+                if (block <= lastBlock && !IsCached(block)) return block;
+            }
+        }
+
+        return -1;
+    }
+
+    private void RenderBlock(long block, float[] data)
+    {
+        long start = block * _blockFrames;
+        int valid = (int)Math.Min(_blockFrames, Frames - start);
+        _renderer.Render(start, data.AsSpan(0, valid * Channels));
+        data.AsSpan(valid * Channels).Clear();
+    }
+
+    // Files a block the worker rendered, unless a reader rendered it meanwhile or the cache was cleared; the
+    // array of the slot it takes becomes the worker's next buffer (called under _gate).
+    private bool FilePrefetched(long block, float[] data)
+    {
+        if (_slots is null || data.Length != _blockFrames * Channels || IsCached(block)) return false;
+        int victim = 0;
+        for (int i = 1; i < _slotCount; i++)
+            if (_slotUse[i] < _slotUse[victim]) victim = i;
+        _prefetchBuffer = _slots[victim] ?? new float[_blockFrames * Channels];
+        _slots[victim] = data;
+        _slotBlock[victim] = block;
+        _slotUse[victim] = ++_useCounter;
+        BlocksRendered++;
+        return true;
+    }
+
+    private bool IsCached(long block)
+    {
+        for (int i = 0; i < _slotCount; i++)
+            if (_slotBlock[i] == block) return true;
+        return false;
+    }
+
+    private sealed class PrefetchWork(GeneratedAudioClip clip) : IThreadPoolWorkItem
+    {
+        public void Execute() => clip.Prefetch();
     }
 }

@@ -32,11 +32,18 @@ public sealed class ComposedSongLibrary : ISongLibrary
     public AudioClip GetClip(GameSong song) => GetGeneratedClip(song);
 
     /// <summary>The song's clip, rendered by the synthesizer as it is read.</summary>
+    /// <summary>Blocks of each song rendered ahead of its readers.</summary>
+    public const int PrefetchBlocks = 8;
+
     public GeneratedAudioClip GetGeneratedClip(GameSong song) =>
         clips.GetOrAdd(song, s => new Lazy<GeneratedAudioClip>(() =>
         {
             var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate);
-            return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames);
+            // The synthesizer works ahead of the sources on a worker thread (about 0.3 s of music per source).
+            return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames)
+            {
+                PrefetchBlocks = PrefetchBlocks,
+            };
         })).Value;
 
     public BeatTimeline GetBeats(GameSong song) =>
