@@ -19,7 +19,8 @@ internal static class Catching
     }
 
     /// <summary>Kills the ball's path tween without completing it.</summary>
-    public static void StopPath(Component catcher, ViewBall ball) => catcher.Tweens.Kill(CreateStraightPath.PathTweenId(ball.id));
+    public static void StopPath(Component catcher, ViewBall ball) =>
+        catcher.Tweens.Kill(ball.pathTweenId ?? CreateStraightPath.PathTweenId(ball.id));
 
     /// <summary>No gravity, and every position and rotation axis of the ball's rigid body frozen.</summary>
     public static void Freeze(Collider other)

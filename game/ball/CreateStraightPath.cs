@@ -68,9 +68,10 @@ public sealed class CreateStraightPath : Component
         if (goalArea) GoalAreaLayout();
         else MarkerLayout();
 
+        ballView.pathTweenId = PathTweenId(ballView.id);
         Tweens.Path(Transform, waypoints, FlightSeconds, PathResolution)
             .SetEase(Ease.Linear)
-            .SetId(PathTweenId(ballView.id))
+            .SetId(ballView.pathTweenId)
             .OnWaypoint(WaypointReached)
             .OnComplete(PathEnded);
 

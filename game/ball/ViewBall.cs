@@ -46,6 +46,9 @@ public sealed class ViewBall : Component
     /// <summary>The spawn number in decimal; it names the path tween.</summary>
     public string id = "";
 
+    /// <summary>The identifier of this ball's path tween, made once when its path is built.</summary>
+    internal string? pathTweenId;
+
     [Inject] public ScoreManager scoreManager = null!;
     [Inject] public GameFlowManager gameFlowManager = null!;
 
