@@ -108,19 +108,13 @@ public class SpectrumTests
     {
         var (mixer, voice) = Playing(TestClips.Noise(96_000, 48_000, 7));
         var samples = new float[512];
-        // The first rounds may see the runtime's own one-off allocations (tiered compilation); a
-        // steady-state round must allocate nothing.
-        long least = long.MaxValue;
-        for (int round = 0; round < 5 && least > 0; round++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 40; i++)
             {
                 mixer.Update(1 / 60f);
                 voice.GetSpectrumData(samples, 0, FftWindow.BlackmanHarris);
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }, rounds: 5));
     }
 }

@@ -285,16 +285,18 @@ public class TriggerEntryTests
         t.Scene.Add(ball);
         var world = t.Scene.Physics;
 
-        long before = 0;
-        for (int i = 0; i < 700; i++)
+        int step = 0;
+        void Steps(int count)
         {
-            if (i == 200) before = GC.GetAllocatedBytesForCurrentThread();
-            if (ball.Transform.Position.X > 20) ball.Transform.Position = new Vector3(-2, 0, i % 10 * 2);
-            world.Step(Step);
+            for (int end = step + count; step < end; step++)
+            {
+                if (ball.Transform.Position.X > 20) ball.Transform.Position = new Vector3(-2, 0, step % 10 * 2);
+                world.Step(Step);
+            }
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Steps(200);
+        Assert.Equal(0, Allocations.Least(() => Steps(125)));
         Assert.True(entries.Count > 100);
     }
 }

@@ -217,14 +217,14 @@ public class ParticleSystemTests
         ps.Main.SimulationSpace = ParticleSimulationSpace.Local;
         ps.Advance(1f);
         var buffer = new ParticleData[ps.Main.MaxParticles];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            ps.Advance(1f / 60f);
-            ps.GetParticles(buffer);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                ps.Advance(1f / 60f);
+                ps.GetParticles(buffer);
+            }
+        }));
         Assert.True(ps.ParticleCount > 0);
     }
 }

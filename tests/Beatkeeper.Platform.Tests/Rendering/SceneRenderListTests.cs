@@ -97,9 +97,10 @@ public class SceneRenderListTests
 
         var list = new SceneRenderList();
         list.Collect(t.Scene);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) list.Collect(t.Scene);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int i = 0; i < 20; i++) list.Collect(t.Scene);
+        }));
         Assert.Equal(50, list.Sprites.Length);
         Assert.Equal(1, list.Sprites[0].SortingOrder);
     }

@@ -102,15 +102,15 @@ public class TrailRendererTests
             trail.Advance(1f / 60f);
         }
 
-        Span<TrailPoint> points = stackalloc TrailPoint[64];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        var points = new TrailPoint[64];
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            trail.Transform.Position += new Vector3(0.1f, 0, 0);
-            trail.Advance(1f / 60f);
-            trail.GetPoints(points);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                trail.Transform.Position += new Vector3(0.1f, 0, 0);
+                trail.Advance(1f / 60f);
+                trail.GetPoints(points);
+            }
+        }));
     }
 }

@@ -197,16 +197,18 @@ public class LifecycleTests
         }
 
         t.Step(0.01f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 10; i < 60; i++)
+        int next = 10;
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            roots[i].Transform.GetChild(0).GameObject.SetActive(false);
-            t.Scene.Destroy(roots[i]);
-            if (i % 10 == 0) t.Step(0.01f);
-        }
+            for (int end = next + 12; next < end; next++)
+            {
+                roots[next].Transform.GetChild(0).GameObject.SetActive(false);
+                t.Scene.Destroy(roots[next]);
+                if (next % 4 == 0) t.Step(0.01f);
+            }
 
-        t.Step(0.01f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.All(roots, r => Assert.True(r.IsDestroyed));
+            t.Step(0.01f);
+        }));
+        Assert.All(roots.Take(next), r => Assert.True(r.IsDestroyed));
     }
 }

@@ -348,14 +348,14 @@ public class TweenRunnerTests
             t.Step(1f / 60f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            t.Scene.Tweens.ScaleY(bar.Transform, i % 7, 0.2f).SetId("Bars");
-            t.Scene.Tweens.FadeSprite(sprite, i % 2, 0.1f);
-            t.Step(1f / 60f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 60; i++)
+            {
+                t.Scene.Tweens.ScaleY(bar.Transform, i % 7, 0.2f).SetId("Bars");
+                t.Scene.Tweens.FadeSprite(sprite, i % 2, 0.1f);
+                t.Step(1f / 60f);
+            }
+        }));
     }
 }

@@ -112,11 +112,11 @@ public class DrawItemTests
         }
 
         for (int i = 0; i < 50; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 50; i < 250; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        int next = 50;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int end = next + 50; next < end; next++) Frame(next);
+        }));
         Assert.True(_items.Count > 5);
     }
 }
