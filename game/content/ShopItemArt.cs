@@ -71,12 +71,12 @@ public static class ShopItemArt
         var ball = new Bitmap(BallSize, BallSize);
         ball.FillCircle(64, 64, 50, Paint.Radial(new Vector2(50, 46), 70, light, shade));
         var dark = Color32.FromColor(patch);
-        ball.FillPolygon(Pentagon(new Vector2(64, 64), 15f, -90f), dark);
+        ball.FillPolygon(PolygonPoints.Regular(new Vector2(64, 64), 15f, 5, -90f), dark);
         for (int k = 0; k < 5; k++)
         {
             float a = (-90f + (k * 72f)) * MathF.PI / 180f;
             var at = new Vector2(64f + (44f * MathF.Cos(a)), 64f + (44f * MathF.Sin(a)));
-            ball.FillPolygon(Pentagon(at, 13f, 90f + (k * 72f)), dark);
+            ball.FillPolygon(PolygonPoints.Regular(at, 13f, 5, 90f + (k * 72f)), dark);
             var mid = new Vector2(64f + (17f * MathF.Cos(a)), 64f + (17f * MathF.Sin(a)));
             ball.DrawLine(mid.X, mid.Y, 64f + (33f * MathF.Cos(a)), 64f + (33f * MathF.Sin(a)), 2.5f, dark);
         }
@@ -139,8 +139,8 @@ public static class ShopItemArt
 
                 break;
             case GlovePattern.Star:
-                p.FillPolygon(StarPoints(new Vector2(64, 68), 24f, 10f), color);
-                p.DrawPolygon(StarPoints(new Vector2(64, 68), 24f, 10f), 2f, ink);
+                p.FillPolygon(PolygonPoints.Star(new Vector2(64, 68), 24f, 10f), color);
+                p.DrawPolygon(PolygonPoints.Star(new Vector2(64, 68), 24f, 10f), 2f, ink);
                 break;
             case GlovePattern.Pumpkin:
                 // A carved face on the palm: triangle eyes and a jagged grin.
@@ -190,30 +190,5 @@ public static class ShopItemArt
         }
 
         bitmap.MarkChanged();
-    }
-
-    private static Vector2[] Pentagon(Vector2 centre, float radius, float startDegrees)
-    {
-        var points = new Vector2[5];
-        for (int k = 0; k < 5; k++)
-        {
-            float a = (startDegrees + (k * 72f)) * MathF.PI / 180f;
-            points[k] = centre + new Vector2(radius * MathF.Cos(a), radius * MathF.Sin(a));
-        }
-
-        return points;
-    }
-
-    private static Vector2[] StarPoints(Vector2 centre, float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (int k = 0; k < 10; k++)
-        {
-            float angle = (-90f + (k * 36f)) * MathF.PI / 180f;
-            float radius = k % 2 == 0 ? outer : inner;
-            points[k] = centre + new Vector2(radius * MathF.Cos(angle), radius * MathF.Sin(angle));
-        }
-
-        return points;
     }
 }

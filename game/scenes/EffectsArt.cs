@@ -142,24 +142,11 @@ internal sealed class EffectsArt
         return new Sprite("fx-point", bitmap, pixelsPerUnit: size / 4.5f);
     }
 
-    private static Vector2[] StarPoints(Vector2 centre, float outer, float inner, int tips)
-    {
-        var points = new Vector2[tips * 2];
-        for (int k = 0; k < points.Length; k++)
-        {
-            float angle = (-90f + (k * 180f / tips)) * MathF.PI / 180f;
-            float radius = k % 2 == 0 ? outer : inner;
-            points[k] = centre + new Vector2(radius * MathF.Cos(angle), radius * MathF.Sin(angle));
-        }
-
-        return points;
-    }
-
     private static Sprite DrawStar()
     {
         const int size = 64;
         var bitmap = new Bitmap(size, size);
-        bitmap.FillPolygon(StarPoints(new Vector2(size / 2f), 30f, 13f, 5), Color32.White);
+        bitmap.FillPolygon(PolygonPoints.Star(new Vector2(size / 2f), 30f, 13f, 5), Color32.White);
         return new Sprite("fx-star", bitmap);
     }
 
@@ -167,7 +154,7 @@ internal sealed class EffectsArt
     {
         const int size = 64;
         var bitmap = new Bitmap(size, size);
-        bitmap.FillPolygon(StarPoints(new Vector2(size / 2f), 31f, 6f, 4), Color32.White);
+        bitmap.FillPolygon(PolygonPoints.Star(new Vector2(size / 2f), 31f, 6f, 4), Color32.White);
         return new Sprite("fx-sparkle", bitmap);
     }
 

@@ -93,25 +93,12 @@ internal sealed class HudArt
     {
         var bitmap = new Bitmap(size, size);
         float c = size / 2f;
-        var points = StarPoints(new Vector2(c, c + 2f), size * 0.46f, size * 0.2f);
+        var points = PolygonPoints.Star(new Vector2(c, c + 2f), size * 0.46f, size * 0.2f);
         bitmap.DrawPolygon(points, 7f, outline);
         bitmap.FillPolygon(points, Paint.Linear(new Vector2(0, size * 0.1f), new Vector2(0, size * 0.9f), top, bottom));
-        var inner = StarPoints(new Vector2(c, c + 2f), size * 0.3f, size * 0.13f);
+        var inner = PolygonPoints.Star(new Vector2(c, c + 2f), size * 0.3f, size * 0.13f);
         bitmap.FillPolygon(inner, Paint.Linear(new Vector2(0, size * 0.2f), new Vector2(0, size * 0.6f), new Color32(255, 255, 255, 110), new Color32(255, 255, 255, 0)));
         return new Sprite(name, bitmap);
-    }
-
-    private static Vector2[] StarPoints(Vector2 centre, float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (int k = 0; k < 10; k++)
-        {
-            float angle = (-90f + (k * 36f)) * MathF.PI / 180f;
-            float radius = k % 2 == 0 ? outer : inner;
-            points[k] = centre + new Vector2(radius * MathF.Cos(angle), radius * MathF.Sin(angle));
-        }
-
-        return points;
     }
 
     /// <summary>The meter's dark frame with the three bands' unlit slots in it.</summary>
@@ -206,7 +193,7 @@ internal sealed class HudArt
         bitmap.FillCircle(32, 33, 30, Ink);
         bitmap.FillCircle(32, 32, 27, Paint.Linear(new Vector2(0, 6), new Vector2(0, 58), new Color32(255, 240, 130), new Color32(230, 150, 0)));
         bitmap.DrawCircle(32, 32, 20, 3f, new Color32(200, 120, 0));
-        bitmap.FillPolygon(StarPoints(new Vector2(32, 33), 13f, 5.5f), new Color32(255, 250, 210));
+        bitmap.FillPolygon(PolygonPoints.Star(new Vector2(32, 33), 13f, 5.5f), new Color32(255, 250, 210));
         return new Sprite("hud-coin", bitmap);
     }
 

@@ -106,10 +106,10 @@ internal sealed class ScreenArt
     {
         var bitmap = new Bitmap(size, size);
         float c = size / 2f;
-        var points = StarPoints(new Vector2(c, c + 4f), size * 0.45f, size * 0.2f);
+        var points = PolygonPoints.Star(new Vector2(c, c + 4f), size * 0.45f, size * 0.2f);
         bitmap.DrawPolygon(points, 10f, outline);
         bitmap.FillPolygon(points, Paint.Linear(new Vector2(0, size * 0.1f), new Vector2(0, size * 0.9f), top, bottom));
-        var inner = StarPoints(new Vector2(c, c + 2f), size * 0.28f, size * 0.12f);
+        var inner = PolygonPoints.Star(new Vector2(c, c + 2f), size * 0.28f, size * 0.12f);
         bitmap.FillPolygon(inner, Paint.Linear(new Vector2(0, size * 0.2f), new Vector2(0, size * 0.6f), new Color32(255, 255, 255, 120), new Color32(255, 255, 255, 0)));
         return new Sprite(name, bitmap);
     }
@@ -120,7 +120,7 @@ internal sealed class ScreenArt
         bitmap.FillCircle(48, 50, 45, Ink);
         bitmap.FillCircle(48, 48, 41, Paint.Linear(new Vector2(0, 8), new Vector2(0, 88), new Color32(255, 242, 140), new Color32(232, 150, 0)));
         bitmap.DrawCircle(48, 48, 31, 4f, new Color32(200, 118, 0));
-        bitmap.FillPolygon(StarPoints(new Vector2(48, 50), 20f, 8.5f), new Color32(255, 252, 215));
+        bitmap.FillPolygon(PolygonPoints.Star(new Vector2(48, 50), 20f, 8.5f), new Color32(255, 252, 215));
         return new Sprite("ui-coin", bitmap);
     }
 
@@ -240,18 +240,5 @@ internal sealed class ScreenArt
         bitmap.FillRect(80, 8, 7, 60, White);
         bitmap.FillPolygon([new(38, 14), new(87, 6), new(87, 22), new(38, 30)], White);
         return new Sprite("ui-note", bitmap);
-    }
-
-    private static Vector2[] StarPoints(Vector2 centre, float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (int k = 0; k < 10; k++)
-        {
-            float angle = (-90f + (k * 36f)) * MathF.PI / 180f;
-            float radius = k % 2 == 0 ? outer : inner;
-            points[k] = centre + new Vector2(radius * MathF.Cos(angle), radius * MathF.Sin(angle));
-        }
-
-        return points;
     }
 }

@@ -68,7 +68,7 @@ internal sealed class AdArt
         // The ball the glove is about to catch.
         b.FillCircle(392f, 150f, 62f, Color32.White);
         b.DrawCircle(392f, 150f, 62f, 5f, new Color32(30, 30, 40));
-        b.FillPolygon(Pentagon(392f, 150f, 24f), new Color32(30, 30, 40));
+        b.FillPolygon(PolygonPoints.Regular(new Vector2(392f, 150f), 24f, 5), new Color32(30, 30, 40));
 
         // Fingers, palm and thumb.
         ReadOnlySpan<float> tops = [150f, 118f, 126f, 160f];
@@ -87,18 +87,6 @@ internal sealed class AdArt
         b.DrawLine(60f, 200f, 104f, 214f, 10f, amber);
         b.DrawLine(430f, 300f, 470f, 330f, 10f, amber);
         return b;
-    }
-
-    private static Vector2[] Pentagon(float cx, float cy, float r)
-    {
-        var p = new Vector2[5];
-        for (int i = 0; i < 5; i++)
-        {
-            float a = (-90f + (72f * i)) * (MathF.PI / 180f);
-            p[i] = new Vector2(cx + (r * MathF.Cos(a)), cy + (r * MathF.Sin(a)));
-        }
-
-        return p;
     }
 
     private static Vector2[] Ellipse(float cx, float cy, float rx, float ry, float degrees)

@@ -221,9 +221,11 @@ public sealed class GeneratedAudioClip : AudioClip
         }
 
         if (head < 0) head = oldest;
+        // Only a reader that reached a new block can need one that is not there yet.
+        bool moved = _headBlock[head] != block;
         _headBlock[head] = block;
         _headSeen[head] = _reads;
-        return NextMissingBlock() >= 0;
+        return moved && NextMissingBlock() >= 0;
     }
 
     private void StartPrefetch()

@@ -58,32 +58,21 @@ public sealed class Tween
     /// <summary>Makes this (new or recycled) tween a fresh one: every setting back to its default.</summary>
     internal void Init(TweenKind kind, Transform? transform, object? target, float duration)
     {
+        Release();
         Kind = kind;
         Transform = transform;
         Target = target;
         Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
-        Life = null;
-        Owner = null;
         From = To = default;
         FromRotation = ToRotation = Quaternion.Identity;
         Vibrato = 0;
         Elasticity = 0f;
-        Path = null;
-        FloatSetter = null;
-        VectorSetter = null;
-        Vector4Setter = null;
-        ColorSetter = null;
-        TargetFloatSetter = null;
-        TargetColorSetter = null;
-        _onComplete = null;
-        _onWaypoint = null;
         _nextWaypoint = 0;
         _appliedAtCreation = false;
         _delayElapsed = 0f;
         _elapsed = 0f;
         _passesDone = 0;
         State = TweenState.Playing;
-        Id = null;
         Delay = 0f;
         Ease = Ease.OutQuad;
         IsRealTime = false;

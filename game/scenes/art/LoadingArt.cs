@@ -51,11 +51,11 @@ internal sealed class LoadingArt
         var bitmap = new Bitmap(size, size);
         var dark = new Color32(16, 18, 34);
         bitmap.FillCircle(c, c, r, Paint.Radial(new Vector2(c - 18, c - 22), r * 1.6f, Color32.White, new Color32(188, 196, 214)));
-        bitmap.FillPolygon(Pentagon(new Vector2(c, c), 19f, 0f), dark);
+        bitmap.FillPolygon(PolygonPoints.Regular(new Vector2(c, c), 19f, 5, -90f), dark);
         for (int i = 0; i < 5; i++)
         {
             float a = (i * 72f - 90f) * MathF.PI / 180f;
-            bitmap.FillPolygon(Pentagon(new Vector2(c + (MathF.Cos(a) * 50f), c + (MathF.Sin(a) * 50f)), 15f, 36f), dark);
+            bitmap.FillPolygon(PolygonPoints.Regular(new Vector2(c + (MathF.Cos(a) * 50f), c + (MathF.Sin(a) * 50f)), 15f, 5, -54f), dark);
         }
 
         // Whatever of the outer patches lies beyond the rim goes.
@@ -71,17 +71,5 @@ internal sealed class LoadingArt
         bitmap.DrawCircle(c, c, r, 3f, dark);
         bitmap.MarkChanged();
         return new Sprite("loading-ball", bitmap);
-    }
-
-    private static Vector2[] Pentagon(Vector2 centre, float radius, float turnDegrees)
-    {
-        var points = new Vector2[5];
-        for (int i = 0; i < 5; i++)
-        {
-            float a = ((i * 72f) - 90f + turnDegrees) * MathF.PI / 180f;
-            points[i] = centre + new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
-        }
-
-        return points;
     }
 }
