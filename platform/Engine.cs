@@ -83,7 +83,7 @@ public sealed class Engine
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
-    public void Step(float realDelta)
+    public void Step(double realDelta)
     {
         Time.BeginFrame(realDelta);
         Input.Latch(InputFeed);
@@ -124,20 +124,20 @@ public sealed class Engine
         }
 
         AdvanceLoads();
-        Audio.Update(Time.RealDeltaTime);
+        Audio.Update(Time.PreciseRealDelta);
     }
 
     /// <summary>Steps <paramref name="seconds"/> of real time in frames of <paramref name="frameDelta"/> (tests).</summary>
-    public void Run(float seconds, float frameDelta = 1f / 60f)
+    public void Run(double seconds, double frameDelta = 1.0 / 60.0)
     {
-        int frames = (int)MathF.Round(seconds / frameDelta);
+        int frames = (int)Math.Round(seconds / frameDelta);
         for (int i = 0; i < frames; i++) Step(frameDelta);
     }
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, at most <paramref name="maxSeconds"/>; returns whether it held.</summary>
-    public bool RunUntil(Func<bool> condition, float maxSeconds, float frameDelta = 1f / 60f)
+    public bool RunUntil(Func<bool> condition, double maxSeconds, double frameDelta = 1.0 / 60.0)
     {
-        float elapsed = 0;
+        double elapsed = 0;
         while (!condition())
         {
             if (elapsed >= maxSeconds) return false;

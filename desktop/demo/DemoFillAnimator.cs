@@ -14,7 +14,7 @@ public sealed class DemoFillAnimator : Component
     {
         for (int i = 0; i < Images.Count; i++)
         {
-            float phase = (Time.Time / Period) + (i * 0.17f);
+            float phase = (float)(Time.Time / Period) + (i * 0.17f);
             Images[i].FillAmount = 0.5f - (0.5f * MathF.Cos(phase * 2f * MathF.PI));
         }
     }

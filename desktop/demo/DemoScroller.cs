@@ -24,6 +24,6 @@ public sealed class DemoScroller : Component
             return;
         }
 
-        Scroll.VerticalNormalizedPosition = 0.5f + (0.5f * MathF.Cos(Time.Time / Period * 2f * MathF.PI));
+        Scroll.VerticalNormalizedPosition = 0.5f + (0.5f * MathF.Cos((float)(Time.Time / Period) * 2f * MathF.PI));
     }
 }

@@ -23,6 +23,9 @@ public sealed class CreateStraightPath : Component
 
     public const int PathResolution = 10;
 
+    /// <summary>The target point's place among the three waypoints (between, target, exit).</summary>
+    public const int TargetWaypoint = 1;
+
     /// <summary>Songs from this catalogue index on aim anywhere in the goal mouth.</summary>
     public const int FirstGoalAreaSong = 3;
 
@@ -69,8 +72,13 @@ public sealed class CreateStraightPath : Component
         else MarkerLayout();
 
         ballView.pathTweenId = PathTweenId(ballView.id);
-        Tweens.Path(Transform, waypoints, FlightSeconds, PathResolution)
+        // The flight keeps its curve and its length, and passes the target exactly at the ball's beat: the speed
+        // before the target and after it follows from where the target lies on the curve.
+        var path = Tweens.Path(Transform, waypoints, FlightSeconds, PathResolution)
             .SetEase(Ease.Linear)
+            .SetWaypointTime(TargetWaypoint, BallSpawner.BeatDelay);
+        if (!double.IsNaN(ballView.spawnTime)) path.SetStartTime(ballView.spawnTime);
+        path
             .SetId(ballView.pathTweenId)
             .OnWaypoint(WaypointReached)
             .OnComplete(PathEnded);

@@ -46,6 +46,12 @@ public sealed class ViewBall : Component
     /// <summary>The spawn number in decimal; it names the path tween.</summary>
     public string id = "";
 
+    /// <summary>
+    /// The scaled time at which the spawner was due to make this ball (it is made at the first physics step at
+    /// or after it); the flight counts from here, so the ball meets its beat exactly.
+    /// </summary>
+    public double spawnTime = double.NaN;
+
     /// <summary>The identifier of this ball's path tween, made once when its path is built.</summary>
     internal string? pathTweenId;
 

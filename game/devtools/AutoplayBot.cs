@@ -68,7 +68,7 @@ public sealed class AutoplayBot : Component
 
     // When each ball seen reaches its target (scaled time), by its id, in a ring.
     private readonly string?[] knownIds = new string?[Remembered];
-    private readonly float[] knownArrivals = new float[Remembered];
+    private readonly double[] knownArrivals = new double[Remembered];
     private int nextKnown;
     private Vector2 pointer;
     private int framesPressed;
@@ -190,7 +190,7 @@ public sealed class AutoplayBot : Component
     private bool FindNextTarget(out Vector3 target)
     {
         target = default;
-        float soonest = float.PositiveInfinity;
+        double soonest = double.PositiveInfinity;
         string id = "";
         var start = ballSpawner.Transform.Position;
         var balls = ballSpawner.trash.Children;
@@ -201,7 +201,7 @@ public sealed class AutoplayBot : Component
             var path = root.GameObject.GetComponent<CreateStraightPath>();
             if (path is null || path.waypoints.Count < 3 || path.ballView.IsDestroyed || path.ballView.hit) continue;
             if (root.Position.Z < PassedZ) continue;
-            float arrival = ArrivalOf(path.ballView.id, start, path.waypoints);
+            double arrival = ArrivalOf(path.ballView, start, path.waypoints);
             if (arrival >= soonest) continue;
             soonest = arrival;
             target = path.waypoints[1];
@@ -212,19 +212,24 @@ public sealed class AutoplayBot : Component
         return id.Length > 0;
     }
 
-    /// <summary>
-    /// When the ball reaches its target: the share of the flight's path length up to the target, counted from
-    /// the frame the bot first saw the ball (the frame it was made in).
-    /// </summary>
-    private float ArrivalOf(string id, Vector3 start, List<Vector3> waypoints)
+    /// <summary>When the ball reaches its target, in scaled time (remembered per ball).</summary>
+    private double ArrivalOf(ViewBall ball, Vector3 start, List<Vector3> waypoints)
     {
+        string id = ball.id;
         for (int i = 0; i < Remembered; i++)
         {
             if (ReferenceEquals(knownIds[i], id)) return knownArrivals[i];
         }
 
-        float toTarget = PathLength(start, waypoints, out float total);
-        float arrival = Time.Time + (total > 0f ? CreateStraightPath.FlightSeconds * toTarget / total : 0f);
+        // A ball made by the spawner passes its target at its beat, 2.1 s after it was due; any other runs its
+        // path at one speed.
+        double arrival;
+        if (!double.IsNaN(ball.spawnTime)) arrival = ball.spawnTime + BallSpawner.BeatDelay;
+        else
+        {
+            float toTarget = PathLength(start, waypoints, out float total);
+            arrival = Time.Time + (total > 0f ? CreateStraightPath.FlightSeconds * toTarget / total : 0f);
+        }
         knownIds[nextKnown] = id;
         knownArrivals[nextKnown] = arrival;
         nextKnown = (nextKnown + 1) % Remembered;

@@ -105,7 +105,7 @@ public sealed class SavingManager : Component
     }
 
     /// <summary>Records the spawner clock's time now as a beat.</summary>
-    public void RecordBeat() => recordedBeats.Add(Time.Time - recordedSpawner.timeAtStart);
+    public void RecordBeat() => recordedBeats.Add((float)recordedSpawner.ClockNow);
 
     protected override void Start()
     {

@@ -58,18 +58,25 @@ public sealed class BallSpawner : Component
         offsetTimer += 1;
     }
 
-    /// <summary>Creates one ball, unless the heard music has not started yet.</summary>
-    public void SpawnNewBall()
+    /// <summary>Creates one ball now, unless the heard music has not started yet.</summary>
+    public void SpawnNewBall() => SpawnNewBall(Time.Time);
+
+    /// <summary>
+    /// Creates one ball that was due at scaled time <paramref name="dueTime"/> (now or a little earlier, between
+    /// two physics steps): its flight and its beat count from then. Nothing happens before the heard music starts.
+    /// </summary>
+    public void SpawnNewBall(double dueTime)
     {
         if (!musicManager.CheckIsSongPlaying()) return;
         var copy = Instantiate(ball, Transform.Position, Quaternion.Identity);
         var view = copy.GetComponent<Beatkeeper.Game.Ball.Ball>()!.ballView;
         view.id = ballId.ToString(CultureInfo.InvariantCulture);
+        view.spawnTime = Math.Min(dueTime, Time.Time);
         if (random.NextSingle() > 1f - chanceToSpawnCurrencyStar) view.ChangeToSpecialBall();
         copy.SetActive(true);
         copy.Transform.SetParent(trash, true);
         ballId++;
-        StartRoutine(PulseMarker());
+        StartRoutine(PulseMarker(view.spawnTime + BeatDelay));
     }
 
     /// <summary>Destroys every ball in flight.</summary>
@@ -78,9 +85,9 @@ public sealed class BallSpawner : Component
         foreach (var child in trash.Children.ToArray()) Destroy(child.GameObject);
     }
 
-    private IEnumerator PulseMarker()
+    private IEnumerator PulseMarker(double beatTime)
     {
-        yield return new WaitForSeconds(BeatDelay);
+        yield return new WaitForSeconds((float)(beatTime - Time.Time));
         Tweens.Kill(MarkerTweenId);
         trTest.LocalScale = Vector3.One;
         Tweens.PunchScale(trTest, new Vector3(1.2f), 0.1f, 5, 1f).SetId(MarkerTweenId);

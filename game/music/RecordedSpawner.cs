@@ -28,6 +28,18 @@ public sealed class RecordedSpawner : Component
     public float timeAtStart;
     public bool initialized;
 
+    /// <summary>
+    /// The scaled time of the last rewind, exact: the clock is a difference of two exact times, so it reads
+    /// the same in the first song and after hours of play (<see cref="timeAtStart"/> is its 32-bit copy).
+    /// </summary>
+    public double StartTime { get; private set; }
+
+    /// <summary>The spawner clock now, in scaled seconds since the last rewind.</summary>
+    public double ClockNow => Time.Time - StartTime;
+
+    /// <summary>The scaled time at which the entry with <paramref name="timestamp"/> is due to make its ball.</summary>
+    public double SpawnDueTime(float timestamp) => StartTime + timestamp - SpawnLead;
+
     /// <summary>Rewinds: clears the balls in flight, takes the current song's track and restarts the clock at 0.</summary>
     public void CheckTheSongTrack()
     {
@@ -36,20 +48,22 @@ public sealed class RecordedSpawner : Component
         nextTime = 0;
         foreach (var songData in songs)
             if (songData.song == musicManager.currentSong) choosedSong = songData;
-        timeAtStart = Time.Time;
+        StartTime = Time.Time;
+        timeAtStart = (float)StartTime;
         initialized = true;
     }
 
     protected override void FixedUpdate()
     {
         if (!initialized) return;
-        currentTime = Time.FixedTime - timeAtStart;
+        currentTime = (float)(Time.FixedTime - StartTime);
         if (recording) return;
         var marks = choosedSong?.beats.beatMarks;
         if (marks is null || nextTime >= marks.Count) return;
         if (currentTime >= marks[nextTime].timestamp - SpawnLead)
         {
-            ballSpawner.SpawnNewBall();
+            // The ball starts where it would be had it been made exactly at its due time.
+            ballSpawner.SpawnNewBall(SpawnDueTime(marks[nextTime].timestamp));
             nextTime++;
         }
     }

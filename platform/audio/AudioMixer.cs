@@ -127,10 +127,10 @@ public sealed class AudioMixer
     }
 
     /// <summary>Advances audio by <paramref name="realDeltaSeconds"/> of real time: mixes that many frames and hands them to the output.</summary>
-    public void Update(float realDeltaSeconds)
+    public void Update(double realDeltaSeconds)
     {
         if (!(realDeltaSeconds > 0)) return;
-        _pendingFrames += realDeltaSeconds * (double)SampleRate;
+        _pendingFrames += realDeltaSeconds * SampleRate;
         long frames = (long)_pendingFrames;
         _pendingFrames -= frames;
         Mix(frames);

@@ -14,6 +14,9 @@ public sealed class Scheduler
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>> MethodCache = new();
 
+    // A wait that ends within this of its due time counts as over (rounding of the frame deltas).
+    private const double TimeTolerance = 1e-7;
+
     private readonly GameTime _time;
     private readonly List<DelayedCall> _calls = new();
     private readonly List<int> _dueIndices = new();
@@ -45,7 +48,7 @@ public sealed class Scheduler
             Owner = owner,
             Name = methodName,
             Action = action,
-            Due = _time.Time + MathF.Max(0f, delay),
+            Due = _time.Time + Math.Max(0f, delay),
             Repeat = repeatRate,
             NotBeforeFrame = _inPass ? _time.FrameCount + 1 : _time.FrameCount,
             Sequence = _sequence++,
@@ -60,7 +63,7 @@ public sealed class Scheduler
             Owner = owner,
             Name = "",
             Action = action,
-            Due = _time.Time + MathF.Max(0f, delay),
+            Due = _time.Time + Math.Max(0f, delay),
             Repeat = -1f,
             NotBeforeFrame = _inPass ? _time.FrameCount + 1 : _time.FrameCount,
             Sequence = _sequence++,
@@ -136,11 +139,11 @@ public sealed class Scheduler
     {
         _dueIndices.Clear();
         int frame = _time.FrameCount;
-        float now = _time.Time;
+        double now = _time.Time;
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
-            if (!c.Cancelled && c.Due <= now + 1e-6f && c.NotBeforeFrame <= frame) _dueIndices.Add(i);
+            if (!c.Cancelled && c.Due <= now + TimeTolerance && c.NotBeforeFrame <= frame) _dueIndices.Add(i);
         }
 
         if (_dueIndices.Count == 0)
@@ -154,6 +157,7 @@ public sealed class Scheduler
         {
             var call = _calls[index];
             if (call.Cancelled) continue;
+            double dueAt = call.Due;
             if (call.Owner is not null && call.Owner.IsDestroyed)
             {
                 call.Cancelled = true;
@@ -172,7 +176,15 @@ public sealed class Scheduler
             }
 
             _calls[index] = call;
-            call.Action(call.Owner!);
+            _time.EventLateness = _time.ScaledToReal(Math.Max(0, now - dueAt));
+            try
+            {
+                call.Action(call.Owner!);
+            }
+            finally
+            {
+                _time.EventLateness = 0;
+            }
         }
 
         _calls.RemoveAll(static c => c.Cancelled);
@@ -195,12 +207,26 @@ public sealed class Scheduler
             bool ready = r.Wait switch
             {
                 Routine.WaitKind.NextFrame => true,
-                Routine.WaitKind.ScaledTime => _time.Time + 1e-6f >= r.WaitUntilTime,
-                Routine.WaitKind.RealTime => _time.RealTime + 1e-6f >= r.WaitUntilTime,
+                Routine.WaitKind.ScaledTime => _time.Time + TimeTolerance >= r.WaitUntilTime,
+                Routine.WaitKind.RealTime => _time.RealTime + TimeTolerance >= r.WaitUntilTime,
                 Routine.WaitKind.Condition => r.Condition!(),
                 _ => false,
             };
-            if (ready) Advance(r);
+            if (!ready) continue;
+            _time.EventLateness = r.Wait switch
+            {
+                Routine.WaitKind.ScaledTime => _time.ScaledToReal(Math.Max(0, _time.Time - r.WaitUntilTime)),
+                Routine.WaitKind.RealTime => Math.Max(0, _time.RealTime - r.WaitUntilTime),
+                _ => 0,
+            };
+            try
+            {
+                Advance(r);
+            }
+            finally
+            {
+                _time.EventLateness = 0;
+            }
         }
 
         _routines.RemoveAll(static r => r.IsDone);
@@ -279,7 +305,7 @@ public sealed class Scheduler
         public Component? Owner;
         public string Name;
         public Action<Component> Action;
-        public float Due;
+        public double Due;
         public float Repeat;
         public int NotBeforeFrame;
         public long Sequence;

@@ -47,9 +47,12 @@ public sealed class Tween
     internal Action<object, Color>? TargetColorSetter;
 
     // Timing.
-    private float _delayElapsed;
-    private float _elapsed;
+    private double _delayElapsed;
+    private double _elapsed;
     private int _passesDone;
+    private double _startTime = double.NaN;  // the clock time the tween counts from, when set
+    private int _timedWaypoint = -1;         // a path waypoint passed at a set time
+    private float _waypointTime;
 
     internal TweenState State;
 
@@ -72,6 +75,9 @@ public sealed class Tween
         _delayElapsed = 0f;
         _elapsed = 0f;
         _passesDone = 0;
+        _startTime = double.NaN;
+        _timedWaypoint = -1;
+        _waypointTime = 0f;
         State = TweenState.Playing;
         Delay = 0f;
         Ease = Ease.OutQuad;
@@ -172,6 +178,31 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>
+    /// Counts the tween from <paramref name="clockTime"/> on its own clock (scaled or real time) instead of from
+    /// the frame it was made in: a tween that should have started a little earlier (between two physics steps,
+    /// say) is where it would have been by its first update.
+    /// </summary>
+    public Tween SetStartTime(double clockTime)
+    {
+        _startTime = double.IsFinite(clockTime) ? clockTime : double.NaN;
+        return this;
+    }
+
+    /// <summary>
+    /// For a path tween: reaches waypoint <paramref name="waypointIndex"/> (0 = the first given) exactly
+    /// <paramref name="seconds"/> after the start (delay excluded). The shape of the curve stays; the speed is
+    /// constant before that waypoint and constant, another one, after it (with a linear ease).
+    /// </summary>
+    public Tween SetWaypointTime(int waypointIndex, float seconds)
+    {
+        if (Path is null) throw new InvalidOperationException("Only a path tween has waypoints.");
+        if (waypointIndex < 0 || waypointIndex >= Path.WaypointCount) throw new ArgumentOutOfRangeException(nameof(waypointIndex));
+        _timedWaypoint = float.IsFinite(seconds) && seconds > 0f && seconds < Duration ? waypointIndex : -1;
+        _waypointTime = seconds;
+        return this;
+    }
+
     /// <summary>Names the tween, so that <see cref="TweenRunner.Kill(string)"/> can stop it and others of the same name.</summary>
     public Tween SetId(string? id)
     {
@@ -247,6 +278,20 @@ public sealed class Tween
         Apply(1f);
     }
 
+    /// <summary>
+    /// The delta of this update: <paramref name="delta"/>, or, at the first update of a tween given a start time,
+    /// the time from that start to <paramref name="clockNow"/> (a start still ahead becomes a delay).
+    /// </summary>
+    internal float UpdateDelta(float delta, double clockNow)
+    {
+        if (double.IsNaN(_startTime)) return delta;
+        double since = clockNow - _startTime;
+        _startTime = double.NaN;
+        if (since >= 0) return (float)since;
+        Delay += (float)-since;
+        return 0f;
+    }
+
     /// <summary>Advances the tween by <paramref name="delta"/> seconds of its own clock.</summary>
     internal void Advance(float delta)
     {
@@ -261,7 +306,7 @@ public sealed class Tween
         {
             _delayElapsed += delta;
             if (_delayElapsed + TimeTolerance < Delay) return;
-            delta = MathF.Max(0f, _delayElapsed - Delay);
+            delta = (float)Math.Max(0, _delayElapsed - Delay);
             _delayElapsed = Delay;
         }
 
@@ -286,14 +331,25 @@ public sealed class Tween
             if (State != TweenState.Playing) return;
             _passesDone++;
             _nextWaypoint = 0;
-            _elapsed = MathF.Max(0f, _elapsed - Duration);
+            _elapsed = Math.Max(0, _elapsed - Duration);
         }
 
-        float linear = _elapsed / Duration;
+        float linear = TimedProgress((float)(_elapsed / Duration));
         bool backward = IsBackward(_passesDone);
         float eased = Easing.Evaluate(Ease, backward ? 1f - linear : linear);
         Apply(eased);
         if (!backward && Path is not null) ReportWaypointsUpTo(eased * Path.Length);
+    }
+
+    // With a timed waypoint the share of time maps piecewise linearly onto the share of the curve.
+    private float TimedProgress(float linear)
+    {
+        if (_timedWaypoint < 0 || Path is null || !(Path.Length > 0f)) return linear;
+        float knotTime = _waypointTime / Duration;
+        float knotDistance = Path.DistanceToWaypoint(_timedWaypoint) / Path.Length;
+        return linear <= knotTime
+            ? linear / knotTime * knotDistance
+            : knotDistance + (linear - knotTime) / (1f - knotTime) * (1f - knotDistance);
     }
 
     private bool IsBackward(int pass) => LoopType == LoopType.Yoyo && (pass & 1) == 1;

@@ -279,11 +279,14 @@ public sealed class TweenRunner
     {
         // Tweens made by callbacks during this pass wait for the next one.
         int count = _tweens.Count;
+        var time = _scene.EngineOrNull?.Time;
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (t.State != TweenState.Playing) continue;
-            Guard(t, t.IsRealTime ? realDelta : scaledDelta, static (tween, delta) => tween.Advance(delta));
+            float delta = t.IsRealTime ? realDelta : scaledDelta;
+            if (time is not null) delta = t.UpdateDelta(delta, t.IsRealTime ? time.RealTime : time.Time);
+            Guard(t, delta, static (tween, d) => tween.Advance(d));
         }
 
         int kept = 0;

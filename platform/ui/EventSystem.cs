@@ -223,7 +223,7 @@ public sealed class EventSystem
         var clickTarget = FindHandler<IPointerClickHandler>(hit);
         if (press is not null && p.EligibleForClick && ReferenceEquals(press, clickTarget))
         {
-            float now = _scene.EngineOrNull?.Time.RealTime ?? 0f;
+            double now = _scene.EngineOrNull?.Time.RealTime ?? 0;
             p.ClickCount = ReferenceEquals(_lastClicked, press) && now - p.ClickTime < MultiClickTime ? p.ClickCount + 1 : 1;
             p.ClickTime = now;
             _lastClicked = press;

@@ -52,7 +52,7 @@ public sealed class PointerEventData
     public int ClickCount { get; internal set; }
 
     /// <summary>The real time of the last click.</summary>
-    public float ClickTime { get; internal set; }
+    public double ClickTime { get; internal set; }
 
     /// <summary>True once a handler marked the current event as used.</summary>
     public bool Used { get; private set; }

@@ -72,7 +72,7 @@ public sealed class TestGame : IDisposable
     public float TimeScale => Engine.Time.TimeScale;
 
     /// <summary>Scaled seconds since the engine started.</summary>
-    public float Now => Engine.Time.Time;
+    public float Now => (float)Engine.Time.Time;
 
     public int BallsInFlight => Spawner.trash.Children.Count(c => !c.GameObject.IsDestroyed);
 

@@ -8,8 +8,8 @@ namespace Beatkeeper.Game.Tests;
 public sealed class TimelineRecorder
 {
     private readonly TestGame game;
-    private readonly float scaledStart;
-    private readonly float realStart;
+    private readonly double scaledStart;
+    private readonly double realStart;
     private bool silentPlayed;
     private bool heardPlayed;
     private bool heardEnded;
@@ -27,7 +27,7 @@ public sealed class TimelineRecorder
     public List<Moment> Moments { get; } = new();
 
     /// <summary>Scaled seconds since the recorder started.</summary>
-    public float Elapsed => game.Engine.Time.Time - scaledStart;
+    public float Elapsed => (float)(game.Engine.Time.Time - scaledStart);
 
     public IEnumerable<Moment> Balls => Moments.Where(m => m.What == "ball");
 
@@ -78,8 +78,8 @@ public sealed class TimelineRecorder
 
     private void Note(string what) => Moments.Add(new Moment(
         what,
-        game.Engine.Time.Time - scaledStart,
-        game.Engine.Time.RealTime - realStart,
+        (float)(game.Engine.Time.Time - scaledStart),
+        (float)(game.Engine.Time.RealTime - realStart),
         game.Heard.Time,
         game.Recorded.currentTime));
 

@@ -47,7 +47,9 @@ public sealed class FlightPathTests
         }
 
         Assert.Equal(beats.Length, lateness.Count);
-        Assert.InRange(lateness.Average(), -0.05f, 0.05f);
+        // Every ball, wherever its target lies and however late in its physics step it was made, crosses the
+        // goal mouth at its beat.
+        Assert.All(lateness, late => Assert.InRange(late, -0.001f, 0.001f));
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public sealed class BareScene
     public MemoryLogSink Log { get; }
 
     /// <summary>Real seconds since the start.</summary>
-    public float RealTime => Engine.Time.RealTime;
+    public float RealTime => (float)Engine.Time.RealTime;
 
     /// <summary>Adds <paramref name="go"/> to the running scene (awake and enabled at once).</summary>
     public GameObject Add(GameObject go) => Scene.Add(go);

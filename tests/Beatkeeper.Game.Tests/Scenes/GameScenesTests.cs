@@ -46,7 +46,7 @@ public sealed class GameScenesTests : IDisposable
         var loader = engine.ActiveScene.FindObjectOfType<LoadingImage>()!;
 
         engine.Step(Frame);
-        float startedAt = engine.Time.Time;
+        double startedAt = engine.Time.Time;
         float activatedAt = StepUntilGame();
 
         // The loader starts in the first frame; 2 s later, at the first frame at or after that, the game is up.
@@ -69,7 +69,7 @@ public sealed class GameScenesTests : IDisposable
         {
             Assert.True(engine.Time.Time < 10f, "the game scene never came up");
             engine.Step(Frame);
-            if (loadedAt < 0 && loader.operation!.Progress >= 0.9f) loadedAt = engine.Time.Time;
+            if (loadedAt < 0 && loader.operation!.Progress >= 0.9f) loadedAt = (float)engine.Time.Time;
         }
 
         Assert.Equal(300, chunks);
@@ -166,6 +166,6 @@ public sealed class GameScenesTests : IDisposable
             engine.Step(Frame);
         }
 
-        return engine.Time.Time;
+        return (float)engine.Time.Time;
     }
 }

@@ -125,8 +125,8 @@ public class SchedulingTests
     {
         var t = new TestEngine();
         t.Engine.Time.TimeScale = 0;
-        float before = t.Engine.Time.Time;
-        float fixedBefore = t.Engine.Time.FixedTime;
+        double before = t.Engine.Time.Time;
+        double fixedBefore = t.Engine.Time.FixedTime;
         t.Run(2f);
         Assert.Equal(before, t.Engine.Time.Time);
         Assert.Equal(fixedBefore, t.Engine.Time.FixedTime);
@@ -139,6 +139,36 @@ public class SchedulingTests
         var t = new TestEngine();
         t.Step(5f);
         Assert.Equal(GameTime.MaxDelta, t.Engine.Time.RealDeltaTime, 4);
-        Assert.Equal(16, (int)MathF.Round(t.Engine.Time.FixedTime / 0.02f));
+        Assert.Equal(16, (int)Math.Round(t.Engine.Time.FixedTime / 0.02));
+    }
+}
+
+public sealed class LongRunClockTests
+{
+    private sealed class Marker : Component
+    {
+        public double FiredAt = -1;
+
+        public void Fire() => FiredAt = Time.Time;
+    }
+
+    [Fact]
+    public void Twelve_hours_of_frames_keep_every_clock_and_every_wait_to_the_millisecond()
+    {
+        var t = new TestEngine();
+        const int frames = 12 * 3600 * 60;
+        for (int i = 0; i < frames; i++) t.Engine.Step(1.0 / 60.0);
+
+        var time = t.Engine.Time;
+        Assert.InRange(time.Time, 43_200 - 0.001, 43_200 + 0.001);
+        Assert.InRange(time.RealTime, 43_200 - 0.001, 43_200 + 0.001);
+        Assert.InRange(time.FixedTime, 43_200 - 0.02 - 0.001, 43_200 + 0.001);
+
+        // A delayed call half a second ahead still comes at the first frame at or after its time.
+        var marker = t.Add("Marker", typeof(Marker)).GetComponent<Marker>()!;
+        double asked = time.Time;
+        marker.Invoke(nameof(Marker.Fire), 0.5f);
+        t.Steps(40);
+        Assert.InRange(marker.FiredAt - asked, 0.5 - 0.001, 0.5 + 1.0 / 60.0 + 0.001);
     }
 }

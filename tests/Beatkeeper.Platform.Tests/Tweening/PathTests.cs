@@ -111,3 +111,55 @@ public class PathTests
         Assert.False(completed);
     }
 }
+
+public class PathTimingTests
+{
+    private static readonly Vector3[] Flight =
+    {
+        new(6f, -2f, 15f),
+        new(3f, -1.5f, 0f),
+        new(-5f, -10f, -20f),
+    };
+
+    [Theory]
+    [InlineData(0.7f)]
+    [InlineData(2.1f)]
+    [InlineData(3.0f)]
+    public void A_timed_waypoint_is_reached_at_its_time_whatever_its_place_on_the_curve(float at)
+    {
+        var t = new TestEngine();
+        var ball = t.Add("Ball");
+        ball.Transform.Position = new Vector3(0f, 0f, 30f);
+        float? reachedAt = null;
+        double started = t.Engine.Time.Time;
+        t.Scene.Tweens.Path(ball.Transform, Flight, 3.6f, 10)
+            .SetEase(Ease.Linear)
+            .SetWaypointTime(1, at)
+            .OnWaypoint(i =>
+            {
+                if (i == 1) reachedAt = (float)(t.Engine.Time.Time - started);
+            });
+
+        // Stepping exactly onto the waypoint's time puts the ball on the waypoint.
+        t.Engine.Run(at, 0.1);
+        Assert.True(Vector3.Distance(Flight[1], ball.Transform.Position) < 1e-3f, $"at {ball.Transform.Position}");
+        Assert.Equal(at, reachedAt!.Value, 4);
+        t.Engine.Run(3.6 - at, 0.1);
+        Assert.Equal(Flight[^1], ball.Transform.Position);
+    }
+
+    [Fact]
+    public void A_tween_given_an_earlier_start_time_is_where_it_would_have_been()
+    {
+        var t = new TestEngine();
+        t.Step();
+        var early = t.Add("Early");
+        var onTime = t.Add("OnTime");
+        double now = t.Engine.Time.Time;
+        t.Scene.Tweens.MoveLocalX(onTime.Transform, 10f, 1f).SetEase(Ease.Linear);
+        // Made now, but due 0.013 s before the frame began: it is 0.013 s ahead of one made now.
+        t.Scene.Tweens.MoveLocalX(early.Transform, 10f, 1f).SetEase(Ease.Linear).SetStartTime(now - 0.013);
+        t.Steps(10);
+        Assert.Equal(onTime.Transform.LocalPosition.X + 0.13f, early.Transform.LocalPosition.X, 3);
+    }
+}
