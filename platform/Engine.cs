@@ -11,7 +11,7 @@ namespace Beatkeeper.Platform;
 /// <summary>
 /// Runs the active scene. One <see cref="Step"/> is one frame:
 /// clocks, input, physics steps (FixedUpdate, contacts, routines waiting for physics), Start and Update,
-/// delayed calls and routines, tweens, LateUpdate and removal of destroyed objects; then the mixer advances.
+/// delayed calls and routines, tweens, LateUpdate and removal of destroyed objects; sound moves on to the frame's time before all that and is rendered for the sound card after it.
 /// Headless tests drive it with a manual clock; the desktop host drives it from the window's frame loop.
 /// </summary>
 public sealed class Engine
@@ -86,6 +86,8 @@ public sealed class Engine
     public void Step(double realDelta)
     {
         Time.BeginFrame(realDelta);
+        // Sound moves on to the frame's time first: what the frame starts or stops happens at that time.
+        Audio.Advance(Time.PreciseRealDelta);
         Input.Latch(InputFeed);
         var scene = ActiveScene;
         if (scene is not null)
@@ -124,7 +126,7 @@ public sealed class Engine
         }
 
         AdvanceLoads();
-        Audio.Update(Time.PreciseRealDelta);
+        Audio.Render();
     }
 
     /// <summary>Steps <paramref name="seconds"/> of real time in frames of <paramref name="frameDelta"/> (tests).</summary>

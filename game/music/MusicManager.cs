@@ -116,7 +116,11 @@ public sealed class MusicManager : Component
         yield return new WaitForSeconds(0.5f);
 
         actualMusic.Enabled = true;
-        yield return new WaitForSeconds(levelDifficultyManager.currentMusicDelay);
+        float delay = levelDifficultyManager.currentMusicDelay;
+        // The heard source is told now when it starts, so that it is heard exactly the lead after the silent one
+        // started, however far ahead of the speaker the mixer works; enabling it then keeps it playing.
+        delayedMusic.PlayDelayed(delay - Time.EventLateness);
+        yield return new WaitForSeconds(delay);
 
         delayedMusic.Enabled = true;
         float length = delayedMusic.Clip?.Length ?? 0f;

@@ -4,11 +4,19 @@ namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
 /// The software mixer. Once per frame step the engine calls <see cref="Update"/> with the real time that
-/// passed; the mixer then makes exactly that much sound at the output rate: every playing, unmuted voice
-/// is resampled from its clip, scaled by its volume and summed, the sum goes through a soft limiter so it
-/// never clips, and the blocks go to the output (the host's device, or <see cref="NullAudioOutput"/>).
-/// Every playing voice, muted or not, advances by the same number of output frames, so positions follow
-/// real time exactly and only pausing stops them. Main thread only; nothing is allocated in steady state.
+/// passed, and every playing voice, muted or not, advances by exactly that many output frames: a voice's
+/// position is the part of its clip being heard at the frame's time, and only pausing stops it.
+/// <para>
+/// What the mixer makes depends on the output. Into a sound card (an output with a <see cref="DeviceQueue"/>)
+/// it renders ahead: the frames the card will play next, up to the output latency plus a small regulated margin
+/// past what is heard now, each voice read from where it will be when that frame is heard. A voice started or
+/// moved now is heard from its position now on; frames the card played as silence (after a stall) are skipped,
+/// so the sound never falls behind the picture. <see cref="FrameDelta"/> turns the card's consumption into the
+/// frame's time, so the game's clock is the heard sound's. Into a plain output (tests, benchmarks) it mixes just
+/// the frames of the elapsed time, in step; into <see cref="NullAudioOutput"/> it mixes nothing.
+/// </para>
+/// Every playing, unmuted voice is resampled from its clip, scaled by its volume and summed, and the sum goes
+/// through a soft limiter so it never clips. Main thread only; nothing is allocated in steady state.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -26,6 +34,14 @@ public sealed class AudioMixer
     private IAudioOutput _output;
     private double _pendingFrames;
     private ResampleKernel? _lastKernel;
+
+    // Rendering ahead for a sound card.
+    private HeardClock? _clock;
+    private double _heard;          // the device index heard at this frame's time
+    private bool _heardSet;
+    private long _lastSilent;
+    private bool _renderedOnce;
+    private readonly MarginRegulator _margin = new();
 
     public AudioMixer(Logger? log = null, IAudioOutput? output = null)
     {
@@ -50,8 +66,38 @@ public sealed class AudioMixer
     /// <summary>Where the blocks go.</summary>
     public IAudioOutput Output => _output;
 
-    /// <summary>Seconds between a frame being mixed and being heard, as the output reports it.</summary>
+    /// <summary>Seconds from a frame being taken by the sound card's callback to it being heard, as the output reports it.</summary>
     public double OutputLatency => _output.LatencySeconds;
+
+    /// <summary>
+    /// The player's offset, in seconds: a delay after the sound card that software cannot see (speakers, a TV,
+    /// wireless headphones). Positive moves the picture later, to meet sound that arrives later.
+    /// </summary>
+    public double OffsetSeconds { get; set; }
+
+    /// <summary>The latency the clock uses now, in seconds (output latency plus offset, followed smoothly).</summary>
+    public double LatencyInUse => _clock is { Started: true } c ? c.LatencyInUse / SampleRate : OutputLatency + OffsetSeconds;
+
+    /// <summary>The safety margin kept queued in front of the sound card, in seconds.</summary>
+    public double MarginSeconds => _margin.Seconds;
+
+    /// <summary>Times the sound card ran dry after the first sound (each run of silence counts once).</summary>
+    public int Underflows { get; private set; }
+
+    /// <summary>Frames the sound card played as silence for want of sound, after the first sound.</summary>
+    public long UnderflowFrames { get; private set; }
+
+    /// <summary>Frames that were made but never handed to the sound card (0: the mixer renders only what fits).</summary>
+    public long TrimmedFrames => _output.Device?.DroppedFrames ?? 0;
+
+    /// <summary>The device index heard at this frame's time (0 with no sound card).</summary>
+    public double HeardIndex => _heard;
+
+    /// <summary>Times the sound card's clock was re-anchored because the card lost time.</summary>
+    public int ClockReanchors => _clock?.Reanchors ?? 0;
+
+    /// <summary>Called after each block is rendered for a sound card: the voice, the clip frame it was read from (whole part), the device index of the block's first frame, and the block's length.</summary>
+    public Action<AudioVoice, long, long, int>? BlockRendered { get; set; }
 
     /// <summary>Output frames mixed since the last audio reset.</summary>
     public long FramesMixed { get; private set; }
@@ -95,6 +141,7 @@ public sealed class AudioMixer
         CloseOutput();
         _output = output;
         OpenOutput();
+        ResetDeviceState();
     }
 
     /// <summary>
@@ -122,23 +169,88 @@ public sealed class AudioMixer
         _pendingFrames = 0;
         FramesMixed = 0;
         OpenOutput();
+        ResetDeviceState();
         Log.Info($"Audio reset: {configuration.SampleRate} Hz, blocks of {configuration.BlockFrames} frames, output '{_output.Name}'.");
         return true;
     }
 
-    /// <summary>Advances audio by <paramref name="realDeltaSeconds"/> of real time: mixes that many frames and hands them to the output.</summary>
-    public void Update(double realDeltaSeconds)
+    /// <summary>
+    /// The real seconds of this frame for a game whose clock follows the sound card: the heard device index at
+    /// <paramref name="now"/> plus <paramref name="presentAhead"/> (when the frame will be on screen), less the one of
+    /// the last frame. Without a sound card, or before its first callback, returns <paramref name="wallDelta"/>.
+    /// Call it once per frame, before the step.
+    /// </summary>
+    public double FrameDelta(long now, double presentAhead, double wallDelta, double ticksPerSecond)
     {
-        if (!(realDeltaSeconds > 0)) return;
-        _pendingFrames += realDeltaSeconds * SampleRate;
-        long frames = (long)_pendingFrames;
-        _pendingFrames -= frames;
-        Mix(frames);
+        var device = _output.Device;
+        if (device is null || !device.TryLatest(out long consumed, out long stamp)) return wallDelta;
+        _clock ??= new HeardClock(SampleRate, ticksPerSecond);
+        bool first = !_clock.Started;
+        _clock.Observe(consumed, stamp);
+        long at = now + (long)(Math.Max(0, presentAhead) * ticksPerSecond);
+        double heard = _clock.Heard(at, (OutputLatency + OffsetSeconds) * SampleRate);
+        double delta = first ? wallDelta : Math.Max(0, (heard - _heard) / SampleRate);
+        _heard = heard;
+        _heardSet = true;
+        return delta;
     }
 
-    /// <summary>Mixes exactly <paramref name="frames"/> output frames (what <see cref="Update"/> does for a time span).</summary>
+    /// <summary>Advances audio by <paramref name="realDeltaSeconds"/> of real time and renders (see the class summary).</summary>
+    public void Update(double realDeltaSeconds)
+    {
+        Advance(realDeltaSeconds);
+        Render();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Update"/>, at the start of a frame step: every playing voice moves on to the
+    /// frame's time, so that what the frame starts, stops or moves happens at that time. Into a plain output the
+    /// elapsed frames are mixed here, in step.
+    /// </summary>
+    public void Advance(double realDeltaSeconds)
+    {
+        bool heardSet = _heardSet;
+        _heardSet = false;
+        long frames = 0;
+        if (realDeltaSeconds > 0)
+        {
+            _pendingFrames += realDeltaSeconds * SampleRate;
+            frames = (long)_pendingFrames;
+            _pendingFrames -= frames;
+        }
+
+        if (_output.Device is null)
+        {
+            Mix(frames);
+            return;
+        }
+
+        if (!heardSet) _heard += frames;
+        AdvanceVoices(frames);
+        FramesMixed += frames;
+        _margin.Frame(realDeltaSeconds);
+    }
+
+    /// <summary>The second half of <see cref="Update"/>, at the end of a frame step: tops up a sound card's queue.</summary>
+    public void Render()
+    {
+        if (_output.Device is { } device) RenderAhead(device);
+    }
+
+    /// <summary>
+    /// Mixes exactly <paramref name="frames"/> output frames in step (what <see cref="Update"/> does for a time span
+    /// into an output without a sound card's queue).
+    /// </summary>
     public void Mix(long frames)
     {
+        if (_output is NullAudioOutput)
+        {
+            // Nobody hears it: the voices only move on.
+            AdvanceVoices(frames);
+            FramesMixed += frames;
+            return;
+        }
+
         while (frames > 0)
         {
             int n = (int)Math.Min(frames, Configuration.BlockFrames);
@@ -176,8 +288,7 @@ public sealed class AudioMixer
             {
                 var left = _voiceLeft.AsSpan(0, audible);
                 var right = _voiceRight.AsSpan(0, audible);
-                Resampler.Render(kernel, clip, voice.Loop, voice.Frame, voice.Phase, left, right, false,
-                    _scratchLeft, _scratchRight);
+                RenderFrom(voice, kernel, voice.Frame, voice.Phase, left, right);
                 Accumulate(mix, left, right, startGain, gain);
             }
             voice.LastGain = gain;
@@ -201,6 +312,146 @@ public sealed class AudioMixer
             _output = new NullAudioOutput();
             _output.Open(SampleRate);
         }
+    }
+
+    private void ResetDeviceState()
+    {
+        _clock = null;
+        _heard = 0;
+        _heardSet = false;
+        _renderedOnce = false;
+        _lastSilent = _output.Device?.SilentFrames ?? 0;
+        _margin.Reset();
+        foreach (var voice in _voices) voice.RenderValid = false;
+    }
+
+    /// <summary>Moves every playing voice on by <paramref name="frames"/>; a one-shot voice that reaches its end stops.</summary>
+    private void AdvanceVoices(long frames)
+    {
+        if (frames <= 0) return;
+        for (int v = 0; v < _voices.Count; v++)
+        {
+            var voice = _voices[v];
+            var clip = voice.Clip;
+            if (clip is null || voice.State != AudioPlayState.Playing) continue;
+            var kernel = Kernel(clip.SampleRate);
+            voice.MatchRate(kernel);
+            long remaining = frames;
+            while (remaining > 0)
+            {
+                int n = (int)Math.Min(remaining, int.MaxValue);
+                if (!voice.Loop && FramesBeforeEnd(voice, kernel) < n)
+                {
+                    voice.Stop(); // a one-shot voice was heard to its end
+                    break;
+                }
+
+                Advance(voice, kernel, n);
+                remaining -= n;
+            }
+        }
+    }
+
+    /// <summary>Tops up the sound card's queue to the output latency plus the margin past what is heard now.</summary>
+    private void RenderAhead(DeviceQueue device)
+    {
+        long silent = device.SilentFrames;
+        if (silent > _lastSilent)
+        {
+            if (_renderedOnce)
+            {
+                Underflows++;
+                UnderflowFrames += silent - _lastSilent;
+                _margin.Underflow();
+            }
+
+            _lastSilent = silent;
+        }
+
+        long write = device.WriteIndex;
+        double target = _heard + (OutputLatency + OffsetSeconds) * SampleRate;
+        // Never less than the margin past what the card has taken (a negative offset can put the target behind it).
+        if (device.TryLatest(out long consumed, out _)) target = Math.Max(target, consumed);
+        target += _margin.Seconds * SampleRate;
+        long frames = (long)Math.Ceiling(target - write);
+        frames = Math.Min(frames, device.FreeFrames);
+        if (frames <= 0) return;
+
+        // Where each voice is read from: its heard position plus the time from now to the write head.
+        double aheadFrames = write - _heard;
+        for (int v = 0; v < _voices.Count; v++)
+        {
+            var voice = _voices[v];
+            if (voice.Clip is null || voice.State != AudioPlayState.Playing) continue;
+            var kernel = Kernel(voice.Clip.SampleRate);
+            voice.MatchRate(kernel);
+            voice.AimCursor(kernel, aheadFrames);
+        }
+
+        long index = write;
+        while (frames > 0)
+        {
+            int n = (int)Math.Min(frames, Configuration.BlockFrames);
+            RenderBlock(n, index, device);
+            index += n;
+            frames -= n;
+        }
+
+        _renderedOnce = true;
+    }
+
+    private void RenderBlock(int n, long deviceIndex, DeviceQueue device)
+    {
+        var mix = _mix.AsSpan(0, n * 2);
+        mix.Clear();
+        for (int v = 0; v < _voices.Count; v++)
+        {
+            var voice = _voices[v];
+            var clip = voice.Clip;
+            if (clip is null || voice.State != AudioPlayState.Playing) continue;
+            var kernel = Kernel(clip.SampleRate);
+            float gain = voice.Mute ? 0f : voice.Volume;
+            float startGain = voice.LastGain < 0 ? gain : voice.LastGain;
+            if (gain > 0f || startGain > 0f)
+            {
+                var left = _voiceLeft.AsSpan(0, n);
+                var right = _voiceRight.AsSpan(0, n);
+                RenderCursor(voice, kernel, left, right);
+                Accumulate(mix, left, right, startGain, gain);
+            }
+
+            BlockRendered?.Invoke(voice, voice.CursorFrame, deviceIndex, n);
+            voice.LastGain = gain;
+            voice.MoveCursor(kernel, n);
+        }
+
+        _limiter.Process(mix);
+        device.Write(mix);
+    }
+
+    private void RenderCursor(AudioVoice voice, ResampleKernel kernel, Span<float> left, Span<float> right) =>
+        RenderFrom(voice, kernel, voice.CursorFrame, voice.CursorPhase, left, right);
+
+    /// <summary>Renders a voice from a clip position; silence where the position is before the clip's start (a voice due to start later).</summary>
+    private void RenderFrom(AudioVoice voice, ResampleKernel kernel, long frame, long phase, Span<float> left, Span<float> right)
+    {
+        int n = left.Length;
+        int before = 0;
+        if (frame < 0)
+        {
+            // Output frame i is at frame + (phase + i x clipRate) / outRate: the first at or after 0.
+            long need = -(frame * kernel.OutRate + phase);
+            before = (int)Math.Min(n, (need + kernel.ClipRate - 1) / kernel.ClipRate);
+            left[..before].Clear();
+            right[..before].Clear();
+            if (before == n) return;
+            long total = frame * kernel.OutRate + phase + (long)before * kernel.ClipRate;
+            frame = total / kernel.OutRate;
+            phase = total % kernel.OutRate;
+        }
+
+        Resampler.Render(kernel, voice.Clip!, voice.Loop, frame, phase, left[before..], right[before..], false,
+            _scratchLeft, _scratchRight);
     }
 
     private static void Accumulate(Span<float> mix, Span<float> left, Span<float> right, float from, float to)

@@ -95,11 +95,26 @@ public sealed class AudioSource : Component
     /// </summary>
     public void GetSpectrumData(float[] samples, int channel, FftWindow window) => Voice.GetSpectrumData(samples, channel, window);
 
+    /// <summary>
+    /// Starts the clip from its beginning exactly <paramref name="delaySeconds"/> from now (real time; pausing holds the
+    /// wait too), enabled or not: a start known in advance is heard on time to the frame even through a sound card
+    /// that plays what the mixer made a few hundredths of a second earlier. Enabling the source later keeps it
+    /// playing; disabling it, stopping it or changing its clip calls the start off.
+    /// </summary>
+    public void PlayDelayed(double delaySeconds)
+    {
+        var voice = Voice;
+        if (voice.Clip is null) return;
+        Audio.Add(voice);
+        voice.PlayDelayed(delaySeconds);
+    }
+
     protected internal override void OnEnable()
     {
         var voice = Voice;
         Audio.Add(voice);
-        if (PlayWhenEnabled && voice.Clip is not null) voice.Play();
+        // A start due between two frames sounds as if it had come on time.
+        if (PlayWhenEnabled && voice.Clip is not null) voice.Play(Engine.Time.EventLateness);
     }
 
     protected internal override void OnDisable()

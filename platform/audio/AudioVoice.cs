@@ -24,6 +24,12 @@ public sealed class AudioVoice
     /// <summary>The source that drives this voice (a copied source makes its own voice).</summary>
     internal object? Owner;
 
+    // Rendering ahead for a sound card: the clip position of the next frame to render, and whether it still
+    // follows on from the last block (a start, a pause, a seek or a skipped stretch makes the mixer aim it anew).
+    internal long CursorFrame;
+    internal long CursorPhase;
+    internal bool RenderValid;
+
     /// <summary>The mixer this voice is on, if any.</summary>
     public AudioMixer? Mixer { get; internal set; }
 
@@ -54,7 +60,8 @@ public sealed class AudioVoice
 
     public AudioPlayState State { get; private set; }
 
-    public bool IsPlaying => State == AudioPlayState.Playing;
+    /// <summary>True while the voice sounds: playing, and not waiting for a delayed start.</summary>
+    public bool IsPlaying => State == AudioPlayState.Playing && Frame >= 0;
 
     public bool IsPaused => State == AudioPlayState.Paused;
 
@@ -86,17 +93,50 @@ public sealed class AudioVoice
     }
 
     /// <summary>Plays from the current position (a no-op when already playing or without a clip).</summary>
-    public void Play()
+    public void Play() => Play(0);
+
+    /// <summary>
+    /// Plays as if it had started <paramref name="lateSeconds"/> ago from the current position: it starts that far
+    /// into the clip (a start that was due between two frames sounds as if it had come on time).
+    /// </summary>
+    public void Play(double lateSeconds)
     {
         if (_clip is null || State == AudioPlayState.Playing) return;
+        if (lateSeconds > 0) PreciseTime = PreciseTime + lateSeconds;
         State = AudioPlayState.Playing;
         PlayedFrames = 0;
+        RenderValid = false;
     }
+
+    /// <summary>
+    /// Plays from the beginning of the clip in <paramref name="delaySeconds"/> of real time, to the frame: the position
+    /// counts up from minus the delay and the clip is heard from 0 when it reaches 0. Pausing holds the wait too.
+    /// </summary>
+    public void PlayDelayed(double delaySeconds)
+    {
+        if (_clip is null) return;
+        long total = -(long)Math.Round(Math.Max(0, delaySeconds) * _clip.SampleRate * PhaseRate);
+        long frame = Math.DivRem(total, PhaseRate, out long phase);
+        if (phase < 0)
+        {
+            frame--;
+            phase += PhaseRate;
+        }
+
+        SetPosition(frame, phase);
+        State = AudioPlayState.Playing;
+        PlayedFrames = 0;
+        RenderValid = false;
+    }
+
+    /// <summary>True while a voice started with <see cref="PlayDelayed"/> waits for its clip to begin.</summary>
+    public bool IsWaitingToStart => State == AudioPlayState.Playing && Frame < 0;
 
     /// <summary>Stops advancing and keeps the position to the frame.</summary>
     public void Pause()
     {
         if (State == AudioPlayState.Playing) State = AudioPlayState.Paused;
+        RenderValid = false;
     }
 
     /// <summary>Resumes a paused voice exactly where it stopped.</summary>
@@ -105,6 +145,7 @@ public sealed class AudioVoice
         if (State != AudioPlayState.Paused) return;
         State = AudioPlayState.Playing;
         PlayedFrames = 0;
+        RenderValid = false;
     }
 
     /// <summary>Stops and rewinds to 0.</summary>
@@ -115,7 +156,11 @@ public sealed class AudioVoice
     }
 
     /// <summary>Stops advancing but keeps the position (what disabling a source does).</summary>
-    internal void Halt() => State = AudioPlayState.Stopped;
+    internal void Halt()
+    {
+        State = AudioPlayState.Stopped;
+        RenderValid = false;
+    }
 
     /// <summary>
     /// Fills <paramref name="samples"/> (length a power of two, 64 to 4096; the game uses 512) with the
@@ -153,6 +198,44 @@ public sealed class AudioVoice
     {
         Frame = frame;
         Phase = phase;
+        RenderValid = false;
+    }
+
+    /// <summary>
+    /// Points the render cursor at the clip position heard <paramref name="aheadOutputFrames"/> output frames from now:
+    /// the cursor stays where the last block left it when that is within 2 ms (no seams between blocks), and jumps
+    /// there otherwise (a start, a pause, a seek, or sound the card skipped while it ran dry).
+    /// </summary>
+    internal void AimCursor(ResampleKernel kernel, double aheadOutputFrames)
+    {
+        double ahead = aheadOutputFrames * kernel.ClipRate / kernel.OutRate;
+        double ideal = Frame + (Phase / (double)kernel.OutRate) + ahead;
+        long length = _clip!.Frames;
+        if (Loop && length > 0 && ideal >= length) ideal %= length;
+        if (RenderValid)
+        {
+            double cursor = CursorFrame + (CursorPhase / (double)kernel.OutRate);
+            double off = Math.Abs(ideal - cursor);
+            if (Loop && length > 0) off = Math.Min(off, length - off);
+            if (off <= 0.002 * kernel.ClipRate) return;
+        }
+
+        long whole = (long)Math.Floor(ideal);
+        long phase = kernel.Quantise(Math.Clamp((long)Math.Round((ideal - whole) * kernel.OutRate), 0, kernel.OutRate - 1));
+        CursorFrame = whole;
+        CursorPhase = phase;
+        RenderValid = true;
+    }
+
+    /// <summary>Moves the render cursor on by <paramref name="outputFrames"/>.</summary>
+    internal void MoveCursor(ResampleKernel kernel, int outputFrames)
+    {
+        long total = CursorPhase + (long)outputFrames * kernel.ClipRate;
+        long frame = CursorFrame + Math.DivRem(total, kernel.OutRate, out long phase);
+        long length = _clip!.Frames;
+        if (Loop && length > 0 && frame >= length) frame %= length;
+        CursorFrame = frame;
+        CursorPhase = phase;
     }
 
     /// <summary>Re-expresses the fractional part in 1/outRate steps, rounded to what the kernel can hold.</summary>
