@@ -1,4 +1,5 @@
 using Beatkeeper.Platform;
+using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
@@ -48,6 +49,9 @@ public sealed class GameSession
         using var store = KeyValueStore.Open(folder.GetFullPath(KeyValueStore.DefaultFileName), log);
         engine.Services.Set(folder);
         engine.Services.Set(store);
+        int offset = _options.AudioOffsetMs ?? AudioOffsetSetting.Read(store);
+        AudioOffsetSetting.Apply(engine.Audio, offset);
+        if (offset != 0) log.Info($"Audio offset: {offset} ms{(_options.AudioOffsetMs is null ? "" : " (for this run)")}.");
         engine.Services.Set(new LaunchSettings
         {
             Headless = _options.Headless,

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Beatkeeper.Desktop.Commands;
+using Beatkeeper.Platform.Audio;
 
 namespace Beatkeeper.Desktop;
 
@@ -26,6 +27,9 @@ public sealed class HostCommandLine
     private readonly Option<double?> _seconds = new("--seconds") { Description = "Quit after N seconds of game time.", HelpName = "N" };
     private readonly Option<bool> _dev = new("--dev") { Description = "Show the developer panels." };
     private readonly Option<bool> _demo = new("--demo") { Description = "Show the renderer's demo scene instead of the game." };
+    private readonly Option<int?> _audioOffset = new("--audio-offset") { Description = "Move the picture against the sound by MS milliseconds for this run (-300 to 300; positive: the sound reaches you later).", HelpName = "MS" };
+    private readonly Option<int?> _fps = new("--fps") { Description = "Draw at most N frames per second in a window (10 to 500).", HelpName = "N" };
+    private readonly Option<string?> _avReport = new("--av-report") { Description = "Write when each beat left the sound card and when its ball passed its target to FILE (a window with sound).", HelpName = "FILE" };
 
     private readonly RootCommand _root;
     private HostOptions? _parsed;
@@ -38,10 +42,14 @@ public sealed class HostCommandLine
         _screenshot.CustomParser = ParsePath;
         _log.CustomParser = ParsePath;
         _song.CustomParser = ParseName;
+        _avReport.CustomParser = ParsePath;
+        _audioOffset.CustomParser = ParseOffset;
+        _fps.CustomParser = ParseFrameRate;
 
         _root = new RootCommand("Beatkeeper: catch the footballs kicked at your goal on the beats of the song.")
         {
             _fullScreen, _dataDir, _mute, _screenshot, _after, _headless, _autoplay, _song, _log, _seconds, _dev, _demo,
+            _audioOffset, _fps, _avReport,
         };
         _root.Validators.Add(Validate);
         _root.SetAction(result => _parsed = ToOptions(result));
@@ -93,6 +101,31 @@ public sealed class HostCommandLine
         return value;
     }
 
+    private static int? ParseOffset(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)
+            || value < AudioOffsetSetting.MinMilliseconds || value > AudioOffsetSetting.MaxMilliseconds)
+        {
+            result.AddError($"--audio-offset needs a whole number of milliseconds from {AudioOffsetSetting.MinMilliseconds} to {AudioOffsetSetting.MaxMilliseconds}, not '{text}'");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static int? ParseFrameRate(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < 10 || value > 500)
+        {
+            result.AddError($"--fps needs a whole number of frames per second from 10 to 500, not '{text}'");
+            return null;
+        }
+
+        return value;
+    }
+
     private static string? ParsePath(ArgumentResult result)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
@@ -124,6 +157,8 @@ public sealed class HostCommandLine
         bool screenshot = result.GetResult(_screenshot) is not null;
         if (result.GetResult(_after) is not null && !screenshot) result.AddError("--after goes with --screenshot FILE");
         if (screenshot && result.GetValue(_headless)) result.AddError("--screenshot needs a window and cannot be used with --headless");
+        if (result.GetResult(_avReport) is not null && (result.GetValue(_headless) || result.GetValue(_mute)))
+            result.AddError("--av-report measures a window with sound and cannot be used with --headless or --mute");
     }
 
     private HostOptions ToOptions(ParseResult result) => new()
@@ -140,5 +175,8 @@ public sealed class HostCommandLine
         Seconds = result.GetValue(_seconds),
         Dev = result.GetValue(_dev),
         Demo = result.GetValue(_demo),
+        AudioOffsetMs = result.GetValue(_audioOffset),
+        FrameRateCap = result.GetValue(_fps),
+        AvReportPath = result.GetValue(_avReport),
     };
 }

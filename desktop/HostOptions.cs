@@ -40,4 +40,13 @@ public sealed record HostOptions
 
     /// <summary>Runs the host's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>The audio offset for this run in milliseconds (--audio-offset); null for the stored setting.</summary>
+    public int? AudioOffsetMs { get; init; }
+
+    /// <summary>The most frames per second a window draws (--fps); null for the game's own target.</summary>
+    public int? FrameRateCap { get; init; }
+
+    /// <summary>Where --av-report writes; null for no report.</summary>
+    public string? AvReportPath { get; init; }
 }

@@ -19,6 +19,10 @@ public sealed class WindowHost : IFrameHost
     private readonly HostOptions _options;
     private readonly HashSet<string> _drawFaults = new();
     private int _appliedFrameRate = int.MinValue;
+    private int _pacedFrameRate = 60;
+
+    /// <summary>Called after each frame is swapped to the screen, with the swap's Stopwatch timestamp.</summary>
+    public Action<long>? FramePresented { get; set; }
 
     public WindowHost(HostOptions options) => _options = options;
 
@@ -60,22 +64,45 @@ public sealed class WindowHost : IFrameHost
         renderer.AttachTextMeasurer();
         if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
         else HostAudio.AttachDevice(engine, audioOpening);
+        AvReport? report = null;
+        if (_options.AvReportPath is { } reportPath)
+        {
+            report = new AvReport(engine, reportPath);
+            if (report.Attach()) FramePresented += report.OnFramePresented;
+        }
+
+        try
+        {
+            return Loop(engine, startGame, renderer);
+        }
+        finally
+        {
+            report?.Write();
+        }
+    }
+
+    private int Loop(Engine engine, Func<bool> startGame, RaylibRenderer renderer)
+    {
 
         UpdateScreen(engine);
         if (!startGame()) return GameSession.Failure;
 
         var input = new RaylibInput();
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer();
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            ApplyFrameRate(engine);
+            int fps = ApplyFrameRate(engine);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(engine);
             var box = UpdateScreen(engine);
             input.Origin = (box.X, box.Y);
             input.Poll(engine.InputFeed);
 
-            engine.Step(frames == 0 ? 0f : Raylib.GetFrameTime());
+            // The frame's time is when the sound card will be playing what is heard as the frame appears.
+            double wall = pacer.BeginFrame();
+            double delta = engine.Audio.FrameDelta(pacer.FrameStart, pacer.PresentAhead, wall, Stopwatch.Frequency);
+            engine.Step(frames == 0 ? 0 : delta);
             frames++;
 
             Raylib.BeginDrawing();
@@ -88,7 +115,10 @@ public sealed class WindowHost : IFrameHost
             }
 
             Raylib.EndDrawing();
+            pacer.Presented();
+            FramePresented?.Invoke(pacer.LastPresented);
             if (_options.Seconds is { } seconds && engine.Time.RealTime >= seconds) break;
+            pacer.Wait(fps);
         }
 
         return 0;
@@ -125,14 +155,20 @@ public sealed class WindowHost : IFrameHost
         engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen." : "Windowed.");
     }
 
-    private void ApplyFrameRate(Engine engine)
+    /// <summary>The frames per second to pace at: the game's target, or the display's rate for -1.</summary>
+    private int ApplyFrameRate(Engine engine)
     {
         int wanted = engine.Time.TargetFrameRate;
-        if (wanted == _appliedFrameRate) return;
-        _appliedFrameRate = wanted;
-        // -1 is the display's rate: vsync paces the frames, the limiter keeps a display without vsync
-        // (a virtual one) from spinning.
-        int fps = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+        if (wanted != _appliedFrameRate)
+        {
+            _appliedFrameRate = wanted;
+            // The frames are paced here, not inside raylib's end of drawing, so that each swap can be timed.
+            Raylib.SetTargetFPS(0);
+            int fps = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            _pacedFrameRate = fps > 0 ? fps : 60;
+            if (_options.FrameRateCap is int cap) _pacedFrameRate = Math.Min(_pacedFrameRate, cap);
+        }
+
+        return _pacedFrameRate;
     }
 }

@@ -59,7 +59,8 @@ public static class HostAudio
     {
         if (engine.Audio.Output is RaylibAudioOutput device)
         {
-            engine.Log.Debug($"Audio device: {device.Underflowed / 2} frames of silence for want of sound, {device.Trimmed + (device.Overflowed / 2)} frames dropped to keep the delay short.");
+            var mixer = engine.Audio;
+            engine.Log.Debug($"Audio device: {mixer.Underflows} times dry ({mixer.UnderflowFrames} frames of silence), {mixer.TrimmedFrames} frames dropped, latency {mixer.LatencyInUse * 1000:0.0} ms from {device.LatencySource}.");
         }
 
         engine.Audio.SetOutput(new NullAudioOutput());

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Beatkeeper.Platform.Audio;
@@ -6,90 +7,60 @@ using Raylib_cs;
 namespace Beatkeeper.Desktop.Audio;
 
 /// <summary>
-/// The sound card, through one Raylib audio stream of interleaved stereo floats. The mixer's blocks are
-/// queued in a ring buffer on the main thread; the stream's callback (on the audio thread) pulls from
-/// it and plays silence when it runs dry. The audio device must be open (<see cref="Raylib.InitAudioDevice"/>).
+/// The sound card, through one Raylib audio stream of interleaved stereo floats. The stream's callback (on the
+/// audio thread) drains a <see cref="DeviceQueue"/> that the mixer keeps topped up a little ahead of it, and notes
+/// when it did, which is what the game's clock follows. The audio device must be open
+/// (<see cref="Raylib.InitAudioDevice"/>).
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
-    /// <summary>Frames the stream asks for at a time (each of its two buffers).</summary>
+    /// <summary>Frames the stream asks for at a time at most (raylib's own buffers are not in the path with a callback).</summary>
     public const int StreamBufferFrames = 1024;
 
-    /// <summary>How much sound the queue holds at most.</summary>
-    public const double QueueSeconds = 0.25;
-
-    /// <summary>
-    /// The most sound kept waiting: after a stall (a scene loading) the frame loop hands over a burst that
-    /// would otherwise stay queued, late, for the rest of the run; what goes beyond this is dropped.
-    /// </summary>
-    public const double MaxQueuedSeconds = 0.12;
+    /// <summary>How much sound the queue can hold (far more than the mixer keeps in it).</summary>
+    public const double QueueSeconds = 0.5;
 
     // Raylib's callback carries no user pointer; one stream plays at a time.
-    private static AudioRingBuffer? s_playing;
+    private static DeviceQueue? s_playing;
 
+    private readonly OutputLatencyProbe _latency = new();
     private AudioStream _stream;
-    private AudioRingBuffer? _queue;
-    private int _sampleRate;
+    private DeviceQueue? _queue;
 
     public string Name => "raylib";
 
-    public double LatencySeconds
-    {
-        get
-        {
-            var queue = _queue;
-            if (queue is null || _sampleRate == 0) return 0;
-            return (queue.Count / 2 + 2.0 * StreamBufferFrames) / _sampleRate;
-        }
-    }
+    public DeviceQueue? Device => _queue;
 
-    /// <summary>Samples of silence played because the queue was empty, since the output opened.</summary>
-    public long Underflowed => _queue?.Underflowed ?? 0;
+    /// <summary>From the callback to the speaker: the sound server's figure when it gives one, else an estimate.</summary>
+    public double LatencySeconds => _latency.Seconds;
 
-    /// <summary>Samples dropped because the queue was full, since the output opened.</summary>
-    public long Overflowed => _queue?.Overflowed ?? 0;
+    /// <summary>Where <see cref="LatencySeconds"/> comes from, for reports.</summary>
+    public string LatencySource => _latency.Source;
 
-    /// <summary>Frames dropped to keep the queue short (see <see cref="MaxQueuedSeconds"/>), since the output opened.</summary>
-    public long Trimmed { get; private set; }
+    /// <summary>The sound server's last reading (buffer plus sink), or NaN.</summary>
+    public double ServerLatencySeconds => _latency.ServerSeconds;
 
     public void Open(int sampleRate)
     {
         if (!Raylib.IsAudioDeviceReady()) throw new InvalidOperationException("the audio device is not open");
-        _sampleRate = sampleRate;
-        Trimmed = 0;
-        _queue = new AudioRingBuffer(Math.Max(2 * StreamBufferFrames * 2, (int)(sampleRate * QueueSeconds) * 2));
+        var queue = new DeviceQueue((int)(sampleRate * QueueSeconds), sampleRate);
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         _stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
-        if (!Raylib.IsAudioStreamValid(_stream))
-        {
-            _queue = null;
-            throw new InvalidOperationException($"no audio stream at {sampleRate} Hz");
-        }
+        if (!Raylib.IsAudioStreamValid(_stream)) throw new InvalidOperationException($"no audio stream at {sampleRate} Hz");
 
-        Volatile.Write(ref s_playing, _queue);
+        _queue = queue;
+        _latency.Start(queue);
+        Volatile.Write(ref s_playing, queue);
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
     }
 
-    public void Write(ReadOnlySpan<float> interleavedStereo)
-    {
-        var queue = _queue;
-        if (queue is null) return;
-        int room = ((int)(_sampleRate * MaxQueuedSeconds) * 2) - queue.Count;
-        if (room <= 0)
-        {
-            Trimmed += interleavedStereo.Length / 2;
-            return;
-        }
-
-        int take = Math.Min(room & ~1, interleavedStereo.Length);
-        Trimmed += (interleavedStereo.Length - take) / 2;
-        queue.Write(interleavedStereo[..take]);
-    }
+    public void Write(ReadOnlySpan<float> interleavedStereo) => _queue?.Write(interleavedStereo);
 
     public void Close()
     {
         if (_queue is null) return;
+        _latency.Stop();
         Volatile.Write(ref s_playing, null);
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
@@ -102,6 +73,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         var destination = new Span<float>(buffer, (int)frames * 2);
         var queue = Volatile.Read(ref s_playing);
         if (queue is null) destination.Clear();
-        else queue.Read(destination);
+        else queue.Fill(destination, Stopwatch.GetTimestamp());
     }
 }

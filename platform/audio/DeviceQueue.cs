@@ -17,6 +17,16 @@ public sealed class DeviceQueue
     private long _timestamp;
     private long _silent;
 
+    // Optional record of every callback (for timing reports): frames taken in all by its end, and when.
+    private long[]? _historyFrames;
+    private long[]? _historyStamps;
+    private int _historyCount;
+
+    // Callbacks that come within a few milliseconds of each other are one burst of the device.
+    private long _lastFill;
+    private int _burst;
+    private int _lastBurst;
+
     /// <param name="capacityFrames">The most frames the queue holds.</param>
     /// <param name="sampleRate">Frames per second.</param>
     public DeviceQueue(int capacityFrames, int sampleRate)
@@ -50,6 +60,27 @@ public sealed class DeviceQueue
 
     /// <summary>The device index at which the next written frame will be played.</summary>
     public long WriteIndex => WrittenFrames + SilentFrames;
+
+    /// <summary>
+    /// Frames the device took in its last whole burst of callbacks (a device period, which the audio library may
+    /// fetch in a few calls in a row); 0 before the second burst.
+    /// </summary>
+    public int BurstFrames => Volatile.Read(ref _lastBurst);
+
+    /// <summary>Keeps a record of up to <paramref name="callbacks"/> callbacks from now on (see <see cref="History"/>). Call before the device starts.</summary>
+    public void EnableHistory(int callbacks)
+    {
+        _historyFrames = new long[callbacks];
+        _historyStamps = new long[callbacks];
+        Volatile.Write(ref _historyCount, 0);
+    }
+
+    /// <summary>The recorded callbacks so far: frames taken in all by each one's end, and its timestamp.</summary>
+    public (long[] Frames, long[] Stamps, int Count) History()
+    {
+        int count = Volatile.Read(ref _historyCount);
+        return (_historyFrames ?? [], _historyStamps ?? [], count);
+    }
 
     /// <summary>Queues as many frames of <paramref name="interleavedStereo"/> as fit; returns how many.</summary>
     public int Write(ReadOnlySpan<float> interleavedStereo)
@@ -89,11 +120,26 @@ public sealed class DeviceQueue
     public void Fill(Span<float> destination, long timestamp)
     {
         int frames = destination.Length / 2;
+        if (_lastFill != 0 && timestamp - _lastFill > System.Diagnostics.Stopwatch.Frequency / 500)
+        {
+            Volatile.Write(ref _lastBurst, _burst);
+            _burst = 0;
+        }
+
+        _burst += frames;
+        _lastFill = timestamp;
         int read = _ring.Read(destination[..(frames * 2)]) / 2;
         if (read < frames) Volatile.Write(ref _silent, _silent + (frames - read));
         Volatile.Write(ref _sequence, _sequence + 1);
         Volatile.Write(ref _consumed, _consumed + frames);
         Volatile.Write(ref _timestamp, timestamp);
         Volatile.Write(ref _sequence, _sequence + 1);
+        var frames2 = _historyFrames;
+        if (frames2 is not null && _historyCount < frames2.Length)
+        {
+            frames2[_historyCount] = _consumed;
+            _historyStamps![_historyCount] = timestamp;
+            Volatile.Write(ref _historyCount, _historyCount + 1);
+        }
     }
 }

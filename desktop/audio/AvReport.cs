@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Beatkeeper.Game.Music;
+using Beatkeeper.Platform;
+using Beatkeeper.Platform.Audio;
+
+namespace Beatkeeper.Desktop.Audio;
+
+/// <summary>
+/// Measures picture against sound in a window with a sound card (--av-report FILE). For every beat of the song
+/// played it finds, on one monotonic clock:
+/// <list type="bullet">
+/// <item>the sound: the device index the mixer wrote the beat's first sample of the heard clip to, the callback
+/// that took that frame (recorded on the audio thread), and from there the moment it left the sound card, with
+/// the sound server's own latency figure (not the one the game's clock uses);</item>
+/// <item>the picture: the moment the frames put on screen showed the ball at its target, from the game clock of
+/// each frame as it was swapped to the screen.</item>
+/// </list>
+/// and writes one line per beat, then a summary: mean, standard deviation and largest size of sound minus
+/// picture, frames trimmed, times the card ran dry, the latency the clock used and where it came from.
+/// </summary>
+public sealed class AvReport
+{
+    private const int HistoryCallbacks = 1 << 20;
+    private const int MaxFrames = 1 << 20;
+
+    private readonly Engine _engine;
+    private readonly string _path;
+    private readonly List<Beat> _beats = [];
+    private readonly long[] _frameStamps = new long[MaxFrames];
+    private readonly double[] _frameClock = new double[MaxFrames];
+    private int _frames;
+    private RaylibAudioOutput? _output;
+    private MusicManager? _music;
+    private RecordedSpawner? _spawner;
+    private double _songStart = double.NaN;
+    private int _pending;
+    private int _underflowsAtStart;
+    private long _underflowFramesAtStart;
+    private string _song = "";
+
+    public AvReport(Engine engine, string path)
+    {
+        _engine = engine;
+        _path = path;
+    }
+
+    /// <summary>Starts recording the sound card's callbacks (call once the device is attached).</summary>
+    public bool Attach()
+    {
+        if (_engine.Audio.Output is not RaylibAudioOutput output || output.Device is null)
+        {
+            _engine.Log.Warning("--av-report: there is no sound card to measure; no report is written.");
+            return false;
+        }
+
+        _output = output;
+        output.Device.EnableHistory(HistoryCallbacks);
+        _engine.Audio.BlockRendered = OnBlock;
+        return true;
+    }
+
+    /// <summary>Notes a frame swapped to the screen at <paramref name="stamp"/>, with the game clock it showed.</summary>
+    public void OnFramePresented(long stamp)
+    {
+        if (_output is null) return;
+        if (_frames < MaxFrames)
+        {
+            _frameStamps[_frames] = stamp;
+            _frameClock[_frames] = _engine.Time.Time;
+            _frames++;
+        }
+
+        WatchSong();
+    }
+
+    /// <summary>Writes the report; returns false (logged) when the file cannot be written.</summary>
+    public bool Write()
+    {
+        if (_output is null) return false;
+        var (frames, stamps, count) = _output.Device is { } d ? d.History() : ([], [], 0);
+        double server = _output.ServerLatencySeconds;
+        double latency = double.IsNaN(server) ? _output.LatencySeconds : server;
+        double offset = _engine.Audio.OffsetSeconds;
+        int rate = _engine.Audio.SampleRate;
+        var text = new StringBuilder();
+        text.AppendLine(CultureInfo.InvariantCulture, $"# Beatkeeper A/V report: {_song}; seconds on the monotonic clock since the first frame; sound = left the sound card (+ the player's offset {offset * 1000:0} ms); picture = ball at its target on screen");
+        text.AppendLine("# beat\tclip_s\tsound_s\tpicture_s\toffset_ms");
+        var offsets = new List<double>();
+        long origin = _frames > 0 ? _frameStamps[0] : 0;
+        for (int i = 0; i < _beats.Count; i++)
+        {
+            var beat = _beats[i];
+            if (beat.DeviceIndex < 0) continue;
+            double? left = LeftTheCard(beat.DeviceIndex, frames, stamps, count, rate, latency);
+            double? shown = Shown(beat.TargetClock);
+            if (left is null || shown is null) continue;
+            double sound = left.Value + offset;
+            double off = (sound - shown.Value) * 1000;
+            offsets.Add(off);
+            text.AppendLine(CultureInfo.InvariantCulture,
+                $"{i}\t{beat.ClipSeconds:0.0000}\t{Seconds(sound, origin):0.00000}\t{Seconds(shown.Value, origin):0.00000}\t{off:0.00}");
+        }
+
+        var mixer = _engine.Audio;
+        double mean = offsets.Count > 0 ? offsets.Average() : double.NaN;
+        double sd = offsets.Count > 1 ? Math.Sqrt(offsets.Sum(o => (o - mean) * (o - mean)) / (offsets.Count - 1)) : double.NaN;
+        double max = offsets.Count > 0 ? offsets.Max(Math.Abs) : double.NaN;
+        text.AppendLine(CultureInfo.InvariantCulture, $"# beats {offsets.Count} of {_beats.Count}: mean {mean:0.00} ms, sd {sd:0.00} ms, max |offset| {max:0.00} ms");
+        text.AppendLine(CultureInfo.InvariantCulture, $"# frames trimmed {mixer.TrimmedFrames}; card ran dry {mixer.Underflows - _underflowsAtStart} times during the song ({mixer.UnderflowFrames - _underflowFramesAtStart} frames), {mixer.Underflows} in the run; clock re-anchored {mixer.ClockReanchors} times");
+        text.AppendLine(CultureInfo.InvariantCulture, $"# latency used by the clock {mixer.LatencyInUse * 1000:0.00} ms (from {_output.LatencySource}); sound server's figure {server * 1000:0.00} ms; margin {mixer.MarginSeconds * 1000:0.0} ms; device period {(_output.Device?.BurstFrames ?? 0) * 1000.0 / rate:0.00} ms");
+        double seconds = _frames > 1 ? (_frameStamps[_frames - 1] - _frameStamps[0]) / (double)Stopwatch.Frequency : 0;
+        text.AppendLine(CultureInfo.InvariantCulture, $"# {_frames} frames in {seconds:0.0} s ({(seconds > 0 ? (_frames - 1) / seconds : 0):0.0} per second)");
+        try
+        {
+            File.WriteAllText(_path, text.ToString());
+            _engine.Log.Info($"A/V report written to '{_path}': {offsets.Count} beats, mean {mean:0.00} ms, sd {sd:0.00} ms, max {max:0.00} ms.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"Cannot write the A/V report '{_path}': {e.Message}.");
+            return false;
+        }
+    }
+
+    private static double Seconds(double stampSeconds, long origin) => stampSeconds - (origin / (double)Stopwatch.Frequency);
+
+    // Follows the song being played: a new rewind of the spawner is a new song (its beats replace the last one's).
+    private void WatchSong()
+    {
+        var scene = _engine.ActiveScene;
+        if (scene is null) return;
+        _music ??= scene.FindObjectOfType<MusicManager>(includeInactive: true);
+        _spawner ??= scene.FindObjectOfType<RecordedSpawner>(includeInactive: true);
+        if (_music is null || _spawner is null || !_spawner.initialized || _spawner.choosedSong is not { } song) return;
+        if (_spawner.StartTime == _songStart) return;
+        _songStart = _spawner.StartTime;
+        var clip = song.audioClip;
+        if (clip is null || !ReferenceEquals(clip, _music.delayedMusic.Clip)) return;
+
+        _song = song.title;
+        _beats.Clear();
+        _pending = 0;
+        _underflowsAtStart = _engine.Audio.Underflows;
+        _underflowFramesAtStart = _engine.Audio.UnderflowFrames;
+        // The heard clip's position 0 is on the spawner clock at the silent source's start plus the lead.
+        double heardStart = 0.5 + _music.levelDifficultyManager.currentMusicDelay;
+        foreach (var mark in song.beats.beatMarks)
+        {
+            if (mark.timestamp - RecordedSpawner.SpawnLead < heardStart) continue; // no ball for it
+            double clipSeconds = mark.timestamp - heardStart;
+            _beats.Add(new Beat(clipSeconds, (long)Math.Round(clipSeconds * clip.SampleRate), _songStart + mark.timestamp));
+        }
+    }
+
+    // Each block the heard voice renders: the beats whose first sample falls in it get their device index.
+    private void OnBlock(AudioVoice voice, long clipFrame, long deviceIndex, int frames)
+    {
+        if (_music is null || !ReferenceEquals(voice, _music.delayedMusic.Voice) || voice.Clip is not { } clip) return;
+        double perOutput = clip.SampleRate / (double)_engine.Audio.SampleRate;
+        long end = clipFrame + (long)Math.Ceiling(frames * perOutput);
+        while (_pending < _beats.Count)
+        {
+            var beat = _beats[_pending];
+            if (beat.ClipFrame >= end) return;
+            if (beat.ClipFrame >= clipFrame) beat.DeviceIndex = deviceIndex + (long)Math.Round((beat.ClipFrame - clipFrame) / perOutput);
+            _pending++;
+        }
+    }
+
+    /// <summary>
+    /// When device frame <paramref name="index"/> left the sound card, in Stopwatch seconds: the burst of callbacks
+    /// that took it began at its first callback's time; the burst's first frame leaves the server's latency less half
+    /// the burst later (the server's figure is an average over the period), and the others follow at the sample rate.
+    /// </summary>
+    private static double? LeftTheCard(long index, long[] frames, long[] stamps, int count, int rate, double latency)
+    {
+        int i = LowerBound(frames, count, index + 1);
+        if (i >= count) return null;
+        long joined = Stopwatch.Frequency / 500;
+        int first = i;
+        while (first > 0 && stamps[first] - stamps[first - 1] < joined) first--;
+        int last = i;
+        while (last + 1 < count && stamps[last + 1] - stamps[last] < joined) last++;
+        long before = first > 0 ? frames[first - 1] : 0;
+        double burst = (frames[last] - before) / (double)rate;
+        return (stamps[first] / (double)Stopwatch.Frequency) + ((index - before) / (double)rate) + latency - (burst / 2);
+    }
+
+    private static int LowerBound(long[] values, int count, long value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (values[mid] < value) lo = mid + 1;
+            else hi = mid;
+        }
+
+        return lo;
+    }
+
+    /// <summary>When the frames on screen reached game clock <paramref name="clock"/>, in Stopwatch seconds.</summary>
+    private double? Shown(double clock)
+    {
+        int lo = 0, hi = _frames;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_frameClock[mid] < clock) lo = mid + 1;
+            else hi = mid;
+        }
+
+        if (lo == 0 || lo >= _frames) return null;
+        double a = _frameClock[lo - 1], b = _frameClock[lo];
+        double f = b > a ? (clock - a) / (b - a) : 0;
+        return (_frameStamps[lo - 1] + (f * (_frameStamps[lo] - _frameStamps[lo - 1]))) / Stopwatch.Frequency;
+    }
+
+    private sealed class Beat(double clipSeconds, long clipFrame, double targetClock)
+    {
+        public double ClipSeconds { get; } = clipSeconds;
+
+        public long ClipFrame { get; } = clipFrame;
+
+        public double TargetClock { get; } = targetClock;
+
+        public long DeviceIndex { get; set; } = -1;
+    }
+}
