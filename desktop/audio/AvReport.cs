@@ -35,7 +35,7 @@ public sealed class AvReport
     private MusicManager? _music;
     private RecordedSpawner? _spawner;
     private double _songStart = double.NaN;
-    private int _pending;
+    private object? _clip;
     private int _underflowsAtStart;
     private long _underflowFramesAtStart;
     private string _song = "";
@@ -56,6 +56,8 @@ public sealed class AvReport
         }
 
         _output = output;
+        // Every queue the output opens from now on (the game resets the audio to its own rate) keeps the record.
+        output.HistoryCallbacks = HistoryCallbacks;
         output.Device.EnableHistory(HistoryCallbacks);
         _engine.Audio.BlockRendered = OnBlock;
         return true;
@@ -88,13 +90,17 @@ public sealed class AvReport
         text.AppendLine(CultureInfo.InvariantCulture, $"# Beatkeeper A/V report: {_song}; seconds on the monotonic clock since the first frame; sound = left the sound card (+ the player's offset {offset * 1000:0} ms); picture = ball at its target on screen");
         text.AppendLine("# beat\tclip_s\tsound_s\tpicture_s\toffset_ms");
         var offsets = new List<double>();
+        int placed = 0, leftKnown = 0, shownKnown = 0;
         long origin = _frames > 0 ? _frameStamps[0] : 0;
         for (int i = 0; i < _beats.Count; i++)
         {
             var beat = _beats[i];
             if (beat.DeviceIndex < 0) continue;
+            placed++;
             double? left = LeftTheCard(beat.DeviceIndex, frames, stamps, count, rate, latency);
             double? shown = Shown(beat.TargetClock);
+            if (left is not null) leftKnown++;
+            if (shown is not null) shownKnown++;
             if (left is null || shown is null) continue;
             double sound = left.Value + offset;
             double off = (sound - shown.Value) * 1000;
@@ -107,11 +113,16 @@ public sealed class AvReport
         double mean = offsets.Count > 0 ? offsets.Average() : double.NaN;
         double sd = offsets.Count > 1 ? Math.Sqrt(offsets.Sum(o => (o - mean) * (o - mean)) / (offsets.Count - 1)) : double.NaN;
         double max = offsets.Count > 0 ? offsets.Max(Math.Abs) : double.NaN;
+        text.AppendLine(CultureInfo.InvariantCulture, $"# beats mixed {placed}, taken by the card {leftKnown}, shown {shownKnown}");
         text.AppendLine(CultureInfo.InvariantCulture, $"# beats {offsets.Count} of {_beats.Count}: mean {mean:0.00} ms, sd {sd:0.00} ms, max |offset| {max:0.00} ms");
         text.AppendLine(CultureInfo.InvariantCulture, $"# frames trimmed {mixer.TrimmedFrames}; card ran dry {mixer.Underflows - _underflowsAtStart} times during the song ({mixer.UnderflowFrames - _underflowFramesAtStart} frames), {mixer.Underflows} in the run; clock re-anchored {mixer.ClockReanchors} times");
         text.AppendLine(CultureInfo.InvariantCulture, $"# latency used by the clock {mixer.LatencyInUse * 1000:0.00} ms (from {_output.LatencySource}); sound server's figure {server * 1000:0.00} ms; margin {mixer.MarginSeconds * 1000:0.0} ms; device period {(_output.Device?.BurstFrames ?? 0) * 1000.0 / rate:0.00} ms");
         double seconds = _frames > 1 ? (_frameStamps[_frames - 1] - _frameStamps[0]) / (double)Stopwatch.Frequency : 0;
-        text.AppendLine(CultureInfo.InvariantCulture, $"# {_frames} frames in {seconds:0.0} s ({(seconds > 0 ? (_frames - 1) / seconds : 0):0.0} per second)");
+        var gaps = new double[Math.Max(0, _frames - 1)];
+        for (int i = 1; i < _frames; i++) gaps[i - 1] = (_frameStamps[i] - _frameStamps[i - 1]) * 1000.0 / Stopwatch.Frequency;
+        Array.Sort(gaps);
+        double Gap(double q) => gaps.Length == 0 ? double.NaN : gaps[Math.Min(gaps.Length - 1, (int)(q * gaps.Length))];
+        text.AppendLine(CultureInfo.InvariantCulture, $"# {_frames} frames in {seconds:0.0} s ({(seconds > 0 ? (_frames - 1) / seconds : 0):0.0} per second); frame gaps median {Gap(0.5):0.0} ms, p99 {Gap(0.99):0.0} ms, longest {Gap(1):0.0} ms");
         try
         {
             File.WriteAllText(_path, text.ToString());
@@ -136,13 +147,13 @@ public sealed class AvReport
         _spawner ??= scene.FindObjectOfType<RecordedSpawner>(includeInactive: true);
         if (_music is null || _spawner is null || !_spawner.initialized || _spawner.choosedSong is not { } song) return;
         if (_spawner.StartTime == _songStart) return;
-        _songStart = _spawner.StartTime;
         var clip = song.audioClip;
         if (clip is null || !ReferenceEquals(clip, _music.delayedMusic.Clip)) return;
+        _songStart = _spawner.StartTime;
 
         _song = song.title;
         _beats.Clear();
-        _pending = 0;
+        _clip = clip;
         _underflowsAtStart = _engine.Audio.Underflows;
         _underflowFramesAtStart = _engine.Audio.UnderflowFrames;
         // The heard clip's position 0 is on the spawner clock at the silent source's start plus the lead.
@@ -153,20 +164,30 @@ public sealed class AvReport
             double clipSeconds = mark.timestamp - heardStart;
             _beats.Add(new Beat(clipSeconds, (long)Math.Round(clipSeconds * clip.SampleRate), _songStart + mark.timestamp));
         }
+
+        _engine.Log.Debug($"A/V report: following '{_song}', {_beats.Count} beats with balls.");
     }
 
-    // Each block the heard voice renders: the beats whose first sample falls in it get their device index.
+    // Each block the heard voice renders: the beats whose first sample falls in it get their device index (the
+    // first time only: a block rendered again after a skip does not move a beat already placed).
     private void OnBlock(AudioVoice voice, long clipFrame, long deviceIndex, int frames)
     {
-        if (_music is null || !ReferenceEquals(voice, _music.delayedMusic.Voice) || voice.Clip is not { } clip) return;
+        if (_music is null || _beats.Count == 0 || !ReferenceEquals(voice, _music.delayedMusic.Voice) || voice.Clip is not { } clip) return;
+        if (!ReferenceEquals(clip, _clip)) return;
         double perOutput = clip.SampleRate / (double)_engine.Audio.SampleRate;
         long end = clipFrame + (long)Math.Ceiling(frames * perOutput);
-        while (_pending < _beats.Count)
+        int lo = 0, hi = _beats.Count;
+        while (lo < hi)
         {
-            var beat = _beats[_pending];
-            if (beat.ClipFrame >= end) return;
-            if (beat.ClipFrame >= clipFrame) beat.DeviceIndex = deviceIndex + (long)Math.Round((beat.ClipFrame - clipFrame) / perOutput);
-            _pending++;
+            int mid = (lo + hi) >>> 1;
+            if (_beats[mid].ClipFrame < clipFrame) lo = mid + 1;
+            else hi = mid;
+        }
+
+        for (int i = lo; i < _beats.Count && _beats[i].ClipFrame < end; i++)
+        {
+            var beat = _beats[i];
+            if (beat.DeviceIndex < 0) beat.DeviceIndex = deviceIndex + (long)Math.Round((beat.ClipFrame - clipFrame) / perOutput);
         }
     }
 

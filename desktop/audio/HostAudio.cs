@@ -63,7 +63,16 @@ public static class HostAudio
             engine.Log.Debug($"Audio device: {mixer.Underflows} times dry ({mixer.UnderflowFrames} frames of silence), {mixer.TrimmedFrames} frames dropped, latency {mixer.LatencyInUse * 1000:0.0} ms from {device.LatencySource}.");
         }
 
-        engine.Audio.SetOutput(new NullAudioOutput());
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        // A sound server that went away mid-run can leave the audio library waiting for it forever when the device
+        // closes: give it a moment on a worker, then leave it to the system rather than never exit.
+        var closing = Task.Run(() =>
+        {
+            engine.Audio.SetOutput(new NullAudioOutput());
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        });
+        if (!closing.Wait(CloseTimeout)) engine.Log.Warning("The audio device did not close in time (its sound server may have gone); leaving it to the system.");
     }
+
+    /// <summary>How long closing the audio device may take before the game goes on without waiting.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1.5);
 }

@@ -31,6 +31,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public DeviceQueue? Device => _queue;
 
+    /// <summary>Callbacks to record on every queue this output opens (0: none), for timing reports.</summary>
+    public int HistoryCallbacks { get; set; }
+
     /// <summary>From the callback to the speaker: the sound server's figure when it gives one, else an estimate.</summary>
     public double LatencySeconds => _latency.Seconds;
 
@@ -44,6 +47,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (!Raylib.IsAudioDeviceReady()) throw new InvalidOperationException("the audio device is not open");
         var queue = new DeviceQueue((int)(sampleRate * QueueSeconds), sampleRate);
+        if (HistoryCallbacks > 0) queue.EnableHistory(HistoryCallbacks);
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         _stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(_stream)) throw new InvalidOperationException($"no audio stream at {sampleRate} Hz");

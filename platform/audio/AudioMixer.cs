@@ -42,6 +42,10 @@ public sealed class AudioMixer
     private long _lastSilent;
     private bool _renderedOnce;
     private readonly MarginRegulator _margin = new();
+    private bool _deviceSilent;
+
+    /// <summary>A sound card that has taken nothing for this long is taken to have gone (logged once).</summary>
+    public const double DeviceGoneSeconds = 0.5;
 
     public AudioMixer(Logger? log = null, IAudioOutput? output = null)
     {
@@ -184,6 +188,18 @@ public sealed class AudioMixer
     {
         var device = _output.Device;
         if (device is null || !device.TryLatest(out long consumed, out long stamp)) return wallDelta;
+        if (!_deviceSilent && now - stamp > DeviceGoneSeconds * ticksPerSecond)
+        {
+            // The clock carries on with the wall's time; nothing else changes.
+            _deviceSilent = true;
+            Log.Warning($"The sound card has taken no sound for {(now - stamp) / ticksPerSecond:0.0} s (its sound server may have gone): playing on without sound.");
+        }
+        else if (_deviceSilent && now - stamp < DeviceGoneSeconds * ticksPerSecond)
+        {
+            _deviceSilent = false;
+            Log.Info("The sound card takes sound again.");
+        }
+
         _clock ??= new HeardClock(SampleRate, ticksPerSecond);
         bool first = !_clock.Started;
         _clock.Observe(consumed, stamp);
