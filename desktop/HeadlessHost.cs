@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IFrameHost
         HostAudio.AttachSilent(engine, "headless run");
         if (!startGame()) return GameSession.Failure;
 
-        const float frame = 1f / HostOptions.HeadlessFrameRate;
+        const double frame = 1.0 / HostOptions.HeadlessFrameRate;
         long limit = _options.Seconds is { } seconds ? (long)Math.Ceiling(seconds * HostOptions.HeadlessFrameRate - 1e-9) : long.MaxValue;
         engine.Log.Info(_options.Seconds is { } s
             ? $"Headless: stepping {limit} frames ({s:0.###} s of game time)."

@@ -11,7 +11,8 @@ public static class Program
     /// <c>--without-music-effects</c> to switch the spectrum analyser and the equaliser bars off, and
     /// <c>--disable=TypeA,TypeB</c> to switch off every component of those types (to find what allocates).
     /// With <c>--catch-reach [RADIUS]</c>, which target points the goalkeeper's catchers can reach; with
-    /// <c>--startup</c>, what building and waking the game scene costs.
+    /// <c>--startup</c>, what building and waking the game scene costs; with <c>--long-run SONGS [IDLE_HOURS]</c>,
+    /// the same song played again and again in one process after hours in the menu.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -20,6 +21,15 @@ public static class Program
         {
             float radius = reach + 1 < args.Length && float.TryParse(args[reach + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : 0.16f;
             Game.CatchReach.Run(Console.Out, radius);
+            return;
+        }
+
+        int longRun = Array.IndexOf(args, "--long-run");
+        if (longRun >= 0)
+        {
+            int songs = longRun + 1 < args.Length && int.TryParse(args[longRun + 1], out int n) ? n : 100;
+            double idle = longRun + 2 < args.Length && double.TryParse(args[longRun + 2], NumberStyles.Float, CultureInfo.InvariantCulture, out double h) ? h : 0;
+            Game.LongRun.Run(Console.Out, songs, idle);
             return;
         }
 

@@ -53,6 +53,55 @@ public sealed class FlightPathTests
     }
 
     [Theory]
+    [InlineData(-3.5f, -7.2f)]
+    [InlineData(3.5f, -7.2f)]
+    [InlineData(-3.5f, -1.3f)]
+    [InlineData(3.5f, -1.3f)]
+    [InlineData(0f, -4f)]
+    public void Targets_in_the_corners_and_the_middle_of_the_goal_mouth_are_all_reached_on_the_beat(float x, float y)
+    {
+        var beats = new[] { 5.5f, 6.013f, 7.29f };
+        using var game = BallGame.Playing(BallGame.GoalAreaSong, beats);
+        game.BenchKeeper();
+        game.OpenGoalLine();
+        var aim = game.Find<RandomWaypoints>();
+        // Draws that land exactly on (x, y) within the goal mouth's usual bounds.
+        float lowest = x is >= -1f and <= 1f ? -4f : aim.goalMinY;
+        aim.random = new FixedDraws((x - aim.goalMinX) / (aim.goalMaxX - aim.goalMinX), (y - lowest) / (aim.goalMaxY - lowest));
+        var crossed = new List<float>();
+        var lastZ = new Dictionary<Beatkeeper.Platform.Scene.GameObject, float>();
+        float start = game.Recorded.timeAtStart;
+        for (int frame = 0; frame < 900 && crossed.Count < beats.Length; frame++)
+        {
+            float before = game.Now;
+            game.Step(BallGame.DisplayFrame);
+            foreach (var ball in game.Balls())
+            {
+                var root = ball.ball;
+                float z = root.Transform.Position.Z;
+                if (lastZ.TryGetValue(root, out float was) && was > 0f && z <= 0f)
+                {
+                    Assert.InRange(Vector2.Distance(new Vector2(x, y), new Vector2(ball.TargetOf().X, ball.TargetOf().Y)), 0f, 1e-4f);
+                    crossed.Add(before + ((game.Now - before) * was / (was - z)) - start);
+                }
+
+                lastZ[root] = z;
+            }
+        }
+
+        Assert.Equal(beats.Length, crossed.Count);
+        for (int i = 0; i < beats.Length; i++) Assert.InRange(crossed[i] - beats[i], -0.001f, 0.001f);
+    }
+
+    /// <summary>Random draws that repeat the given values in turn.</summary>
+    private sealed class FixedDraws(params double[] values) : Random
+    {
+        private int next;
+
+        public override double NextDouble() => values[next++ % values.Length];
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
