@@ -31,6 +31,8 @@ internal static class GameSceneBuilder
             : SongCatalog.CreateSongsDatas();
         yield return 0.2f;
 
+        // The developer keys sit beside the player's: they only act in developer mode.
+        engine.Actions.DeveloperActionsEnabled = DeveloperMode.PanelsShown(engine);
         scene.Add(new GameObject("MainInstaller")).AddComponent<MainInstaller>();
         scene.Add(new GameObject("CheatsManager")).AddComponent<CheatsManager>().cheatsData = DeveloperSwitches.Create();
         scene.Add(new GameObject("AdsInitializer")).AddComponent<AdsInitializer>();
