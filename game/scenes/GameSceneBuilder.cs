@@ -65,6 +65,7 @@ internal static class GameSceneBuilder
         flow.gameState = GameFlowManager.GameState.Menu;
         screens.ContinueButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.ContinueClick));
         screens.NoThanksButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.NoThanksClick));
+        FocusSection.Build(scene);
         PlaytestSection.Build(scene, engine);
         EffectsSection.Build(scene, engine);
         yield return 1f;
