@@ -11,7 +11,7 @@ namespace Beatkeeper.Game.Scenes;
 internal static class PauseSection
 {
     public const string PointerHint = "Click a control to go on";
-    public const string KeyboardHint = "{Back} resume  ·  {NavigateUp} / {NavigateDown} choose  ·  {Confirm} press";
+    public const string KeyboardHint = "{Back} resume  ·  arrows choose  ·  {Confirm} press";
     public const string GamepadHint = "{Back} resume  ·  D-pad choose  ·  {Confirm} press";
 
     /// <summary>Adds the pause screen (hidden) under <paramref name="screens"/> and the pause control to <paramref name="playScreen"/>.</summary>
@@ -34,7 +34,7 @@ internal static class PauseSection
         pause.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0.85f);
         pause.OnClick.AddPersistentListener(pause.GameObject.AddComponent<PauseButton>(), nameof(PauseButton.OnClick));
 
-        var controls = Label(card.Transform, "ControlsHint", PointerHint, 38f, Muted, Bottom, new Vector2(0f, 40f), new Vector2(740f, 70f));
+        var controls = Label(card.Transform, "ControlsHint", PointerHint, 38f, Muted, Bottom, new Vector2(0f, 34f), new Vector2(740f, 60f));
         controls.BestFit = true;
         controls.MinFontSize = 22f;
         var hint = controls.GameObject.AddComponent<DeviceHint>();
