@@ -23,7 +23,6 @@ public sealed class DirectionKeys : Component
     protected override void Update()
     {
         var actions = Actions;
-        InputAction? went = null;
         bool released = false;
         foreach (var direction in Directions)
         {
@@ -31,7 +30,6 @@ public sealed class DirectionKeys : Component
             {
                 held.Remove(direction);
                 held.Add(direction);
-                went = direction;
                 Go(direction);
             }
 
@@ -43,8 +41,10 @@ public sealed class DirectionKeys : Component
         }
 
         if (!released) return;
-        if (held.Count == 0) goalkeeper.GoBack();
-        else if (held[^1] != went) Go(held[^1]);
+
+        // Back first: a move under way ignores any other move until its button is let go.
+        goalkeeper.GoBack();
+        if (held.Count > 0) Go(held[^1]);
     }
 
     protected override void OnDisable() => held.Clear();
