@@ -26,6 +26,7 @@ public sealed class FocusNavigator : Component
     private readonly List<Button> _candidates = new();
     private readonly List<Transform> _walk = new();
     private FocusScope? _scope;
+    private int _scopeShown;
     private Button? _focused;
     private GameObject? _lastHovered;
 
@@ -71,9 +72,10 @@ public sealed class FocusNavigator : Component
     protected internal override void Update()
     {
         var scope = TopmostScope();
-        if (!ReferenceEquals(scope, _scope))
+        if (!ReferenceEquals(scope, _scope) || (scope is not null && scope.ShownCount != _scopeShown))
         {
             _scope = scope;
+            _scopeShown = scope?.ShownCount ?? 0;
             _focused = null;
             Collect();
             if (scope is not null && Actions.LastDevice != InputDevice.Pointer) Focus(FirstControl());

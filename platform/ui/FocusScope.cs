@@ -27,7 +27,14 @@ public sealed class FocusScope : Component
         return true;
     }
 
-    protected internal override void OnEnable() => Scene?.Events.AddScope(this);
+    /// <summary>How many times the scope has been shown: a screen hidden and shown again between two frames opens afresh.</summary>
+    internal int ShownCount { get; private set; }
+
+    protected internal override void OnEnable()
+    {
+        ShownCount++;
+        Scene?.Events.AddScope(this);
+    }
 
     protected internal override void OnDisable() => Scene?.Events.RemoveScope(this);
 }

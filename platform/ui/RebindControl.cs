@@ -64,6 +64,8 @@ public sealed class RebindControl : Component
         Button?.OnClick.AddListener(BeginRebind);
     }
 
+    protected internal override void Start() => ShowBindings();
+
     protected internal override void OnEnable()
     {
         _watched = Actions.Bindings;
