@@ -52,6 +52,9 @@ public sealed class GameSession
         int offset = _options.AudioOffsetMs ?? AudioOffsetSetting.Read(store);
         AudioOffsetSetting.Apply(engine.Audio, offset);
         if (offset != 0) log.Info($"Audio offset: {offset} ms{(_options.AudioOffsetMs is null ? "" : " (for this run)")}.");
+        var settings = SettingsFile.Open(folder, log);
+        engine.Services.Set(settings);
+        Beatkeeper.Platform.Input.BindingSettings.Attach(engine.Actions.Bindings, settings, log);
         engine.Services.Set(new LaunchSettings
         {
             Headless = _options.Headless,

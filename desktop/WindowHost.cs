@@ -94,7 +94,7 @@ public sealed class WindowHost : IFrameHost
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             int fps = ApplyFrameRate(engine);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(engine);
+            if (engine.Actions.Pressed(Beatkeeper.Platform.Input.InputAction.FullScreen)) ToggleFullScreen(engine);
             var box = UpdateScreen(engine);
             input.Origin = (box.X, box.Y);
             input.Poll(engine.InputFeed);

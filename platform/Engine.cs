@@ -22,11 +22,15 @@ public sealed class Engine
     {
         Log = log ?? new Logger(new ConsoleLogSink());
         Audio = new AudioMixer(Log);
+        Actions = new ActionMap(Input);
     }
 
     public GameTime Time { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>The actions the game reads, through their rebindable bindings.</summary>
+    public ActionMap Actions { get; }
 
     /// <summary>Where the host (or a test) queues input events between frames.</summary>
     public InputFeed InputFeed { get; } = new();
@@ -89,6 +93,7 @@ public sealed class Engine
         // Sound moves on to the frame's time first: what the frame starts or stops happens at that time.
         Audio.Advance(Time.PreciseRealDelta);
         Input.Latch(InputFeed);
+        Actions.AfterLatch();
         var scene = ActiveScene;
         if (scene is not null)
         {

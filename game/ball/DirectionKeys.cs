@@ -4,27 +4,61 @@ using Beatkeeper.Platform.Scene;
 namespace Beatkeeper.Game.Ball;
 
 /// <summary>
-/// The keyboard's direction buttons: arrows or A/D/W send the goalkeeper left, right and up, Q and E
-/// up-left and up-right; releasing any of them sends it back, like releasing an on-screen button.
+/// The goalkeeper's six direction actions (keys, D-pad, left stick), like the six on-screen direction
+/// buttons: a press sends the goalkeeper that way; letting go sends it back to the direction still held
+/// (the latest pressed), or to the middle when none is.
 /// </summary>
 public sealed class DirectionKeys : Component
 {
+    private static readonly InputAction[] Directions =
+    [
+        InputAction.GoLeft, InputAction.GoRight, InputAction.GoUp, InputAction.GoUpLeft, InputAction.GoUpRight, InputAction.GoMiddle,
+    ];
+
     public Goalkeeper goalkeeper = null!;
+
+    // The directions held, oldest first.
+    private readonly List<InputAction> held = new(Directions.Length);
 
     protected override void Update()
     {
-        if (Pressed(Key.Left) || Pressed(Key.A)) goalkeeper.GoLeft();
-        if (Pressed(Key.Right) || Pressed(Key.D)) goalkeeper.GoRight();
-        if (Pressed(Key.Up) || Pressed(Key.W)) goalkeeper.GoUP();
-        if (Pressed(Key.Q)) goalkeeper.GoUpLeft();
-        if (Pressed(Key.E)) goalkeeper.GoUpRight();
+        var actions = Actions;
+        bool released = false;
+        foreach (var direction in Directions)
+        {
+            if (actions.Pressed(direction))
+            {
+                held.Remove(direction);
+                held.Add(direction);
+                Go(direction);
+            }
 
-        if (Released(Key.Left) || Released(Key.A) || Released(Key.Right) || Released(Key.D) || Released(Key.Up)
-            || Released(Key.W) || Released(Key.Q) || Released(Key.E))
-            goalkeeper.GoBack();
+            if (actions.Released(direction))
+            {
+                held.Remove(direction);
+                released = true;
+            }
+        }
+
+        if (!released) return;
+
+        // Back first: a move under way ignores any other move until its button is let go.
+        goalkeeper.GoBack();
+        if (held.Count > 0) Go(held[^1]);
     }
 
-    private bool Pressed(Key key) => Input.GetKeyDown(key);
+    protected override void OnDisable() => held.Clear();
 
-    private bool Released(Key key) => Input.GetKeyUp(key);
+    private void Go(InputAction direction)
+    {
+        switch (direction)
+        {
+            case InputAction.GoLeft: goalkeeper.GoLeft(); break;
+            case InputAction.GoRight: goalkeeper.GoRight(); break;
+            case InputAction.GoUp: goalkeeper.GoUP(); break;
+            case InputAction.GoUpLeft: goalkeeper.GoUpLeft(); break;
+            case InputAction.GoUpRight: goalkeeper.GoUpRight(); break;
+            default: goalkeeper.GoBack(); break;
+        }
+    }
 }

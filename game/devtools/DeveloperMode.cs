@@ -3,9 +3,10 @@ using Beatkeeper.Platform;
 namespace Beatkeeper.Game.Devtools;
 
 /// <summary>
-/// Whether the developer panels are shown. They are hidden unless this build's switch, the host's
-/// <c>--dev</c> (through the launch settings) or the environment variable <see cref="EnvironmentVariable"/>
-/// set to 1, true or yes turns them on.
+/// Developer mode: the developer panels and the developer actions (restart the song, spawn a ball,
+/// record a beat, list the beat files). Off unless this build's switch, the developer switch record
+/// (its <c>cheatsEnabled</c>), the host's <c>--dev</c> (through the launch settings) or the environment
+/// variable <see cref="EnvironmentVariable"/> set to 1, true or yes turns it on.
 /// </summary>
 public sealed class DeveloperMode
 {
@@ -19,7 +20,7 @@ public sealed class DeveloperMode
 
     public bool ShowPanels { get; }
 
-    /// <summary>True when the panels are to be shown in the scenes of <paramref name="engine"/>.</summary>
+    /// <summary>True when the panels are shown and the developer actions work in the scenes of <paramref name="engine"/>.</summary>
     public static bool PanelsShown(Engine engine) => PanelsShown(engine, Environment.GetEnvironmentVariable);
 
     /// <summary>As <see cref="PanelsShown(Engine)"/> with a given environment (tests).</summary>
@@ -27,7 +28,7 @@ public sealed class DeveloperMode
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(environment);
-        if (ShowPanelsInThisBuild) return true;
+        if (ShowPanelsInThisBuild || Content.DeveloperSwitches.Create().cheatsEnabled) return true;
         if (engine.Services.TryGet<DeveloperMode>() is { ShowPanels: true }) return true;
         if (engine.Services.TryGet<LaunchSettings>() is { Dev: true }) return true;
         string? value = environment(EnvironmentVariable)?.Trim();

@@ -12,8 +12,8 @@ namespace Beatkeeper.Game.Devtools;
 
 /// <summary>
 /// Writes and reads beat files in the data folder's "SongsData" folder. While the spawner is in recording
-/// mode and the song plays, each press of <see cref="RecordingKey"/> records the spawner clock's time; the
-/// save writes those beats for the current song. The key L logs every beat file.
+/// mode and the song plays, each press of the record-beat action (<see cref="RecordingKey"/>, developer mode only) records the spawner clock's time; the
+/// save writes those beats for the current song. The list-beat-files action (<see cref="LoadKey"/>) logs every beat file.
 /// </summary>
 public sealed class SavingManager : Component
 {
@@ -114,8 +114,8 @@ public sealed class SavingManager : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(LoadKey)) LoadAllTheSongs();
-        if (Input.GetKeyDown(RecordingKey) && RecordingWhileSongPlays()) RecordBeat();
+        if (Actions.Pressed(InputAction.ListBeatFiles)) LoadAllTheSongs();
+        if (Actions.Pressed(InputAction.RecordBeat) && RecordingWhileSongPlays()) RecordBeat();
     }
 
     private void UpdateSongData()

@@ -65,7 +65,7 @@ public sealed class GameFlowManager : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.M)) ResetSong();
+        if (Actions.Pressed(InputAction.RestartSong)) ResetSong();
     }
 
     /// <summary>Stores the state, then runs its entry actions (also when it is the current state).</summary>

@@ -54,7 +54,7 @@ public sealed class BallSpawner : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space)) SpawnNewBall();
+        if (Actions.Pressed(InputAction.SpawnBall)) SpawnNewBall();
         offsetTimer += 1;
     }
 

@@ -43,6 +43,7 @@ internal static class ContinueSection
         countdown.encouragementImage = ring;
         countdown.continueTimerText = number;
         countdown.skipContinueButton = decline.GameObject;
+        FocusSection.Scope(screen.GameObject, back: decline, first: accept);
         screen.GameObject.SetActive(false);
         return (screen.GameObject, accept, decline);
     }

@@ -31,6 +31,8 @@ internal static class GameSceneBuilder
             : SongCatalog.CreateSongsDatas();
         yield return 0.2f;
 
+        // The developer keys sit beside the player's: they only act in developer mode.
+        engine.Actions.DeveloperActionsEnabled = DeveloperMode.PanelsShown(engine);
         scene.Add(new GameObject("MainInstaller")).AddComponent<MainInstaller>();
         scene.Add(new GameObject("CheatsManager")).AddComponent<CheatsManager>().cheatsData = DeveloperSwitches.Create();
         scene.Add(new GameObject("AdsInitializer")).AddComponent<AdsInitializer>();
@@ -63,6 +65,7 @@ internal static class GameSceneBuilder
         flow.gameState = GameFlowManager.GameState.Menu;
         screens.ContinueButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.ContinueClick));
         screens.NoThanksButton.OnClick.AddPersistentListener(flow, nameof(GameFlowManager.NoThanksClick));
+        FocusSection.Build(scene);
         PlaytestSection.Build(scene, engine);
         EffectsSection.Build(scene, engine);
         yield return 1f;

@@ -38,15 +38,27 @@ internal static class MenuSection
         Label(menu.Transform, "Subtitle", "Catch every beat", 52f, Muted, Top, new Vector2(0f, -380f), new Vector2(900f, 80f));
 
         Label(menu.Transform, "ListHeading", "CHOOSE A SONG", 58f, White, Middle, new Vector2(0f, ListCentre + (ListHeight / 2f) + 70f), new Vector2(900f, 90f), bold: true);
-        BuildSongList(menu.Transform, cards);
-        Label(menu.Transform, "Hint", "Tap a record to hear it, then press PLAY", 42f, Muted, Middle, new Vector2(0f, ListCentre - (ListHeight / 2f) - 60f), new Vector2(980f, 70f));
-        Label(menu.Transform, "ScrollHint", "Drag the list for more songs", 38f, Muted.WithAlpha(0.7f), Bottom, new Vector2(0f, 90f), new Vector2(980f, 60f));
+        var songPanels = BuildSongList(menu.Transform, cards);
+        var hint = Label(menu.Transform, "Hint", "Tap a record to hear it, then press PLAY", 42f, Muted, Middle, new Vector2(0f, ListCentre - (ListHeight / 2f) - 60f), new Vector2(980f, 70f));
+        Hint(hint, "{Confirm} on a record to hear it, then on PLAY");
+        var scrollHint = Label(menu.Transform, "ScrollHint", "Drag the list for more songs", 38f, Muted.WithAlpha(0.7f), Bottom, new Vector2(0f, 90f), new Vector2(980f, 60f));
+        Hint(scrollHint, "The arrows move along the list", "The D-pad moves along the list");
 
+        FocusSection.Scope(menu.GameObject, back: null, area: songPanels);
         menu.GameObject.SetActive(false);
         return menu.GameObject;
     }
 
-    private static void BuildSongList(Transform menu, (GameObject Unlocked, GameObject Locked) cards)
+    /// <summary>Makes <paramref name="text"/> follow the device: its own content for the mouse, <paramref name="keys"/> for keys and pad (or <paramref name="pad"/>).</summary>
+    private static void Hint(Text text, string keys, string? pad = null)
+    {
+        var hint = text.GameObject.AddComponent<DeviceHint>();
+        hint.PointerText = text.Content;
+        hint.KeyboardText = keys;
+        hint.GamepadText = pad ?? keys;
+    }
+
+    private static Transform BuildSongList(Transform menu, (GameObject Unlocked, GameObject Locked) cards)
     {
         var list = RectTransform.Create("ChooseSongPanels", menu);
         list.AnchorMin = new Vector2(0f, 0.5f);
@@ -85,5 +97,6 @@ internal static class MenuSection
         panels.songPanelLocked = cards.Locked;
         panels.chooseSongPanels = list.Transform;
         panels.songPanelsT = content.Transform;
+        return content.Transform;
     }
 }

@@ -10,6 +10,10 @@ namespace Beatkeeper.Game.Scenes;
 /// <summary>The pause screen (resume, restart, menu) and the pause control at the play screen's top left.</summary>
 internal static class PauseSection
 {
+    public const string PointerHint = "Click a control to go on";
+    public const string KeyboardHint = "{Back} resume  ·  arrows choose  ·  {Confirm} press";
+    public const string GamepadHint = "{Back} resume  ·  D-pad choose  ·  {Confirm} press";
+
     /// <summary>Adds the pause screen (hidden) under <paramref name="screens"/> and the pause control to <paramref name="playScreen"/>.</summary>
     public static GameObject Build(Transform screens, Transform playScreen)
     {
@@ -20,7 +24,8 @@ internal static class PauseSection
         Label(card.Transform, "Heading", "PAUSED", 120f, White, Top, new Vector2(0f, -80f), new Vector2(720f, 150f), bold: true);
 
         var size = new Vector2(600f, 150f);
-        StateButton(Button(screen.Transform, "ResumeButton", "RESUME", art.Play, Cyan, Middle, new Vector2(0f, 110f), size, 60f), GameFlowManager.GameState.None);
+        var resume = Button(screen.Transform, "ResumeButton", "RESUME", art.Play, Cyan, Middle, new Vector2(0f, 110f), size, 60f);
+        StateButton(resume, GameFlowManager.GameState.None);
         var restart = Button(screen.Transform, "RestartButton", "RESTART", null, Yellow, Middle, new Vector2(0f, -90f), size, 60f);
         restart.OnClick.AddPersistentListener(restart.GameObject.AddComponent<ContinueButton>(), nameof(ContinueButton.OnClick));
         StateButton(Button(screen.Transform, "MenuButton", "MENU", null, Grey, Middle, new Vector2(0f, -290f), size, 60f, ink: White), GameFlowManager.GameState.Menu);
@@ -29,6 +34,14 @@ internal static class PauseSection
         pause.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0.85f);
         pause.OnClick.AddPersistentListener(pause.GameObject.AddComponent<PauseButton>(), nameof(PauseButton.OnClick));
 
+        var controls = Label(card.Transform, "ControlsHint", PointerHint, 38f, Muted, Bottom, new Vector2(0f, 34f), new Vector2(740f, 60f));
+        controls.BestFit = true;
+        controls.MinFontSize = 22f;
+        var hint = controls.GameObject.AddComponent<DeviceHint>();
+        hint.PointerText = PointerHint;
+        hint.KeyboardText = KeyboardHint;
+        hint.GamepadText = GamepadHint;
+        FocusSection.Scope(screen.GameObject, back: resume, first: resume);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }

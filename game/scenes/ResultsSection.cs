@@ -75,6 +75,7 @@ internal static class ResultsSection
         var again = restart.GameObject.AddComponent<ContinueButton>();
         restart.OnClick.AddPersistentListener(again, nameof(ContinueButton.OnClick));
 
+        FocusSection.Scope(screen.GameObject, back: menu, area: next.Transform);
         results.encourageText = word;
         results.starsOb = stars;
         results.songPanel = cards.Locked;

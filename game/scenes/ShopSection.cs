@@ -77,6 +77,7 @@ internal static class ShopSection
         scroll.Horizontal = false;
         scroll.Vertical = true;
 
+        FocusSection.Scope(shop.GameObject, back: close, area: items);
         manager.shopObject = shop.GameObject;
         manager.skinButton = ButtonTemplate(art);
         manager.itemChoosed = Highlight(shop.Transform, art);

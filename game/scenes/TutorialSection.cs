@@ -24,6 +24,12 @@ internal static class TutorialSection
 
     public const string Instruction = "Catch the balls on the beat!\nDrag the goalkeeper, or use the arrows below.";
 
+    /// <summary>The instruction for a keyboard player; the braces name the actions' keys.</summary>
+    public const string KeyboardInstruction = "Catch the balls on the beat!\nMove the goalkeeper with {GoLeft}, {GoUp}, {GoRight}, {GoUpLeft} and {GoUpRight}.";
+
+    /// <summary>The instruction for a gamepad player.</summary>
+    public const string GamepadInstruction = "Catch the balls on the beat!\nPoint the left stick or the D-pad to move the goalkeeper.";
+
     public const string PointsHint = "Touch each glowing point with the goalkeeper to begin.";
 
     /// <summary>The guided points, in order, on the goal-mouth plane: two of the direction buttons' spots, then the top.</summary>
@@ -71,6 +77,12 @@ internal static class TutorialSection
         panel.RaycastTarget = false;
         var text = SceneUi.Label(banner.Transform, "Instruction", Instruction, Vector2.Zero, new Vector2(920f, 170f), 46f);
         text.Bold = true;
+        text.BestFit = true;
+        text.MinFontSize = 28f;
+        var hint = text.GameObject.AddComponent<DeviceHint>();
+        hint.PointerText = Instruction;
+        hint.KeyboardText = KeyboardInstruction;
+        hint.GamepadText = GamepadInstruction;
 
         var glow = SceneUi.Box(overlay.Transform, "FingerGlow", new Vector2(400f, 240f), new Vector2(190f, 190f));
         var glowImage = glow.GameObject.AddComponent<Image>();

@@ -65,6 +65,7 @@ internal sealed class AdCard
         AddImage(picture, art.Gloves, Color.White).PreserveAspect = true;
         var pictureButton = picture.GameObject.AddComponent<Button>();
         pictureButton.Transition = ButtonTransition.None;
+        pictureButton.Navigable = false;
         pictureButton.OnClick.AddListener(client.Clicked);
 
         var title = Node("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -800f), new Vector2(820f, 120f));
@@ -90,7 +91,13 @@ internal sealed class AdCard
 
         var close = Node("AdCloseButton", card.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(110f, 110f));
         AddImage(close, art.Close, Color.White);
-        close.GameObject.AddComponent<Button>().OnClick.AddListener(() => client.RequestClose());
+        var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.OnClick.AddListener(() => client.RequestClose());
+
+        // Keyboard and pad: back (Escape, B) closes the card once its close control shows, and only the close control takes the focus.
+        var scope = root.GameObject.AddComponent<FocusScope>();
+        scope.BackButton = closeButton;
+        scope.FirstFocus = closeButton;
 
         root.GameObject.SetActive(false);
         return new AdCard(root.GameObject, close.GameObject, track.GameObject, fill, statusText, testMark.GameObject);

@@ -9,4 +9,8 @@ internal enum InputEventKind : byte
     PointerUp,
     Scroll,
     ReleaseAll,
+    PadButtonDown,
+    PadButtonUp,
+    PadAxis,
+    PadCount,
 }

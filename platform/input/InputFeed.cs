@@ -59,6 +59,30 @@ public sealed class InputFeed
         if (dy != 0f && float.IsFinite(dy)) Enqueue(new InputEvent(InputEventKind.Scroll, 0, 0f, dy));
     }
 
+    /// <summary>A gamepad button went down (on any pad: the host merges the pads it sees into one).</summary>
+    public void GamepadButtonDown(GamepadButton button)
+    {
+        if (InputState.IsValid(button)) Enqueue(new InputEvent(InputEventKind.PadButtonDown, (int)button));
+    }
+
+    public void GamepadButtonUp(GamepadButton button)
+    {
+        if (InputState.IsValid(button)) Enqueue(new InputEvent(InputEventKind.PadButtonUp, (int)button));
+    }
+
+    /// <summary>An axis now reads <paramref name="value"/> (sticks -1 to 1, y positive downward; triggers 0 to 1).</summary>
+    public void GamepadAxis(GamepadAxis axis, float value)
+    {
+        if (!InputState.IsValid(axis) || !float.IsFinite(value)) return;
+        Enqueue(new InputEvent(InputEventKind.PadAxis, (int)axis, Math.Clamp(value, -1f, 1f)));
+    }
+
+    /// <summary>
+    /// The number of gamepads plugged in now. When it drops to 0 every pad button and axis is let go,
+    /// as the unplugged pad will never send their releases.
+    /// </summary>
+    public void GamepadsConnected(int count) => Enqueue(new InputEvent(InputEventKind.PadCount, Math.Max(0, count)));
+
     /// <summary>
     /// Releases every key and button held at this point of the queue, as when the window loses focus
     /// and will never see their releases.

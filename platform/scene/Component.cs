@@ -49,6 +49,9 @@ public abstract class Component : EngineObject
 
     public InputState Input => Engine.Input;
 
+    /// <summary>The engine's actions: what the game reads instead of keys and buttons.</summary>
+    public ActionMap Actions => Engine.Actions;
+
     public Screen Screen => Engine.Screen;
 
     public Logger Log => Engine.Log;

@@ -28,6 +28,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>When false the button ignores the pointer and shows its disabled tint.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>When false the keyboard and gamepad focus passes this button by (the mouse still presses it).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The graphic tinted by the transition; the graphic on the button's own object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 

@@ -37,6 +37,7 @@ public sealed class EventSystem
     private readonly List<Canvas> _drawOrder = new();
     private readonly List<GameObject> _hoverChain = new();
     private readonly List<GameObject> _nextChain = new();
+    private readonly List<FocusScope> _scopes = new();
     private readonly PointerEventData _pointer;
     private bool _pressed;
     private GameObject? _lastClicked;
@@ -96,6 +97,16 @@ public sealed class EventSystem
 
         return null;
     }
+
+    /// <summary>The focus scopes shown now, in the order they were shown.</summary>
+    public IReadOnlyList<FocusScope> FocusScopes => _scopes;
+
+    internal void AddScope(FocusScope scope)
+    {
+        if (!_scopes.Contains(scope)) _scopes.Add(scope);
+    }
+
+    internal void RemoveScope(FocusScope scope) => _scopes.Remove(scope);
 
     internal void Register(Canvas canvas)
     {

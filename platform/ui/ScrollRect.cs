@@ -89,6 +89,41 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         SetNormalized(1f, 1);
     }
 
+    /// <summary>
+    /// Moves the content the least way that shows <paramref name="child"/> (a rectangle inside it) whole
+    /// in the viewport, less <paramref name="margin"/> window pixels on each side where it fits, and stops any gliding.
+    /// </summary>
+    public void EnsureVisible(RectTransform child, float margin = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (!IsActiveAndEnabled || Content is not { IsDestroyed: false } content) return;
+        var view = ViewRect.ScreenRect;
+        var target = child.ScreenRect;
+        var shift = new Vector2(Shift(target.XMin, target.XMax, view.XMin, view.XMax, margin), Shift(target.YMin, target.YMax, view.YMin, view.YMax, margin));
+        if (shift == Vector2.Zero) return;
+
+        // Window pixels to the content parent's units (window y runs down, the interface's up).
+        var parent = content.Transform.Parent?.GameObject.GetComponent<RectTransform>() ?? content;
+        var origin = parent.LocalPointToScreenPoint(Vector2.Zero);
+        var unitX = parent.LocalPointToScreenPoint(Vector2.UnitX) - origin;
+        var unitY = parent.LocalPointToScreenPoint(Vector2.UnitY) - origin;
+        float sx = unitX.Length();
+        float sy = unitY.Length();
+        if (sx <= 0f || sy <= 0f) return;
+        var move = new Vector2(Horizontal ? shift.X / sx : 0f, Vertical ? -shift.Y / sy : 0f);
+        Velocity = Vector2.Zero;
+        SetContentPosition(content.AnchoredPosition + move);
+
+        static float Shift(float min, float max, float viewMin, float viewMax, float margin)
+        {
+            float room = viewMax - viewMin;
+            if (max - min + (2f * margin) > room) margin = MathF.Max(0f, (room - (max - min)) / 2f);
+            if (min < viewMin + margin) return viewMin + margin - min;
+            if (max > viewMax - margin) return viewMax - margin - max;
+            return 0f;
+        }
+    }
+
     /// <summary>Stops gliding.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 

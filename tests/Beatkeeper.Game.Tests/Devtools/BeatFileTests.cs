@@ -17,6 +17,7 @@ public sealed class BeatFileTests : IDisposable
     {
         folder = new DataFolder(temp.Path);
         game = new TestGame(new TestSongLibrary().With(Played, 30f), g => g.Engine.Services.Set(folder));
+        game.Engine.Actions.DeveloperActionsEnabled = true;
     }
 
     public void Dispose()

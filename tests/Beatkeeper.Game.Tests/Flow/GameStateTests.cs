@@ -220,6 +220,7 @@ public sealed class GameStateTests
     public void The_developer_key_M_restarts_the_song_in_place()
     {
         using var game = PlayingGame(6f);
+        game.Engine.Actions.DeveloperActionsEnabled = true;
         game.Flow.ChangeScene(State.None);
         int starts = 0;
         game.Flow.songStarting += () => starts++;

@@ -74,6 +74,7 @@ public sealed class SpawnerTests
     public void The_developer_key_Space_makes_a_ball_only_while_the_heard_music_plays()
     {
         using var game = NewGame();
+        game.Engine.Actions.DeveloperActionsEnabled = true;
         game.Choose(Played);
         game.Press(Key.Space);
         Assert.Equal(0, game.Spawner.ballId);

@@ -136,6 +136,7 @@ public sealed class TimelineTests
         Assert.True(game.BallsInFlight > 0);
 
         var timeline = new TimelineRecorder(game);
+        game.Engine.Actions.DeveloperActionsEnabled = true;
         game.Press(Beatkeeper.Platform.Input.Key.M);
         timeline.Look();
         Assert.Equal(GameFlowManager.GameState.Playing, game.Flow.gameState);

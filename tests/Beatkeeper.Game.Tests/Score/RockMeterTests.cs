@@ -203,6 +203,7 @@ public sealed class RockMeterTests
         using var game = ScoreGame.Playing();
         game.Catches(2);
 
+        game.Engine.Actions.DeveloperActionsEnabled = true;
         game.Press(Beatkeeper.Platform.Input.Key.M);
 
         Assert.Equal((0, 75f), (game.Score().score, game.Score().combo));

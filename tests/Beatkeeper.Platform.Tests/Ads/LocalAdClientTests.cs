@@ -56,6 +56,29 @@ public class LocalAdClientTests
         Assert.False(_ads.IsInterstitialReady);
     }
 
+    [Fact]
+    public void EscapeClosesAnInterstitialOnlyOnceItsCloseControlShowsAndTheFocusSitsOnThatControl()
+    {
+        var navigator = _test.Add("Focus").AddComponent<FocusNavigator>();
+        _ads.Initialize("1A2B3C4D");
+        _ads.LoadInterstitial();
+        _test.Run(0.6f);
+        _ads.ShowInterstitial();
+        _test.Step();
+
+        TapKey(Key.Escape);
+        TapKey(Key.Enter);
+        _test.Run(2.5f);
+        Assert.True(_ads.IsShowing);
+        Assert.Null(navigator.Focused);
+
+        _test.Run(0.5f);
+        Assert.Same(_ads.Card!.CloseButton, navigator.Focused?.GameObject);
+        TapKey(Key.Escape);
+        Assert.False(_ads.IsShowing);
+        Assert.Equal(["available True", "interstitial loaded", "interstitial shown", "interstitial closed"], _events);
+    }
+
     [Theory]
     [InlineData(4f, false)]
     [InlineData(5.1f, true)]
@@ -155,6 +178,13 @@ public class LocalAdClientTests
         _test.Engine.InputFeed.PointerDown(PointerButton.Left);
         _test.Step();
         _test.Engine.InputFeed.PointerUp(PointerButton.Left);
+        _test.Step();
+    }
+
+    private void TapKey(Key key)
+    {
+        _test.Engine.InputFeed.KeyDown(key);
+        _test.Engine.InputFeed.KeyUp(key);
         _test.Step();
     }
 }
