@@ -84,6 +84,7 @@ public sealed class AvReport
         var (frames, stamps, count) = _output.Device is { } d ? d.History() : ([], [], 0);
         double server = _output.ServerLatencySeconds;
         double latency = double.IsNaN(server) ? _output.LatencySeconds : server;
+        int period = _output.Device?.BurstFrames ?? 0;
         double offset = _engine.Audio.OffsetSeconds;
         int rate = _engine.Audio.SampleRate;
         var text = new StringBuilder();
@@ -116,7 +117,7 @@ public sealed class AvReport
         text.AppendLine(CultureInfo.InvariantCulture, $"# beats mixed {placed}, taken by the card {leftKnown}, shown {shownKnown}");
         text.AppendLine(CultureInfo.InvariantCulture, $"# beats {offsets.Count} of {_beats.Count}: mean {mean:0.00} ms, sd {sd:0.00} ms, max |offset| {max:0.00} ms");
         text.AppendLine(CultureInfo.InvariantCulture, $"# frames trimmed {mixer.TrimmedFrames}; card ran dry {mixer.Underflows - _underflowsAtStart} times during the song ({mixer.UnderflowFrames - _underflowFramesAtStart} frames), {mixer.Underflows} in the run; clock re-anchored {mixer.ClockReanchors} times");
-        text.AppendLine(CultureInfo.InvariantCulture, $"# latency used by the clock {mixer.LatencyInUse * 1000:0.00} ms (from {_output.LatencySource}); sound server's figure {server * 1000:0.00} ms; margin {mixer.MarginSeconds * 1000:0.0} ms; device period {(_output.Device?.BurstFrames ?? 0) * 1000.0 / rate:0.00} ms");
+        text.AppendLine(CultureInfo.InvariantCulture, $"# latency used by the clock {mixer.LatencyInUse * 1000:0.00} ms (from {_output.LatencySource}) and half a device period; sound server's figure {server * 1000:0.00} ms; margin {mixer.MarginSeconds * 1000:0.0} ms; device period {period * 1000.0 / rate:0.00} ms");
         double seconds = _frames > 1 ? (_frameStamps[_frames - 1] - _frameStamps[0]) / (double)Stopwatch.Frequency : 0;
         var gaps = new double[Math.Max(0, _frames - 1)];
         for (int i = 1; i < _frames; i++) gaps[i - 1] = (_frameStamps[i] - _frameStamps[i - 1]) * 1000.0 / Stopwatch.Frequency;

@@ -8,14 +8,13 @@ namespace Beatkeeper.Desktop.Audio;
 /// How long a frame takes from the stream's callback to leaving the sound card. The audio library does not say;
 /// the sound server does: every two seconds, on a worker thread, this asks PulseAudio (or PipeWire's PulseAudio
 /// service) through <c>pactl list sink-inputs</c> for this process's stream, and takes its buffer latency plus
-/// its sink's latency, averaged over the readings (each one is a snapshot somewhere in a device period). To that
-/// comes half a device period, measured from the callbacks: the clock counts a period as taken when its burst of
-/// callbacks ends. Without a sound server, two device periods are assumed (an estimate, and said so).
+/// its sink's latency, averaged over the readings (each one is a snapshot somewhere in a device period). Without a
+/// sound server, one and a half device periods are assumed (an estimate, and said so).
 /// </summary>
 public sealed class OutputLatencyProbe
 {
     public const string ServerSource = "the sound server (pactl)";
-    public const string EstimateSource = "an estimate (two device periods; no sound server figure)";
+    public const string EstimateSource = "an estimate (1.5 device periods; no sound server figure)";
 
     private static readonly TimeSpan Interval = TimeSpan.FromSeconds(2);
 
@@ -32,7 +31,7 @@ public sealed class OutputLatencyProbe
             var queue = _queue;
             double period = queue is null || queue.BurstFrames == 0 ? 0 : queue.BurstFrames / (double)queue.SampleRate;
             double server = Volatile.Read(ref _server);
-            return double.IsNaN(server) ? 2 * period : server + (period / 2);
+            return double.IsNaN(server) ? 1.5 * period : server;
         }
     }
 

@@ -79,8 +79,14 @@ public sealed class AudioMixer
     /// </summary>
     public double OffsetSeconds { get; set; }
 
-    /// <summary>The latency the clock uses now, in seconds (output latency plus offset, followed smoothly).</summary>
-    public double LatencyInUse => _clock is { Started: true } c ? c.LatencyInUse / SampleRate : OutputLatency + OffsetSeconds;
+    /// <summary>
+    /// The latency the clock uses now, in seconds (output latency plus offset, followed smoothly). Besides it the clock
+    /// counts half a device period: a period counts as taken when its burst of callbacks ends, while the sound server's
+    /// latency is an average over the period.
+    /// </summary>
+    public double LatencyInUse => _clock is { Started: true } c
+        ? (c.LatencyInUse - HalfPeriod(_output.Device)) / SampleRate
+        : OutputLatency + OffsetSeconds;
 
     /// <summary>The safety margin kept queued in front of the sound card, in seconds.</summary>
     public double MarginSeconds => _margin.Seconds;
@@ -204,7 +210,7 @@ public sealed class AudioMixer
         bool first = !_clock.Started;
         _clock.Observe(consumed, stamp);
         long at = now + (long)(Math.Max(0, presentAhead) * ticksPerSecond);
-        double heard = _clock.Heard(at, (OutputLatency + OffsetSeconds) * SampleRate);
+        double heard = _clock.Heard(at, ((OutputLatency + OffsetSeconds) * SampleRate) + HalfPeriod(device));
         double delta = first ? wallDelta : Math.Max(0, (heard - _heard) / SampleRate);
         _heard = heard;
         _heardSet = true;
@@ -330,6 +336,8 @@ public sealed class AudioMixer
         }
     }
 
+    private static double HalfPeriod(DeviceQueue? device) => device is null ? 0 : device.BurstFrames / 2.0;
+
     private void ResetDeviceState()
     {
         _clock = null;
@@ -385,7 +393,7 @@ public sealed class AudioMixer
         }
 
         long write = device.WriteIndex;
-        double target = _heard + (OutputLatency + OffsetSeconds) * SampleRate;
+        double target = _heard + ((OutputLatency + OffsetSeconds) * SampleRate) + HalfPeriod(device);
         // Never less than the margin past what the card has taken (a negative offset can put the target behind it).
         if (device.TryLatest(out long consumed, out _)) target = Math.Max(target, consumed);
         target += _margin.Seconds * SampleRate;

@@ -74,8 +74,11 @@ public sealed class SoundCardClockTests
             Mixer.Update(delta);
         }
 
-        /// <summary>The device index the card is playing at <paramref name="seconds"/> in truth.</summary>
-        public double TrueHeard(double seconds) => ((seconds - 0.004) * Rate) - (Card.LatencySeconds * Rate) + Period;
+        /// <summary>
+        /// The device index the card is playing at <paramref name="seconds"/> in truth: the latency it reports is an
+        /// average over a period, so the first frame of each period leaves half a period sooner than that.
+        /// </summary>
+        public double TrueHeard(double seconds) => ((seconds - 0.004) * Rate) - (Card.LatencySeconds * Rate) + (Period / 2.0);
     }
 
     [Theory]
