@@ -9,7 +9,8 @@ public static unsafe class Screenshotter
 {
     /// <summary>
     /// Reads the frame drawn so far (call it before the frame is presented) and writes it as PNG to
-    /// <paramref name="path"/>, creating its folder. Returns false, with the reason logged, when it cannot.
+    /// <paramref name="path"/>, whose folder must exist (it is never created). Returns false, with the reason
+    /// logged, when it cannot.
     /// </summary>
     public static bool Save(string path, Logger log)
     {
@@ -36,8 +37,6 @@ public static unsafe class Screenshotter
                 return false;
             }
 
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             File.WriteAllBytes(full, png);
             log.Info($"Screenshot saved: '{full}' ({image.Width} x {image.Height}).");
             return true;
