@@ -20,6 +20,8 @@ internal static class OggPageScanner
     {
         var packets = new List<byte[]>(3);
         var partial = new List<byte>();
+        var audio = new AudioPackets();
+        var granules = new List<(long Granule, int Packets)>();
         uint serial = 0;
         uint expectedSequence = 0;
         long lastGranule = -1;
@@ -62,7 +64,9 @@ internal static class OggPageScanner
 
             expectedSequence = page.Sequence + 1;
             pageCount++;
-            if (packets.Count < 3) CollectHeaders(file.Slice(pos, page.Length), page, packets, partial, fileName);
+            if (packets.Count < 3) CollectHeaders(file.Slice(pos, page.Length), page, packets, partial, fileName, audio);
+            else CollectAudio(file.Slice(pos, page.Length), audio);
+            if (packets.Count == 3 && page.Granule >= 0) granules.Add((page.Granule, audio.Heads.Count));
             if (page.Granule >= 0)
             {
                 if (page.Granule < lastGranule)
@@ -88,10 +92,40 @@ internal static class OggPageScanner
             damageAtGranule = lastGranule;
         }
 
-        return new OggLayout(packets[0], packets[2], Math.Max(lastGranule, 0), endOfStream, damage, damageAtGranule);
+        return new OggLayout(packets[0], packets[1], packets[2], audio.Heads, granules, Math.Max(lastGranule, 0), endOfStream, damage, damageAtGranule);
     }
 
-    private static void CollectHeaders(ReadOnlySpan<byte> page, OggPage header, List<byte[]> packets, List<byte> partial, string fileName)
+    // The first byte of every audio packet (it holds the packet's type and mode), or −1 for an empty one.
+    private sealed class AudioPackets
+    {
+        public readonly List<short> Heads = new();
+        public int First = -2; // −2: no packet begun; −1: begun, no byte yet
+    }
+
+    private static void CollectAudio(ReadOnlySpan<byte> page, AudioPackets audio, int fromSegment = 0, int body = -1)
+    {
+        int segments = page[26];
+        if (body < 0)
+        {
+            body = HeaderSize + segments;
+            if ((page[5] & 1) == 0) audio.First = -2; // a packet left unfinished on the page before is dropped
+        }
+
+        for (int i = fromSegment; i < segments; i++)
+        {
+            int lace = page[HeaderSize + i];
+            if (audio.First == -2) audio.First = -1;
+            if (audio.First == -1 && lace > 0) audio.First = page[body];
+            body += lace;
+            if (lace < 255)
+            {
+                audio.Heads.Add((short)audio.First);
+                audio.First = -2;
+            }
+        }
+    }
+
+    private static void CollectHeaders(ReadOnlySpan<byte> page, OggPage header, List<byte[]> packets, List<byte> partial, string fileName, AudioPackets audio)
     {
         int segments = page[26];
         int body = HeaderSize + segments;
@@ -106,6 +140,12 @@ internal static class OggPageScanner
             {
                 packets.Add(partial.ToArray());
                 partial.Clear();
+                if (packets.Count == 3)
+                {
+                    // Audio packets may follow the last header on the same page.
+                    CollectAudio(page, audio, i + 1, body);
+                    return;
+                }
             }
         }
     }
@@ -150,7 +190,7 @@ internal static class OggPageScanner
 
         var whole = file.Slice(pos, length);
         uint stored = BinaryPrimitives.ReadUInt32LittleEndian(whole[22..]);
-        if (Crc(whole) != stored)
+        if (Checksum(whole) != stored)
         {
             problem = "an Ogg page's checksum fails";
             return false;
@@ -170,8 +210,8 @@ internal static class OggPageScanner
         return found < 0 ? -1 : from + found;
     }
 
-    // The Ogg checksum: CRC-32 with the polynomial 0x04C11DB7, not reflected, over the page with its checksum field as 0.
-    private static uint Crc(ReadOnlySpan<byte> page)
+    /// <summary>The Ogg checksum of a whole page: CRC-32 with the polynomial 0x04C11DB7, not reflected, with the checksum field as 0.</summary>
+    internal static uint Checksum(ReadOnlySpan<byte> page)
     {
         uint crc = 0;
         for (int i = 0; i < page.Length; i++)

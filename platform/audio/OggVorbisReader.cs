@@ -6,7 +6,8 @@ namespace Beatkeeper.Platform.Audio;
 /// <summary>
 /// Opens Ogg Vorbis files as <see cref="StreamedAudioClip"/>s. Before anything is played the file is checked
 /// whole: its pages (checksums, order, an end), its headers against sane bounds, and one decode from start to end
-/// (under a budget of bytes read and time, so a decoder that goes round in circles is stopped) that must give the
+/// (under a budget of bytes read and time, on a worker that is left behind when it stops making progress, so a
+/// decoder that goes round in circles never hangs the game) that must give the
 /// length its pages promise. A file that is truncated, damaged or decodes only in part is refused with an
 /// <see cref="AudioDecodeException"/> naming the file and what is wrong, never played shortened.
 /// </summary>
@@ -44,34 +45,45 @@ public static class OggVorbisReader
         ArgumentNullException.ThrowIfNull(clipName);
         ArgumentNullException.ThrowIfNull(fileName);
         var layout = OggPageScanner.Scan(file, fileName);
-        var (channels, rate) = VorbisHeaderCheck.CheckIdentification(layout.Identification, fileName);
+        var (channels, rate, shortBlock, longBlock) = VorbisHeaderCheck.CheckIdentification(layout.Identification, fileName);
+        VorbisHeaderCheck.CheckComments(layout.Comments, fileName);
         VorbisHeaderCheck.CheckSetup(layout.Setup, fileName);
         long promised = layout.LastGranule;
         if (promised > AudioFileReader.MaxSeconds * (long)rate)
             throw new AudioDecodeException(fileName, $"its pages say it lasts {Seconds(promised, rate)} s, longer than {AudioFileReader.MaxSeconds / 60} minutes");
 
-        long frames = DecodeWhole(file, channels, rate, promised, fileName, out string? failure);
-        bool damagedInside = layout.Damage is not null && (layout.DamageAtGranule < promised || !layout.Ends);
-        if (failure is not null || damagedInside || frames < promised - LengthTolerance)
+        // Damaged pages are refused before anything is decoded: the decoder would go on past them with the sound
+        // shifted, or stop early, or (a last page whose granule position lies) go round in circles.
+        if (!layout.Ends)
         {
-            string why = failure ?? layout.Damage ?? "its sound ends before its last page";
-            if (!layout.Ends)
-            {
-                string what = why.StartsWith("the file is truncated", StringComparison.Ordinal) ? "the file is truncated" : "it is damaged";
-                throw new AudioDecodeException(fileName, $"{what}: its stream stops after {Seconds(frames, rate)} s, before its end ({why})");
-            }
+            string why = layout.Damage ?? "its stream does not end";
+            string what = why.StartsWith("the file is truncated", StringComparison.Ordinal) ? "the file is truncated" : "it is damaged";
+            throw new AudioDecodeException(fileName, $"{what}: its stream stops after {Seconds(Math.Max(layout.DamageAtGranule, 0), rate)} s, before its end ({why})");
+        }
 
-            throw new AudioDecodeException(fileName, $"it is damaged: only {Seconds(frames, rate)} s of its {Seconds(promised, rate)} s decode ({why})");
+        if (layout.Damage is not null && layout.DamageAtGranule < promised)
+        {
+            throw new AudioDecodeException(fileName,
+                $"it is damaged: only {Seconds(Math.Max(layout.DamageAtGranule, 0), rate)} s of its {Seconds(promised, rate)} s can be decoded ({layout.Damage})");
+        }
+
+        VorbisPacketCheck.CheckLastPage(layout, shortBlock, longBlock, fileName);
+        var (frames, failure) = DecodeWatchdog.Run(step => DecodeWhole(file, channels, rate, promised, fileName, step), fileName);
+        if (failure is not null || frames < promised - LengthTolerance)
+        {
+            throw new AudioDecodeException(fileName,
+                $"it is damaged: only {Seconds(frames, rate)} s of its {Seconds(promised, rate)} s decode ({failure ?? "its sound ends before its last page"})");
         }
 
         if (frames == 0) throw new AudioDecodeException(fileName, "it holds no sound");
         return new StreamedAudioClip(clipName, channels, rate, frames, new VorbisStreamDecoder(file, channels, rate), PrefetchBlocks);
     }
 
-    // One decode from start to end, keeping nothing: the number of frames that decode, and why it stopped early.
-    private static long DecodeWhole(byte[] file, int channels, int rate, long promised, string fileName, out string? failure)
+    // One decode from start to end, keeping nothing, on the watchdog's worker: the number of frames that decode,
+    // and why it stopped early.
+    private static (long Frames, string? Failure) DecodeWhole(byte[] file, int channels, int rate, long promised, string fileName, Action step)
     {
-        failure = null;
+        string? failure = null;
         var stream = new GuardedStream(file);
         // A sequential decode reads each page about once; the time allows a slow machine ten times real time.
         stream.Allow(4L * file.Length + (1 << 20), TimeSpan.FromSeconds(10 + promised / (double)rate / 10));
@@ -110,6 +122,7 @@ public static class OggVorbisReader
                 while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
                 {
                     frames += n / channels;
+                    step();
                     stream.Check();
                     if (frames > limit)
                     {
@@ -132,7 +145,7 @@ public static class OggVorbisReader
             }
         }
 
-        return frames;
+        return (frames, failure);
     }
 
     private static string Seconds(long frames, int rate) => (frames / (double)rate).ToString("0.0", CultureInfo.InvariantCulture);

@@ -16,8 +16,8 @@ internal static class VorbisHeaderCheck
     /// <summary>The most values the decoder's look-up tables of all books may hold together.</summary>
     public const long MaxLookupValues = 1 << 22;
 
-    /// <summary>Checks the identification header; returns the channel count and the sample rate.</summary>
-    public static (int Channels, int SampleRate) CheckIdentification(ReadOnlySpan<byte> packet, string fileName)
+    /// <summary>Checks the identification header; returns the channel count, the sample rate and the two block sizes.</summary>
+    public static (int Channels, int SampleRate, int ShortBlock, int LongBlock) CheckIdentification(ReadOnlySpan<byte> packet, string fileName)
     {
         if (packet.Length < 30 || packet[0] != 1 || !packet[1..7].SequenceEqual("vorbis"u8))
             throw new AudioDecodeException(fileName, "it is not an Ogg Vorbis stream (no Vorbis identification header)");
@@ -32,7 +32,33 @@ internal static class VorbisHeaderCheck
         if (small < 6 || large > 13 || small > large)
             throw new AudioDecodeException(fileName, $"its block sizes (2^{small} and 2^{large}) are outside 64-8192 or out of order");
         if ((packet[29] & 1) == 0) throw new AudioDecodeException(fileName, "its identification header is corrupt (no framing bit)");
-        return (channels, (int)rate);
+        return (channels, (int)rate, 1 << small, 1 << large);
+    }
+
+    /// <summary>Checks that every length in the comment header lies inside it (the decoder allocates what they say).</summary>
+    public static void CheckComments(ReadOnlySpan<byte> packet, string fileName)
+    {
+        if (packet.Length < 7 || packet[0] != 3 || !packet[1..7].SequenceEqual("vorbis"u8))
+            throw new AudioDecodeException(fileName, "its Vorbis comment header is missing");
+        var rest = packet[7..];
+        if (!TakeString(ref rest)) throw new AudioDecodeException(fileName, "its Vorbis comment header is corrupt (the encoder's name runs past its end)");
+        if (rest.Length < 4) throw new AudioDecodeException(fileName, "its Vorbis comment header is corrupt (it ends before its comments)");
+        uint count = BinaryPrimitives.ReadUInt32LittleEndian(rest);
+        rest = rest[4..];
+        if (count > rest.Length / 4) throw new AudioDecodeException(fileName, $"its Vorbis comment header is corrupt ({count} comments declared in {rest.Length} bytes)");
+        for (uint i = 0; i < count; i++)
+        {
+            if (!TakeString(ref rest)) throw new AudioDecodeException(fileName, $"its Vorbis comment header is corrupt (comment {i + 1} runs past its end)");
+        }
+    }
+
+    private static bool TakeString(ref ReadOnlySpan<byte> rest)
+    {
+        if (rest.Length < 4) return false;
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(rest);
+        if (length > rest.Length - 4) return false;
+        rest = rest[(4 + (int)length)..];
+        return true;
     }
 
     /// <summary>Checks the code books of the set-up header.</summary>
