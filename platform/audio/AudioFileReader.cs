@@ -83,6 +83,13 @@ public static class AudioFileReader
         {
             long left = stream.Length - stream.Position;
             if (left > MaxFileBytes) throw TooLarge(fileName);
+            // The usual case, a file: one array of its size, and a check that it did not grow meanwhile.
+            var whole = new byte[left];
+            int read = 0, got;
+            while (read < whole.Length && (got = stream.Read(whole, read, whole.Length - read)) > 0) read += got;
+            if (read == whole.Length && stream.ReadByte() < 0) return whole;
+            if (read < whole.Length) return whole[..read];
+            throw new AudioDecodeException(fileName, "the file grew while it was read");
         }
 
         using var copy = new MemoryStream();
