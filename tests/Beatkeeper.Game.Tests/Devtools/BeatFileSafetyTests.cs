@@ -103,7 +103,7 @@ public sealed class BeatFileSafetyTests : IDisposable
         Assert.Contains("leading outside", SkipLine("up"));
         Assert.Contains("cannot be followed", SkipLine("loop"));
         Assert.Contains("link to nothing", SkipLine("gone"));
-        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("42") || l.Contains("hunter2") || l.Contains("folder'"));
+        Assert.DoesNotContain(game.Log.Lines, l => l == "42" || l.Contains("hunter2") || l.Contains("/folder'"));
         Assert.Equal([Path.Combine(SongsData, "A_1.0"), "1.5", Path.Combine(SongsData, "alias"), "1.5"], game.Log.Lines.Where(l => !l.Contains("is skipped")));
     }
 

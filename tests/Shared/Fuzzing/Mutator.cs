@@ -14,6 +14,7 @@ public static class Mutator
     public static byte[] Mutate(byte[] seed, Random rng)
     {
         var data = new List<byte>(seed);
+        Span<byte> word = stackalloc byte[4];
         int edits = 1 + rng.Next(rng.Next(2) == 0 ? 3 : 12);
         for (int e = 0; e < edits && data.Count > 0; e++)
         {
@@ -31,7 +32,6 @@ public static class Mutator
                     data[at] = (byte)rng.Next(256);
                     break;
                 case 4 when at + 4 <= data.Count:
-                    Span<byte> word = stackalloc byte[4];
                     BinaryPrimitives.WriteUInt32LittleEndian(word, EdgeWords[rng.Next(EdgeWords.Length)]);
                     for (int i = 0; i < 4; i++) data[at + i] = word[i];
                     break;
