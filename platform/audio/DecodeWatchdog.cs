@@ -12,7 +12,7 @@ namespace Beatkeeper.Platform.Audio;
 internal static class DecodeWatchdog
 {
     /// <summary>How long a decode may go without finishing a step (a step decodes one packet, well under 1 ms).</summary>
-    public static readonly TimeSpan StallTime = TimeSpan.FromSeconds(2);
+    public static TimeSpan StallTime { get; internal set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>The most decodes left behind before decoding is refused for the rest of the process (tests raise it).</summary>
     public static int MaxAbandoned { get; internal set; } = 4;

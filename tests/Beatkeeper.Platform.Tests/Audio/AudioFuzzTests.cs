@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Tests.Shared.Fuzzing;
 using Xunit.Abstractions;
@@ -51,23 +50,8 @@ public sealed class AudioFuzzTests(ITestOutputHelper output)
     private static byte[] MutateOgg(byte[] seed, Random rng)
     {
         byte[] data = Mutator.Mutate(seed, rng);
-        if (rng.Next(2) == 0) FixChecksums(data);
+        if (rng.Next(2) == 0) OggPages.FixChecksums(data);
         return data;
-    }
-
-    private static void FixChecksums(byte[] data)
-    {
-        int pos = 0;
-        while (pos + 27 <= data.Length && data.AsSpan(pos, 4).SequenceEqual("OggS"u8))
-        {
-            int segments = data[pos + 26];
-            if (pos + 27 + segments > data.Length) return;
-            int length = 27 + segments;
-            for (int i = 0; i < segments; i++) length += data[pos + 27 + i];
-            if (pos + length > data.Length) return;
-            BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(pos + 22), OggPageScanner.Checksum(data.AsSpan(pos, length)));
-            pos += length;
-        }
     }
 
     private void Check(string reader, FuzzRun run)
