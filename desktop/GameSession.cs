@@ -143,7 +143,7 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"Cannot write the log file '{_options.LogFile}' ({e.Message}); logging to standard error only.");
+            log.Error($"Cannot write the log file '{LogText.Escape(_options.LogFile)}' ({LogText.Escape(e.Message)}); logging to standard error only.");
             return null;
         }
     }

@@ -1,5 +1,6 @@
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Platform.Files;
+using Beatkeeper.Platform.Logging;
 
 namespace Beatkeeper.Desktop;
 
@@ -24,17 +25,17 @@ public static class LaunchCheck
         exitCode = HostCommandLine.UsageError;
         if (options.Song is { } song && !SongNames.TryFind(song, out _))
         {
-            return $"beatkeeper: There is no song '{song}' (--song takes a name, a title or a place in the list, 1 to {SongNames.Count}): {SongNames.All}.";
+            return $"beatkeeper: There is no song '{LogText.Escape(song)}' (--song takes a name, a title or a place in the list, 1 to {SongNames.Count}): {SongNames.All}.";
         }
 
         if (options.ScreenshotPath is { } shot && FileProblem(shot, mustExist: false) is { } shotProblem)
         {
-            return $"beatkeeper: --screenshot '{shot}' cannot be written: {shotProblem}.";
+            return $"beatkeeper: --screenshot '{LogText.Escape(shot)}' cannot be written: {LogText.Escape(shotProblem)}.";
         }
 
         if (options.LogFile is { } log && (FileProblem(log, mustExist: false) ?? AppendProblem(log)) is { } logProblem)
         {
-            return $"beatkeeper: --log '{log}' cannot be written: {logProblem}.";
+            return $"beatkeeper: --log '{LogText.Escape(log)}' cannot be written: {LogText.Escape(logProblem)}.";
         }
 
         if (DataFolderProblem(options.DataDir, environment) is { } folderProblem) return folderProblem;
@@ -64,7 +65,7 @@ public static class LaunchCheck
 
         if (Directory.Exists(full)) return "it is a folder";
         string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"its folder '{folder}' does not exist";
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"its folder '{LogText.Escape(folder)}' does not exist";
         if (mustExist && !File.Exists(full)) return "it does not exist";
         return null;
     }
@@ -102,13 +103,13 @@ public static class LaunchCheck
         try
         {
             string full = Path.GetFullPath(DataFolder.ResolveRoot(explicitPath, environment, OperatingSystem.IsWindows()));
-            if (File.Exists(full)) return $"beatkeeper: {source} '{given}' is a file, not a folder.";
+            if (File.Exists(full)) return $"beatkeeper: {source} '{LogText.Escape(given)}' is a file, not a folder.";
             Directory.CreateDirectory(full);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return $"beatkeeper: {source} '{given}' cannot be made a folder: {e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.')}.";
+            return $"beatkeeper: {source} '{LogText.Escape(given)}' cannot be made a folder: {LogText.Escape(e.Message.ReplaceLineEndings(" ").Trim().TrimEnd('.'))}.";
         }
     }
 }

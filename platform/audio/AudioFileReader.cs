@@ -74,6 +74,10 @@ public static class AudioFileReader
         {
             throw new AudioDecodeException(fileName, $"the file cannot be read ({e.Message})", e);
         }
+        catch (OutOfMemoryException e)
+        {
+            throw new AudioDecodeException(fileName, "there is not enough memory to hold the file", e);
+        }
     }
 
     /// <summary>Reads a stream to its end, refusing one longer than <see cref="MaxFileBytes"/> before holding it all.</summary>

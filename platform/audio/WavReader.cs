@@ -44,7 +44,16 @@ public static class WavReader
     public static PcmAudioClip Decode(ReadOnlySpan<byte> file, string clipName, string fileName)
     {
         var layout = Parse(file, fileName);
-        var samples = new float[layout.Frames * layout.Channels];
+        float[] samples;
+        try
+        {
+            samples = new float[layout.Frames * layout.Channels];
+        }
+        catch (OutOfMemoryException e)
+        {
+            throw new AudioDecodeException(fileName, $"there is not enough memory to decode its {layout.Frames * layout.Channels} samples whole", e);
+        }
+
         Convert(file.Slice(layout.DataStart, samples.Length * layout.BytesPerSample), samples, layout.Bits, layout.IsFloat);
         return new PcmAudioClip(clipName, layout.Channels, layout.SampleRate, samples);
     }
