@@ -21,7 +21,7 @@ public static unsafe class Screenshotter
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            log.Error($"Cannot save a screenshot to '{path}': {e.Message}");
+            log.Error($"Cannot save a screenshot to '{LogText.Escape(path)}': {LogText.Escape(e.Message)}");
             return false;
         }
 
@@ -33,17 +33,17 @@ public static unsafe class Screenshotter
             byte[]? png = EncodePng(image);
             if (png is null)
             {
-                log.Error($"Cannot save a screenshot to '{full}': the screen could not be encoded.");
+                log.Error($"Cannot save a screenshot to '{LogText.Escape(full)}': the screen could not be encoded.");
                 return false;
             }
 
             File.WriteAllBytes(full, png);
-            log.Info($"Screenshot saved: '{full}' ({image.Width} x {image.Height}).");
+            log.Info($"Screenshot saved: '{LogText.Escape(full)}' ({image.Width} x {image.Height}).");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Cannot save a screenshot to '{full}': {e.Message}");
+            log.Error($"Cannot save a screenshot to '{LogText.Escape(full)}': {LogText.Escape(e.Message)}");
             return false;
         }
         finally
