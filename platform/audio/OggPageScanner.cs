@@ -53,7 +53,11 @@ internal static class OggPageScanner
             }
             else if (endOfStream)
             {
+                // Pages after the end are not part of the sound (the decoder stops at the end); they are left alone.
                 damage ??= "pages follow the end of its stream";
+                damageAtGranule = damageAtGranule < 0 ? lastGranule : damageAtGranule;
+                pos += page.Length;
+                continue;
             }
 
             if (page.Sequence != expectedSequence)

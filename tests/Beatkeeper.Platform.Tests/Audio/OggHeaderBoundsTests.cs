@@ -60,6 +60,20 @@ public class OggHeaderBoundsTests
         Assert.Contains(said, e.Message);
     }
 
+    [Theory]
+    [InlineData("a copy of its last page")]
+    [InlineData("a tag's bytes")]
+    public void What_follows_the_end_of_the_stream_is_left_alone(string after)
+    {
+        byte[] ogg = OggFixture.Tone();
+        int last = OggPages.Offsets(ogg)[^1];
+        byte[] tail = after == "a tag's bytes" ? "TAG\u0001 some trailing words"u8.ToArray() : ogg[last..];
+
+        var clip = OggVorbisReader.Open([.. ogg, .. tail], "tone", "tone.ogg");
+
+        Assert.Equal(OggVorbisReader.Open(ogg, "tone", "tone.ogg").Frames, clip.Frames);
+    }
+
     [Fact]
     public void A_decode_that_stops_making_progress_is_left_behind_with_a_clear_error()
     {
