@@ -1,3 +1,5 @@
+using Beatkeeper.Game.Content.Songs;
+using Beatkeeper.Game.Devtools;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Files;
@@ -84,17 +86,35 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>Prints the line the game left for the end of the run (a playtest's result) and takes its exit code.</summary>
-    private static int Report(Engine engine, int exitCode)
+    /// <summary>
+    /// Prints the line the game left for the end of the run (a playtest's result, also when the run ended before
+    /// the song did) and takes its exit code.
+    /// </summary>
+    private int Report(Engine engine, int exitCode)
     {
-        if (exitCode != 0 || engine.Services.TryGet<RunReport>() is not { } report) return exitCode;
-        if (report.Line is { } line)
+        if (exitCode != 0) return exitCode;
+        var report = engine.Services.TryGet<RunReport>();
+        string? line = report?.Line ?? report?.LineIfStopped?.Invoke() ?? NotStartedLine(engine);
+        if (line is not null)
         {
             Console.Out.WriteLine(line);
             Console.Out.Flush();
         }
 
-        return report.ExitCode;
+        return report?.ExitCode ?? exitCode;
+    }
+
+    // A --song run that ended before its song began (while the game was still loading) reports it as stopped.
+    private string? NotStartedLine(Engine engine)
+    {
+        if (_options.Song is null || _options.Demo || !SongNames.TryFind(_options.Song, out var song)) return null;
+        return new PlaytestResult
+        {
+            Song = song.ToString(),
+            State = PlaytestReport.StoppedState,
+            SimulatedSeconds = engine.Time.RealTime,
+            WallSeconds = StartupClock.SinceProgramStart(),
+        }.ToJson();
     }
 
     private static bool StartGame(Engine engine, string scenes)
@@ -123,7 +143,7 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"Cannot write the log file '{_options.LogFile}' ({e.Message}); logging to standard error only.");
+            log.Error($"Cannot write the log file '{LogText.Escape(_options.LogFile)}' ({LogText.Escape(e.Message)}); logging to standard error only.");
             return null;
         }
     }

@@ -9,7 +9,8 @@ public static unsafe class Screenshotter
 {
     /// <summary>
     /// Reads the frame drawn so far (call it before the frame is presented) and writes it as PNG to
-    /// <paramref name="path"/>, creating its folder. Returns false, with the reason logged, when it cannot.
+    /// <paramref name="path"/>, whose folder must exist (it is never created). Returns false, with the reason
+    /// logged, when it cannot.
     /// </summary>
     public static bool Save(string path, Logger log)
     {
@@ -20,7 +21,7 @@ public static unsafe class Screenshotter
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            log.Error($"Cannot save a screenshot to '{path}': {e.Message}");
+            log.Error($"Cannot save a screenshot to '{LogText.Escape(path)}': {LogText.Escape(e.Message)}");
             return false;
         }
 
@@ -32,19 +33,17 @@ public static unsafe class Screenshotter
             byte[]? png = EncodePng(image);
             if (png is null)
             {
-                log.Error($"Cannot save a screenshot to '{full}': the screen could not be encoded.");
+                log.Error($"Cannot save a screenshot to '{LogText.Escape(full)}': the screen could not be encoded.");
                 return false;
             }
 
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             File.WriteAllBytes(full, png);
-            log.Info($"Screenshot saved: '{full}' ({image.Width} x {image.Height}).");
+            log.Info($"Screenshot saved: '{LogText.Escape(full)}' ({image.Width} x {image.Height}).");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Cannot save a screenshot to '{full}': {e.Message}");
+            log.Error($"Cannot save a screenshot to '{LogText.Escape(full)}': {LogText.Escape(e.Message)}");
             return false;
         }
         finally

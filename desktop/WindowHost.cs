@@ -37,7 +37,7 @@ public sealed class WindowHost : IFrameHost
         {
             audioOpening?.Wait();
             HostAudio.Detach(engine);
-            engine.Log.Error("Cannot open a window (is there a display?); --headless runs without one.");
+            engine.Log.Error("Cannot open a window (is there a display?); 'xvfb-run -a' gives it one, --headless runs without one.");
             return GameSession.Failure;
         }
 

@@ -8,7 +8,7 @@ public sealed class BeatsCommand : IHostCommand
 {
     public Command Build()
     {
-        var name = new Argument<string>("NAME") { Description = "The song: its name (TheRisingHelios), title or clip name." };
+        var name = new Argument<string>("NAME") { Description = "The song: its name (TheRisingHelios), title, clip name or place in the list (1 to 25)." };
         var command = new Command("beats", "Print a song's beat track as a beat file (JSON).") { name };
         command.SetAction(result => Run(result.GetValue(name), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;

@@ -9,7 +9,7 @@ public sealed class ExportSongCommand : IHostCommand
 {
     public Command Build()
     {
-        var name = new Argument<string>("NAME") { Description = "The song: its name (TheRisingHelios), title or clip name." };
+        var name = new Argument<string>("NAME") { Description = "The song: its name (TheRisingHelios), title, clip name or place in the list (1 to 25)." };
         var file = new Argument<string>("FILE") { Description = "The WAV file to write." };
         var command = new Command("export-song", "Write a song's music to a 16-bit stereo WAV file.") { name, file };
         command.SetAction(result => Run(result.GetValue(name), result.GetValue(file),

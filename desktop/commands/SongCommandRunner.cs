@@ -18,7 +18,7 @@ internal static class SongCommandRunner
         data = null!;
         if (!SongNames.TryFind(name, out song))
         {
-            error.WriteLine($"beatkeeper: unknown song '{name}'; the songs are {SongNames.All}.");
+            error.WriteLine($"beatkeeper: unknown song '{name}'; give a name, a title or a place in the list (1 to {SongNames.Count}): {SongNames.All}.");
             return false;
         }
 

@@ -14,6 +14,9 @@ public static class BeatFile
     /// <summary>The beat files' folder, relative to the data folder.</summary>
     public const string Folder = "SongsData";
 
+    /// <summary>The largest beat file that is read, in bytes (a song of ten thousand beats takes about 100 KB).</summary>
+    public const int MaxBytes = 1 << 20;
+
     public const string TitleMember = "Song title";
     public const string BeatsMember = "Beats";
 

@@ -49,18 +49,47 @@ public sealed class PlaytestReport : Component
     /// <summary>The first seconds of a song make its first balls and effects, and are counted apart.</summary>
     public const float SettlingSeconds = 3f;
 
+    private bool stoppedLineOffered;
     private int framesThisSecond;
     private float thisSecond;
 
     protected override void Update()
     {
         if (reported || launcher.launchedSong is null) return;
+        if (!stoppedLineOffered)
+        {
+            // Until the song is won or lost, a run that ends (its time is up, the window is closed) still reports it.
+            stoppedLineOffered = true;
+            Engine.Services.Set(new RunReport { LineIfStopped = StoppedLine, ExitCode = 0 });
+        }
+
         var state = gameFlowManager.gameState;
         if (state is GameFlowManager.GameState.Playing or GameFlowManager.GameState.None) CountFrame();
         if (state is not (GameFlowManager.GameState.Won or GameFlowManager.GameState.Lost)) return;
 
         reported = true;
-        result = Summarise(state);
+        string line = Report(Summarise(state));
+        Engine.Services.Set(new RunReport { Line = line, ExitCode = 0 });
+        if (Engine.Services.TryGet<LaunchSettings>() is { Headless: true }) Engine.Quit();
+    }
+
+    /// <summary>The state a run reports when it ended before its song was won or lost.</summary>
+    public const string StoppedState = "Stopped";
+
+    /// <summary>The current song's figures as they stand.</summary>
+    public PlaytestResult Summarise(GameFlowManager.GameState state) => Summarise(state.ToString());
+
+    private string? StoppedLine()
+    {
+        if (reported || launcher.launchedSong is null) return null;
+        reported = true;
+        return Report(Summarise(StoppedState));
+    }
+
+    // Keeps the result, logs it with the run's frame rate and memory, and gives its JSON line.
+    private string Report(PlaytestResult summary)
+    {
+        result = summary;
         string line = result.ToJson();
         Log.Info($"Playtest: {result}.");
         if (secondsPlayed > 0f)
@@ -74,12 +103,10 @@ public sealed class PlaytestReport : Component
             Log.Info($"Playtest: memory {process.WorkingSet64 / Mb:0} MB resident (peak {process.PeakWorkingSet64 / Mb:0} MB), {GC.GetGCMemoryInfo().HeapSizeBytes / Mb:0} MB of it the managed heap.");
         }
 
-        Engine.Services.Set(new RunReport { Line = line, ExitCode = 0 });
-        if (Engine.Services.TryGet<LaunchSettings>() is { Headless: true }) Engine.Quit();
+        return line;
     }
 
-    /// <summary>The current song's figures as they stand.</summary>
-    public PlaytestResult Summarise(GameFlowManager.GameState state)
+    private PlaytestResult Summarise(string state)
     {
         var song = launcher.launchedSong ?? musicManager.GetCurrentSongData();
         int caught = scoreManager.score;
@@ -94,7 +121,7 @@ public sealed class PlaytestReport : Component
             Score = scoreManager.score,
             Bonus = scoreManager.bonusPointsThisRound,
             Stars = Stars(),
-            State = state.ToString(),
+            State = state,
             SimulatedSeconds = Time.RealTime,
             WallSeconds = StartupClock.SinceProgramStart(),
         };

@@ -24,7 +24,7 @@ public sealed record PlaytestResult
 
     public int Stars { get; init; }
 
-    /// <summary>The game state the song ended in ("Won" or "Lost").</summary>
+    /// <summary>How the song ended: "Won", "Lost", or "Stopped" when the run's time or its window ended it first.</summary>
     public string State { get; init; } = "";
 
     /// <summary>Seconds of game time stepped since the program started.</summary>

@@ -4,6 +4,7 @@ using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Input;
+using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Ui;
 using Beatkeeper.Platform.Wiring;
@@ -61,7 +62,7 @@ public sealed class SavingManager : Component
         if (folder is null) return;
         string version = versionText.Content;
         string name = BeatFile.FileName(title, version);
-        if (name != title + "_" + version) Log.Warning($"The beat file of '{title}' is named '{name}': the title and version hold characters a file name cannot have.");
+        if (name != title + "_" + version) Log.Warning($"The beat file of '{LogText.Escape(title)}' is named '{LogText.Escape(name)}': the title and version hold characters a file name cannot have.");
         string text = BeatFile.ToText(json);
         string path = BeatFile.RelativePath(name);
         try
@@ -70,33 +71,48 @@ public sealed class SavingManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Cannot write the beat file '{folder.GetFullPath(BeatFile.Folder)}/{name}': {e.Message}");
+            Log.Error($"Cannot write the beat file '{LogText.Escape(folder.GetFullPath(BeatFile.Folder))}/{LogText.Escape(name)}': {LogText.Escape(e.Message)}");
             return;
         }
 
         Log.Info(text);
     }
 
-    /// <summary>Logs the path and the beats of every beat file; a file that cannot be read is named in one line and skipped.</summary>
+    /// <summary>
+    /// Logs the path and the beats of every beat file. Only regular files directly in the folder, of at most
+    /// <see cref="BeatFile.MaxBytes"/>, are read; anything else, and a file that cannot be read or parsed, is
+    /// named in one line and skipped. Names and paths are logged with their control characters escaped.
+    /// </summary>
     public void LoadAllTheSongs()
     {
         var folder = Folder();
         if (folder is null || !EnsureFolder(folder)) return;
-        var files = folder.ListFiles(BeatFile.Folder);
-        if (files.Count == 0) return;
-        foreach (string file in files)
+        IReadOnlyList<FolderFile> files;
+        try
         {
-            string path = folder.GetFullPath(file);
-            Log.Info(path);
-            if (!folder.TryReadAllText(file, out string text))
+            files = folder.ListRegularFiles(BeatFile.Folder, BeatFile.MaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot list the beat files' folder '{LogText.Escape(folder.GetFullPath(BeatFile.Folder))}': {LogText.Escape(e.Message)}");
+            return;
+        }
+
+        if (files.Count == 0) return;
+        foreach (var file in files)
+        {
+            string path = LogText.Escape(file.FullPath);
+            if (!file.IsReadable)
             {
-                Log.Warning($"Beat file '{path}' is skipped: it cannot be read.");
+                Log.Warning($"Beat file '{path}' is skipped: {file.Refusal}.");
                 continue;
             }
 
-            if (!BeatFile.TryReadBeats(text, out var beats, out string problem))
+            Log.Info(path);
+            if (!DataFolder.TryReadText(file, BeatFile.MaxBytes, out string text, out string problem)
+                || !BeatFile.TryReadBeats(text, out var beats, out problem))
             {
-                Log.Warning($"Beat file '{path}' is skipped: {problem}.");
+                Log.Warning($"Beat file '{path}' is skipped: {LogText.Escape(problem)}.");
                 continue;
             }
 
@@ -154,7 +170,7 @@ public sealed class SavingManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot create the beat files' folder '{folder.GetFullPath(BeatFile.Folder)}': {e.Message}");
+            Log.Error($"Cannot create the beat files' folder '{LogText.Escape(folder.GetFullPath(BeatFile.Folder))}': {LogText.Escape(e.Message)}");
             return false;
         }
     }

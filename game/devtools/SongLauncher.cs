@@ -58,7 +58,7 @@ public sealed class SongLauncher : Component
         var song = Find(songs, songName);
         if (song is null)
         {
-            Log.Error($"There is no song '{songName}'. Songs: {string.Join(", ", songs.Select(s => s.name))}.");
+            Log.Error($"There is no song '{Beatkeeper.Platform.Logging.LogText.Escape(songName)}'. Songs: {string.Join(", ", songs.Select(s => s.name))}.");
             var settings = Engine.Services.TryGet<LaunchSettings>();
             if (settings is { Headless: true })
             {
@@ -71,7 +71,7 @@ public sealed class SongLauncher : Component
 
         song.currentSongId = IndexOf(songs, song);
         launchedSong = song;
-        Log.Info($"Playing '{song.title}' (--song {songName}).");
+        Log.Info($"Playing '{song.title}' (--song {Beatkeeper.Platform.Logging.LogText.Escape(songName)}).");
         gameFlowManager.ChooseSong(song);
     }
 

@@ -4,7 +4,7 @@ namespace Beatkeeper.Platform.Audio;
 public sealed class AudioDecodeException : IOException
 {
     public AudioDecodeException(string fileName, string problem, Exception? inner = null)
-        : base($"Cannot read audio file '{fileName}': {problem}.", inner)
+        : base($"Cannot read audio file '{Logging.LogText.Escape(fileName)}': {Logging.LogText.Escape(problem)}.", inner)
     {
         FileName = fileName;
         Problem = problem;

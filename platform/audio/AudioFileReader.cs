@@ -1,10 +1,12 @@
+using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
 
 namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
 /// Opens an audio file a player added, choosing the decoder from the file's first bytes: WAV
-/// (<see cref="WavReader"/>) or Ogg Vorbis (<see cref="OggVorbisReader"/>).
+/// (<see cref="WavReader"/>) or Ogg Vorbis (<see cref="OggVorbisReader"/>). The clip streams from the file's bytes
+/// (see <see cref="StreamedAudioClip"/>); every failure is an <see cref="AudioDecodeException"/> naming the file.
 /// </summary>
 public static class AudioFileReader
 {
@@ -15,19 +17,15 @@ public static class AudioFileReader
     public const long MaxFileBytes = 1L << 30;
 
     /// <summary>Decodes the file; throws <see cref="AudioDecodeException"/> for anything unusable.</summary>
-    public static PcmAudioClip Read(string path)
+    public static StreamedAudioClip Read(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         byte[] bytes = ReadAllBytes(path);
         string fileName = Path.GetFileName(path);
         string clipName = Path.GetFileNameWithoutExtension(path);
         string magic = bytes.Length >= 4 ? System.Text.Encoding.ASCII.GetString(bytes, 0, 4) : "";
-        if (magic is "RIFF" or "RIFX" or "RF64") return WavReader.Decode(bytes, clipName, fileName);
-        if (magic == "OggS")
-        {
-            using var stream = new MemoryStream(bytes, writable: false);
-            return OggVorbisReader.Read(stream, clipName, fileName);
-        }
+        if (magic is "RIFF" or "RIFX" or "RF64") return WavReader.Open(bytes, clipName, fileName);
+        if (magic == "OggS") return OggVorbisReader.Open(bytes, clipName, fileName);
         string kind = magic switch
         {
             "fLaC" => "FLAC files are not supported; use WAV or Ogg Vorbis",
@@ -39,7 +37,7 @@ public static class AudioFileReader
     }
 
     /// <summary>Like <see cref="Read"/>, but logs the problem and returns false instead of throwing.</summary>
-    public static bool TryRead(string path, Logger log, out PcmAudioClip? clip)
+    public static bool TryRead(string path, Logger log, out StreamedAudioClip? clip)
     {
         ArgumentNullException.ThrowIfNull(log);
         try
@@ -55,16 +53,18 @@ public static class AudioFileReader
         }
     }
 
-    /// <summary>Reads a whole file, turning file-system failures into <see cref="AudioDecodeException"/>.</summary>
+    /// <summary>
+    /// Reads a whole file, turning file-system failures into <see cref="AudioDecodeException"/>. Only a regular file
+    /// is read (a FIFO or a device is refused without waiting), and at most <see cref="MaxFileBytes"/>.
+    /// </summary>
     internal static byte[] ReadAllBytes(string path)
     {
         string fileName = Path.GetFileName(path);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new AudioDecodeException(fileName, "the file does not exist");
-            if (info.Length > MaxFileBytes) throw new AudioDecodeException(fileName, $"the file is larger than {MaxFileBytes >> 20} MB");
-            return File.ReadAllBytes(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) throw new AudioDecodeException(fileName, "the file does not exist");
+            using var stream = SafeFileOpen.OpenRead(path);
+            return ReadAllBytes(stream, fileName);
         }
         catch (AudioDecodeException)
         {
@@ -74,5 +74,39 @@ public static class AudioFileReader
         {
             throw new AudioDecodeException(fileName, $"the file cannot be read ({e.Message})", e);
         }
+        catch (OutOfMemoryException e)
+        {
+            throw new AudioDecodeException(fileName, "there is not enough memory to hold the file", e);
+        }
     }
+
+    /// <summary>Reads a stream to its end, refusing one longer than <see cref="MaxFileBytes"/> before holding it all.</summary>
+    internal static byte[] ReadAllBytes(Stream stream, string fileName)
+    {
+        if (stream.CanSeek)
+        {
+            long left = stream.Length - stream.Position;
+            if (left > MaxFileBytes) throw TooLarge(fileName);
+            // The usual case, a file: one array of its size, and a check that it did not grow meanwhile.
+            var whole = new byte[left];
+            int read = 0, got;
+            while (read < whole.Length && (got = stream.Read(whole, read, whole.Length - read)) > 0) read += got;
+            if (read == whole.Length && stream.ReadByte() < 0) return whole;
+            if (read < whole.Length) return whole[..read];
+            throw new AudioDecodeException(fileName, "the file grew while it was read");
+        }
+
+        using var copy = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (copy.Length + n > MaxFileBytes) throw TooLarge(fileName);
+            copy.Write(buffer, 0, n);
+        }
+
+        return copy.ToArray();
+    }
+
+    private static AudioDecodeException TooLarge(string fileName) => new(fileName, $"the file is larger than {MaxFileBytes >> 20} MB");
 }

@@ -1,80 +1,152 @@
+using System.Globalization;
 using NVorbis;
 
 namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
-/// Decodes Ogg Vorbis files (NVorbis) into memory. A stream that is not Vorbis, or breaks while
-/// decoding, raises an <see cref="AudioDecodeException"/> naming the file and the problem.
+/// Opens Ogg Vorbis files as <see cref="StreamedAudioClip"/>s. Before anything is played the file is checked
+/// whole: its pages (checksums, order, an end), its headers against sane bounds, and one decode from start to end
+/// (under a budget of bytes read and time, on a worker that is left behind when it stops making progress, so a
+/// decoder that goes round in circles never hangs the game) that must give the
+/// length its pages promise. A file that is truncated, damaged or decodes only in part is refused with an
+/// <see cref="AudioDecodeException"/> naming the file and what is wrong, never played shortened.
 /// </summary>
 public static class OggVorbisReader
 {
+    /// <summary>
+    /// Samples a decode may fall short of the length the last page gives (the decoder trims the last block by the
+    /// granule position; a few missing samples are not lost sound).
+    /// </summary>
+    private const int LengthTolerance = 8192;
+
+    /// <summary>Blocks decoded ahead of each reader of a streamed clip on a worker thread.</summary>
+    private const int PrefetchBlocks = 4;
+
     /// <summary>Reads a file; the clip is named after the file without its extension.</summary>
-    public static PcmAudioClip Read(string path)
+    public static StreamedAudioClip Read(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         byte[] bytes = AudioFileReader.ReadAllBytes(path);
-        using var stream = new MemoryStream(bytes, writable: false);
-        return Read(stream, Path.GetFileNameWithoutExtension(path), Path.GetFileName(path));
+        return Open(bytes, Path.GetFileNameWithoutExtension(path), Path.GetFileName(path));
     }
 
-    /// <summary>Decodes a whole stream; <paramref name="fileName"/> is used in error messages.</summary>
-    public static PcmAudioClip Read(Stream stream, string clipName, string? fileName = null)
+    /// <summary>Reads a whole stream; <paramref name="fileName"/> is used in error messages.</summary>
+    public static StreamedAudioClip Read(Stream stream, string clipName, string? fileName = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
         string name = fileName ?? clipName;
+        return Open(AudioFileReader.ReadAllBytes(stream, name), clipName, name);
+    }
+
+    /// <summary>Checks the bytes of a whole file and opens them as a streamed clip (the clip keeps the array).</summary>
+    public static StreamedAudioClip Open(byte[] file, string clipName, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(clipName);
+        ArgumentNullException.ThrowIfNull(fileName);
+        var layout = OggPageScanner.Scan(file, fileName);
+        var (channels, rate, shortBlock, longBlock) = VorbisHeaderCheck.CheckIdentification(layout.Identification, fileName);
+        VorbisHeaderCheck.CheckComments(layout.Comments, fileName);
+        VorbisHeaderCheck.CheckSetup(layout.Setup, fileName);
+        long promised = layout.LastGranule;
+        if (promised > AudioFileReader.MaxSeconds * (long)rate)
+            throw new AudioDecodeException(fileName, $"its pages say it lasts {Seconds(promised, rate)} s, longer than {AudioFileReader.MaxSeconds / 60} minutes");
+
+        // Damaged pages are refused before anything is decoded: the decoder would go on past them with the sound
+        // shifted, or stop early, or (a last page whose granule position lies) go round in circles.
+        if (!layout.Ends)
+        {
+            string why = layout.Damage ?? "its stream does not end";
+            string what = why.StartsWith("the file is truncated", StringComparison.Ordinal) ? "the file is truncated" : "it is damaged";
+            throw new AudioDecodeException(fileName, $"{what}: its stream stops after {Seconds(Math.Max(layout.DamageAtGranule, 0), rate)} s, before its end ({why})");
+        }
+
+        if (layout.Damage is not null && layout.DamageAtGranule < promised)
+        {
+            throw new AudioDecodeException(fileName,
+                $"it is damaged: only {Seconds(Math.Max(layout.DamageAtGranule, 0), rate)} s of its {Seconds(promised, rate)} s can be decoded ({layout.Damage})");
+        }
+
+        VorbisPacketCheck.CheckLastPage(layout, shortBlock, longBlock, fileName);
+        var (frames, failure) = DecodeWatchdog.Run(step => DecodeWhole(file, channels, rate, promised, fileName, step), fileName);
+        if (failure is not null || frames < promised - LengthTolerance)
+        {
+            throw new AudioDecodeException(fileName,
+                $"it is damaged: only {Seconds(frames, rate)} s of its {Seconds(promised, rate)} s decode ({failure ?? "its sound ends before its last page"})");
+        }
+
+        if (frames == 0) throw new AudioDecodeException(fileName, "it holds no sound");
+        return new StreamedAudioClip(clipName, channels, rate, frames, new VorbisStreamDecoder(file, channels, rate), PrefetchBlocks);
+    }
+
+    // One decode from start to end, keeping nothing, on the watchdog's worker: the number of frames that decode,
+    // and why it stopped early.
+    private static (long Frames, string? Failure) DecodeWhole(byte[] file, int channels, int rate, long promised, string fileName, Action step)
+    {
+        string? failure = null;
+        var stream = new GuardedStream(file);
+        // A sequential decode reads each page about once; the time allows a slow machine ten times real time.
+        stream.Allow(4L * file.Length + (1 << 20), TimeSpan.FromSeconds(10 + promised / (double)rate / 10));
         VorbisReader reader;
         try
         {
-            reader = new VorbisReader(stream, closeOnDispose: false);
+            reader = new VorbisReader(stream, closeOnDispose: false) { ClipSamples = false };
+            if (reader.Channels != channels || reader.SampleRate != rate)
+                throw new AudioDecodeException(fileName, "its Vorbis headers contradict each other");
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (AudioDecodeException)
         {
-            throw new AudioDecodeException(name, $"it is not a readable Ogg Vorbis stream ({e.Message})", e);
+            throw;
+        }
+        catch (GuardedStream.StalledException e)
+        {
+            throw new AudioDecodeException(fileName, $"its decoding stopped making progress ({e.Message})", e);
+        }
+        catch (OutOfMemoryException e)
+        {
+            throw new AudioDecodeException(fileName, "its Vorbis headers ask for more memory than any real file needs", e);
+        }
+        catch (Exception e)
+        {
+            throw new AudioDecodeException(fileName, $"it is not a readable Ogg Vorbis stream ({e.Message})", e);
         }
 
+        long frames = 0;
+        long limit = promised + LengthTolerance;
         using (reader)
         {
-            int channels, rate;
-            try
-            {
-                channels = reader.Channels;
-                rate = reader.SampleRate;
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                throw new AudioDecodeException(name, $"its Vorbis headers are corrupt ({e.Message})", e);
-            }
-            if (channels < 1 || channels > 8) throw new AudioDecodeException(name, $"it has {channels} channels; 1 to 8 are supported");
-            if (rate < AudioClip.MinSampleRate || rate > AudioClip.MaxSampleRate)
-                throw new AudioDecodeException(name, $"its sample rate of {rate} Hz is outside {AudioClip.MinSampleRate}-{AudioClip.MaxSampleRate} Hz");
-
-            long maxSamples = AudioFileReader.MaxSeconds * (long)rate * channels;
-            var samples = new List<float>();
             var buffer = new float[4096 * channels];
             try
             {
                 int n;
                 while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
                 {
-                    for (int i = 0; i < n; i++) samples.Add(float.IsFinite(buffer[i]) ? buffer[i] : 0f);
-                    if (samples.Count > maxSamples)
-                        throw new AudioDecodeException(name, $"it is longer than {AudioFileReader.MaxSeconds / 60} minutes");
+                    frames += n / channels;
+                    step();
+                    stream.Check();
+                    if (frames > limit)
+                    {
+                        failure = "it decodes to more sound than its pages say it holds";
+                        break;
+                    }
                 }
             }
-            catch (AudioDecodeException)
+            catch (GuardedStream.StalledException e)
             {
-                throw;
+                throw new AudioDecodeException(fileName, $"its decoding stopped making progress at {Seconds(frames, rate)} s ({e.Message})", e);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (OutOfMemoryException e)
             {
-                double at = samples.Count / (double)channels / rate;
-                throw new AudioDecodeException(name, $"its audio data is corrupt at {at:0.00} s ({e.Message})", e);
+                throw new AudioDecodeException(fileName, $"its audio data at {Seconds(frames, rate)} s asks for more memory than any real file needs", e);
             }
-
-            int whole = samples.Count / channels * channels;
-            if (whole == 0) throw new AudioDecodeException(name, "it holds no sound");
-            var data = new float[whole];
-            samples.CopyTo(0, data, 0, whole);
-            return new PcmAudioClip(clipName, channels, rate, data);
+            catch (Exception e)
+            {
+                failure = $"its audio data is corrupt at {Seconds(frames, rate)} s: {e.Message}";
+            }
         }
+
+        return (frames, failure);
     }
+
+    private static string Seconds(long frames, int rate) => (frames / (double)rate).ToString("0.0", CultureInfo.InvariantCulture);
 }

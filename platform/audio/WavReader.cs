@@ -4,7 +4,7 @@ namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
 /// Reads RIFF WAVE files: PCM 8, 16, 24 and 32-bit, IEEE float 32 and 64-bit, plain or extensible
-/// format chunks, 1 to 8 channels. Anything truncated, inconsistent or unsupported raises an
+/// format chunks, 1 to 8 channels, at most 20 minutes. Anything truncated, inconsistent or unsupported raises an
 /// <see cref="AudioDecodeException"/> that names the file and the problem; no partial sound is returned.
 /// </summary>
 public static class WavReader
@@ -13,25 +13,59 @@ public static class WavReader
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
-    /// <summary>Reads a file; the clip is named after the file without its extension.</summary>
-    public static PcmAudioClip Read(string path)
+    /// <summary>Reads a file as a streamed clip; the clip is named after the file without its extension.</summary>
+    public static StreamedAudioClip Read(string path)
     {
-        string fileName = Path.GetFileName(path);
+        ArgumentNullException.ThrowIfNull(path);
         byte[] bytes = AudioFileReader.ReadAllBytes(path);
-        return Decode(bytes, Path.GetFileNameWithoutExtension(path), fileName);
+        return Open(bytes, Path.GetFileNameWithoutExtension(path), Path.GetFileName(path));
     }
 
-    /// <summary>Reads a whole stream; <paramref name="fileName"/> is used in error messages.</summary>
-    public static PcmAudioClip Read(Stream stream, string clipName, string? fileName = null)
+    /// <summary>Reads a whole stream as a streamed clip; <paramref name="fileName"/> is used in error messages.</summary>
+    public static StreamedAudioClip Read(Stream stream, string clipName, string? fileName = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return Decode(copy.ToArray(), clipName, fileName ?? clipName);
+        string name = fileName ?? clipName;
+        return Open(AudioFileReader.ReadAllBytes(stream, name), clipName, name);
     }
 
-    /// <summary>Decodes the bytes of a whole file.</summary>
+    /// <summary>
+    /// Checks the bytes of a whole file and opens them as a streamed clip (the clip keeps the array and converts
+    /// the samples it is asked for, so it costs the file's size and no more).
+    /// </summary>
+    public static StreamedAudioClip Open(byte[] file, string clipName, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var layout = Parse(file, fileName);
+        return new StreamedAudioClip(clipName, layout.Channels, layout.SampleRate, layout.Frames, new WavStreamDecoder(file, layout), prefetchBlocks: 0);
+    }
+
+    /// <summary>Decodes the bytes of a whole file into floats held in memory (short sounds, tools).</summary>
     public static PcmAudioClip Decode(ReadOnlySpan<byte> file, string clipName, string fileName)
+    {
+        var layout = Parse(file, fileName);
+        float[] samples;
+        try
+        {
+            samples = new float[layout.Frames * layout.Channels];
+        }
+        catch (OutOfMemoryException e)
+        {
+            throw new AudioDecodeException(fileName, $"there is not enough memory to decode its {layout.Frames * layout.Channels} samples whole", e);
+        }
+
+        Convert(file.Slice(layout.DataStart, samples.Length * layout.BytesPerSample), samples, layout.Bits, layout.IsFloat);
+        return new PcmAudioClip(clipName, layout.Channels, layout.SampleRate, samples);
+    }
+
+    /// <summary>
+    /// Converts whole samples of the given encoding into floats (full scale ±1; floats that are not numbers become
+    /// silence, wild ones are held at ±4).
+    /// </summary>
+    internal static void Convert(ReadOnlySpan<byte> data, Span<float> samples, int bits, bool isFloat) => ConvertSamples(data, samples, bits, isFloat);
+
+    /// <summary>Reads and checks the header and chunks of a WAV file.</summary>
+    internal static WavLayout Parse(ReadOnlySpan<byte> file, string fileName)
     {
         if (file.Length < 12) Fail(fileName, $"the file is only {file.Length} bytes long, too short for a WAV header");
         string riff = Ascii(file[..4]);
@@ -110,13 +144,10 @@ public static class WavReader
         if (frames > AudioFileReader.MaxSeconds * (long)sampleRate)
             Fail(fileName, $"it is longer than {AudioFileReader.MaxSeconds / 60} minutes");
 
-        var data = file.Slice(dataStart, dataLength);
-        var samples = new float[frames * channels];
-        ConvertSamples(data, samples, bits, isFloat);
-        return new PcmAudioClip(clipName, channels, (int)sampleRate, samples);
+        return new WavLayout(channels, (int)sampleRate, bits, isFloat, dataStart, frames);
     }
 
-    private static void ConvertSamples(ReadOnlySpan<byte> data, float[] samples, int bits, bool isFloat)
+    private static void ConvertSamples(ReadOnlySpan<byte> data, Span<float> samples, int bits, bool isFloat)
     {
         int n = samples.Length;
         switch (bits, isFloat)
@@ -147,8 +178,8 @@ public static class WavReader
         }
     }
 
-    /// <summary>Float files may hold anything: non-numbers become silence and wild values are capped.</summary>
-    private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, -4f, 4f) : 0f;
+    // Float files may hold anything: non-numbers become silence and wild values are capped (not clipped at full scale).
+    private static float Clean(float v) => SampleCleaner.Clean(v);
 
     private static string Ascii(ReadOnlySpan<byte> b)
     {

@@ -52,13 +52,13 @@ public sealed class DataFolder
         try
         {
             var folder = new DataFolder(path);
-            log.Info($"Data folder '{folder.Root}' (from {source}).");
+            log.Info($"Data folder '{LogText.Escape(folder.Root)}' (from {source}).");
             return folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             var fallback = new DataFolder(Path.Combine(Path.GetTempPath(), $"{AppFolderName}-{Environment.UserName}"));
-            log.Error($"Cannot create the data folder '{path}' (from {source}: {e.Message}); using '{fallback.Root}' for this session, which the system may clear.");
+            log.Error($"Cannot create the data folder '{LogText.Escape(path)}' (from {source}: {LogText.Escape(e.Message)}); using '{LogText.Escape(fallback.Root)}' for this session, which the system may clear.");
             return fallback;
         }
     }
@@ -105,6 +105,76 @@ public sealed class DataFolder
             .Select(f => DataPath.Relative(Root, f))
             .Order(StringComparer.Ordinal)
             .ToArray();
+    }
+
+    /// <summary>
+    /// Every entry directly in a folder that is not a folder, sorted by name, each with why it must not be read
+    /// when it must not: a link that cannot be followed or that leads anywhere but directly into this folder, or
+    /// a file larger than <paramref name="maxBytes"/>. Names are taken as the file system holds them, so one odd
+    /// name ("b\..\x", a line break) never stops the listing. Empty when the folder does not exist.
+    /// </summary>
+    public IReadOnlyList<FolderFile> ListRegularFiles(string relativeDirectory, long maxBytes)
+    {
+        string full = GetFullPath(relativeDirectory);
+        if (!Directory.Exists(full)) return [];
+        var found = new List<FolderFile>();
+        foreach (var entry in new DirectoryInfo(full).EnumerateFileSystemInfos())
+        {
+            if (IsTempFile(entry.Name)) continue;
+            if (entry.LinkTarget is null && entry is DirectoryInfo) continue;
+            found.Add(Describe(full, entry, maxBytes));
+        }
+
+        found.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return found;
+    }
+
+    /// <summary>
+    /// Reads the text of a listed file (UTF-8, a byte order mark skipped) without ever blocking or reading more
+    /// than <paramref name="maxBytes"/>: the file is opened so that a FIFO or a link swapped in meanwhile is
+    /// refused, and must be a regular file. False, with the reason in words, when it cannot be read.
+    /// </summary>
+    public static bool TryReadText(FolderFile file, long maxBytes, out string text, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        text = string.Empty;
+        if (file.Refusal is { } refusal)
+        {
+            problem = refusal;
+            return false;
+        }
+
+        try
+        {
+            using var stream = SafeFileOpen.OpenRead(file.ReadPath);
+            long length = stream.Length;
+            if (length > maxBytes)
+            {
+                problem = TooLarge(length, maxBytes);
+                return false;
+            }
+
+            var bytes = new byte[(int)Math.Min(length, maxBytes) + 1];
+            int total = 0;
+            int n;
+            while (total < bytes.Length && (n = stream.Read(bytes, total, bytes.Length - total)) > 0) total += n;
+            if (total > maxBytes)
+            {
+                problem = TooLarge(total, maxBytes);
+                return false;
+            }
+
+            var span = bytes.AsSpan(0, total);
+            if (span.StartsWith(Utf8Bom)) span = span[Utf8Bom.Length..];
+            text = Utf8.GetString(span);
+            problem = string.Empty;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e is SafeFileOpen.RefusedException ? e.Message : $"it cannot be read ({e.Message})";
+            return false;
+        }
     }
 
     /// <summary>The folders directly in a folder, as paths relative to the data folder, sorted by name.</summary>
@@ -174,6 +244,46 @@ public sealed class DataFolder
         if (!File.Exists(full)) return false;
         File.Delete(full);
         return true;
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static string TooLarge(long length, long maxBytes) =>
+        $"it is {length} bytes long, larger than the {maxBytes} bytes such a file may have";
+
+    // What a listed entry is: a file that may be read, or why not. A link is followed to its last target, which
+    // must be an entry directly in the same folder (so nothing outside it is ever read through one).
+    private static FolderFile Describe(string folder, FileSystemInfo entry, long maxBytes)
+    {
+        string path = entry.FullName;
+        if (entry.LinkTarget is null)
+        {
+            long length = entry is FileInfo file ? file.Length : -1;
+            return new FolderFile(entry.Name, path, path, length, length > maxBytes ? TooLarge(length, maxBytes) : null);
+        }
+
+        FileSystemInfo? target;
+        try
+        {
+            target = entry.ResolveLinkTarget(returnFinalTarget: true);
+        }
+        catch (IOException)
+        {
+            return new FolderFile(entry.Name, path, path, -1, "it is a link that cannot be followed (a loop, or too many links)");
+        }
+
+        if (target is null || !target.Exists) return new FolderFile(entry.Name, path, path, -1, "it is a link to nothing");
+        string targetPath = Path.GetFullPath(target.FullName);
+        string? targetFolder = Path.GetDirectoryName(targetPath);
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (targetFolder is null || !string.Equals(Path.TrimEndingDirectorySeparator(targetFolder), Path.TrimEndingDirectorySeparator(folder), comparison))
+        {
+            return new FolderFile(entry.Name, path, path, -1, "it is a link leading outside its folder");
+        }
+
+        if (target is not FileInfo targetFile) return new FolderFile(entry.Name, path, path, -1, "it is a link to a folder");
+        long size = targetFile.Length;
+        return new FolderFile(entry.Name, path, targetPath, size, size > maxBytes ? TooLarge(size, maxBytes) : null);
     }
 
     private static bool IsTempFile(string name) => name.StartsWith(TempPrefix, StringComparison.Ordinal) && name.EndsWith(TempSuffix, StringComparison.Ordinal);

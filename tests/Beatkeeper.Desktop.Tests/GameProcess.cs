@@ -22,7 +22,10 @@ public sealed class GameProcess
 
     public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    public static GameProcess Run(string workingDirectory, params string[] args)
+    public static GameProcess Run(string workingDirectory, params string[] args) => Run(workingDirectory, new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the game with <paramref name="environment"/> changed (a null value removes the variable).</summary>
+    public static GameProcess Run(string workingDirectory, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "beatkeeper.dll");
         Assert.True(File.Exists(game), $"The game is not built beside the tests: {game}");
@@ -37,6 +40,11 @@ public sealed class GameProcess
         foreach (string arg in args) start.ArgumentList.Add(arg);
         // The game must not read or write the developer's own data folder.
         start.Environment["BEATKEEPER_DATA_DIR"] = Path.Combine(workingDirectory, "data");
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

@@ -41,6 +41,11 @@ public sealed class GameProcessTests
     {
         using var folder = new TempFolder();
         string shot = folder.File("shots/first.png");
+        // A folder that does not exist is refused before anything runs; an existing one is written into.
+        var refused = GameProcess.Run(folder.Path, "--screenshot", shot, "--after", "1");
+        Assert.Equal(HostCommandLine.UsageError, refused.ExitCode);
+        Assert.False(Directory.Exists(folder.File("shots")));
+        Directory.CreateDirectory(folder.File("shots"));
 
         var run = GameProcess.Run(folder.Path, "--screenshot", shot, "--after", "1");
 

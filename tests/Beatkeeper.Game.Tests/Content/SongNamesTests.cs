@@ -11,6 +11,9 @@ public sealed class SongNamesTests
     [InlineData("hyperhaunted", Song.HyperHaunted)]
     [InlineData("Beyound The Destiny", Song.BeyoundTheDestiny)]
     [InlineData("peak_a_boo_2", Song.PeakABoo2)]
+    [InlineData("Peak-A-Boo 2", Song.PeakABoo2)]
+    [InlineData("1", Song.TheRisingHelios)]
+    [InlineData("25", Song.SunsetAlleyway)]
     public void A_song_is_found_by_its_name_title_or_clip_name(string text, Song song)
     {
         Assert.True(SongNames.TryFind(text, out var found));
@@ -18,7 +21,10 @@ public sealed class SongNamesTests
     }
 
     [Theory]
-    [InlineData("3")]
+    [InlineData("0")]
+    [InlineData("26")]
+    [InlineData("-1")]
+    [InlineData("1.0")]
     [InlineData("")]
     [InlineData("Beyond The Destiny")]
     [InlineData(null)]

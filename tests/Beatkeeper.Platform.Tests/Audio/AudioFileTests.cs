@@ -37,7 +37,7 @@ public class AudioFileTests
         Assert.Equal("first", read.Name);
         Assert.Equal(channels, read.Channels);
         Assert.Equal(44_100, read.SampleRate);
-        Assert.Equal(original.Samples.ToArray(), read.Samples.ToArray());
+        Assert.Equal(original.Samples.ToArray(), TestClips.AllSamples(read));
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
     }
 
@@ -148,7 +148,7 @@ public class AudioFileTests
 
     [Theory]
     [InlineData("noise.ogg", false, "neither a WAV nor an Ogg Vorbis")]
-    [InlineData("pages.ogg", true, "not a readable Ogg Vorbis stream")]
+    [InlineData("pages.ogg", true, "holds no valid Ogg page")]
     public void RandomBytesOggGivesAClearError(string name, bool oggMagic, string problem)
     {
         using var temp = new TempFolder();
@@ -167,8 +167,8 @@ public class AudioFileTests
     }
 
     [Theory]
-    [InlineData(0.5, "not a readable Ogg Vorbis stream")] // damaged set-up header
-    [InlineData(0.9, "holds no sound")]                   // damaged audio page: its checksum fails
+    [InlineData(0.5, "its Vorbis headers are incomplete")] // damaged set-up header: its pages' checksums fail
+    [InlineData(0.9, "it is damaged")]                     // damaged audio page: its checksum fails
     public void CorruptOggIsAnErrorNotGarbage(double damageFrom, string problem)
     {
         var bytes = OggFixture.Tone();

@@ -4,6 +4,14 @@ namespace Beatkeeper.Platform.Tests.Audio;
 
 internal static class TestClips
 {
+    /// <summary>Every sample of a clip, read through its random-access read.</summary>
+    public static float[] AllSamples(AudioClip clip)
+    {
+        var data = new float[clip.Frames * clip.Channels];
+        clip.Read(0, data);
+        return data;
+    }
+
     public static PcmAudioClip Sine(double frequency, float amplitude, int sampleRate, double seconds, int channels = 1)
     {
         int frames = (int)Math.Round(seconds * sampleRate);
