@@ -89,8 +89,9 @@ public sealed class AvReport
         int rate = _engine.Audio.SampleRate;
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"# Beatkeeper A/V report: {_song}; seconds on the monotonic clock since the first frame; sound = left the sound card (+ the player's offset {offset * 1000:0} ms); picture = ball at its target on screen");
-        text.AppendLine("# beat\tclip_s\tsound_s\tpicture_s\toffset_ms");
+        text.AppendLine("# beat\tclip_s\tsound_s\tpicture_s\toffset_ms\toffset_on_device_clock_ms");
         var offsets = new List<double>();
+        var steady = new List<double>();
         int placed = 0, leftKnown = 0, shownKnown = 0;
         long origin = _frames > 0 ? _frameStamps[0] : 0;
         for (int i = 0; i < _beats.Count; i++)
@@ -106,8 +107,10 @@ public sealed class AvReport
             double sound = left.Value + offset;
             double off = (sound - shown.Value) * 1000;
             offsets.Add(off);
+            double onClock = (LeftOnDeviceClock(beat.DeviceIndex, frames, stamps, count, rate, latency) + offset - shown.Value) * 1000;
+            steady.Add(onClock);
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"{i}\t{beat.ClipSeconds:0.0000}\t{Seconds(sound, origin):0.00000}\t{Seconds(shown.Value, origin):0.00000}\t{off:0.00}");
+                $"{i}\t{beat.ClipSeconds:0.0000}\t{Seconds(sound, origin):0.00000}\t{Seconds(shown.Value, origin):0.00000}\t{off:0.00}\t{onClock:0.00}");
         }
 
         var mixer = _engine.Audio;
@@ -116,6 +119,13 @@ public sealed class AvReport
         double max = offsets.Count > 0 ? offsets.Max(Math.Abs) : double.NaN;
         text.AppendLine(CultureInfo.InvariantCulture, $"# beats mixed {placed}, taken by the card {leftKnown}, shown {shownKnown}");
         text.AppendLine(CultureInfo.InvariantCulture, $"# beats {offsets.Count} of {_beats.Count}: mean {mean:0.00} ms, sd {sd:0.00} ms, max |offset| {max:0.00} ms");
+        if (steady.Count > 0)
+        {
+            double m2 = steady.Average();
+            double sd2 = steady.Count > 1 ? Math.Sqrt(steady.Sum(o => (o - m2) * (o - m2)) / (steady.Count - 1)) : double.NaN;
+            text.AppendLine(CultureInfo.InvariantCulture, $"# on the device's own clock (its earliest callbacks around each beat, which late callbacks do not move): mean {m2:0.00} ms, sd {sd2:0.00} ms, max |offset| {steady.Max(Math.Abs):0.00} ms; callbacks late by a median {MedianLateness(frames, stamps, count, rate):0.00} ms");
+        }
+
         text.AppendLine(CultureInfo.InvariantCulture, $"# frames trimmed {mixer.TrimmedFrames}; card ran dry {mixer.Underflows - _underflowsAtStart} times during the song ({mixer.UnderflowFrames - _underflowFramesAtStart} frames), {mixer.Underflows} in the run; clock re-anchored {mixer.ClockReanchors} times");
         text.AppendLine(CultureInfo.InvariantCulture, $"# latency used by the clock {mixer.LatencyInUse * 1000:0.00} ms (from {_output.LatencySource}) and half a device period; sound server's figure {server * 1000:0.00} ms; margin {mixer.MarginSeconds * 1000:0.0} ms; device period {period * 1000.0 / rate:0.00} ms");
         double seconds = _frames > 1 ? (_frameStamps[_frames - 1] - _frameStamps[0]) / (double)Stopwatch.Frequency : 0;
@@ -209,6 +219,52 @@ public sealed class AvReport
         long before = first > 0 ? frames[first - 1] : 0;
         double burst = (frames[last] - before) / (double)rate;
         return (stamps[first] / (double)Stopwatch.Frequency) + ((index - before) / (double)rate) + latency - (burst / 2);
+    }
+
+    /// <summary>
+    /// When device frame <paramref name="index"/> left the sound card on the device's own clock: the line of frames
+    /// taken against time through the earliest callbacks of the second around it (a callback that runs late does not
+    /// make the card play late), then the server's latency and half a period as above.
+    /// </summary>
+    private static double LeftOnDeviceClock(long index, long[] frames, long[] stamps, int count, int rate, double latency)
+    {
+        int i = Math.Min(LowerBound(frames, count, index + 1), count - 1);
+        long window = Stopwatch.Frequency / 2;
+        double edge = double.NegativeInfinity;
+        for (int j = i; j >= 0 && stamps[i] - stamps[j] <= window; j--) edge = Math.Max(edge, frames[j] - (rate * (stamps[j] / (double)Stopwatch.Frequency)));
+        for (int j = i + 1; j < count && stamps[j] - stamps[i] <= window; j++) edge = Math.Max(edge, frames[j] - (rate * (stamps[j] / (double)Stopwatch.Frequency)));
+        int burst = BurstAt(i, frames, stamps, count);
+        return ((index + (burst / 2.0) - edge) / rate) + latency;
+    }
+
+    private static int BurstAt(int i, long[] frames, long[] stamps, int count)
+    {
+        long joined = Stopwatch.Frequency / 500;
+        int first = i;
+        while (first > 0 && stamps[first] - stamps[first - 1] < joined) first--;
+        int last = i;
+        while (last + 1 < count && stamps[last + 1] - stamps[last] < joined) last++;
+        return (int)(frames[last] - (first > 0 ? frames[first - 1] : 0));
+    }
+
+    // How late the callbacks ran against the earliest of their second, in the median.
+    private static double MedianLateness(long[] frames, long[] stamps, int count, int rate)
+    {
+        if (count < 2) return double.NaN;
+        var late = new List<double>(count);
+        long window = Stopwatch.Frequency / 2;
+        int lo = 0;
+        for (int i = 0; i < count; i += 7)
+        {
+            while (stamps[i] - stamps[lo] > window) lo++;
+            double edge = double.NegativeInfinity;
+            for (int j = lo; j < count && stamps[j] - stamps[i] <= window; j++) edge = Math.Max(edge, frames[j] - (rate * (stamps[j] / (double)Stopwatch.Frequency)));
+            double own = frames[i] - (rate * (stamps[i] / (double)Stopwatch.Frequency));
+            late.Add((edge - own) * 1000.0 / rate);
+        }
+
+        late.Sort();
+        return late[late.Count / 2];
     }
 
     private static int LowerBound(long[] values, int count, long value)
