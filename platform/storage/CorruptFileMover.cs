@@ -4,7 +4,8 @@ namespace Beatkeeper.Platform.Storage;
 
 /// <summary>
 /// Moves a broken store file aside, with its -wal and -shm companions, under the name
-/// "progress.db.corrupt-&lt;timestamp&gt;" (plus "-wal"/"-shm"), so it can still be inspected or recovered.
+/// "progress.db.corrupt-&lt;timestamp&gt;" (plus "-wal"/"-shm"), so it can still be inspected or recovered;
+/// or only the companions, when the journal is not the file's own ("progress.db.foreign-&lt;timestamp&gt;-wal").
 /// Never overwrites anything: a name already taken gets a counter.
 /// </summary>
 internal static class CorruptFileMover
@@ -12,13 +13,18 @@ internal static class CorruptFileMover
     private static readonly string[] Companions = ["-wal", "-shm"];
 
     /// <summary>Returns the new path of the main file. Throws when the main file cannot be moved.</summary>
-    public static string MoveAside(string databasePath, DateTime now)
+    public static string MoveAside(string databasePath, DateTime now) => Move(databasePath, now, "corrupt", withMainFile: true);
+
+    /// <summary>Moves the -wal and -shm only; returns the new path of the journal.</summary>
+    public static string MoveJournalAside(string databasePath, DateTime now) => Move(databasePath, now, "foreign", withMainFile: false) + "-wal";
+
+    private static string Move(string databasePath, DateTime now, string label, bool withMainFile)
     {
         string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{databasePath}.corrupt-{stamp}";
+        string target = $"{databasePath}.{label}-{stamp}";
         for (int n = 1; TakenByAny(target); n++)
         {
-            target = $"{databasePath}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+            target = $"{databasePath}.{label}-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         }
 
         // Companions first, so a stale journal never meets the fresh file; undone if the main file will not move.
@@ -33,7 +39,7 @@ internal static class CorruptFileMover
                 moved.Add((companion, target + suffix));
             }
 
-            if (File.Exists(databasePath)) File.Move(databasePath, target);
+            if (withMainFile && File.Exists(databasePath)) File.Move(databasePath, target);
         }
         catch
         {

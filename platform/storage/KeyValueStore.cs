@@ -9,9 +9,13 @@ namespace Beatkeeper.Platform.Storage;
 /// time, integer or text, whichever was written last; reading it as the other kind gives the default.
 /// </summary>
 /// <remarks>
-/// Opening never fails on a bad file: a corrupt one is moved aside (with its -wal and -shm) and a fresh
-/// store starts; a file that cannot be reached is left untouched and the game runs on a store kept in
-/// memory. Every such case writes one clear log line. Methods are safe to call from any thread.
+/// Opening never fails on a bad file and never takes a foreign state for the saved progress: a corrupt
+/// file is moved aside (with its -wal and -shm) and a fresh store starts; a -wal journal that is not the
+/// file's own is moved aside and the file is used; a file that cannot be written (a read-only folder or
+/// file, a full disk) is read without writing anything and the session plays on in memory, trying to save
+/// again at every change. Every such case writes one clear log line and shows in <see cref="Status"/>.
+/// Memory is authoritative: after a failed write the next one writes every entry. Methods are safe to
+/// call from any thread.
 /// </remarks>
 public sealed class KeyValueStore : IDisposable
 {
@@ -21,25 +25,45 @@ public sealed class KeyValueStore : IDisposable
     private const int MaxKeysListed = 5;
 
     private readonly Dictionary<string, StoreEntry> _entries;
-    private readonly SqliteBacking? _backing;
-    private readonly StoreLock? _lock;
     private readonly Logger? _log;
     private readonly object _gate = new();
+    private SqliteBacking? _backing;
+    private StoreLock? _lock;
+    private StoreMode _mode;
+    private StoreStatus _status;
+    private bool _retrySaving;
+    private bool _resync;
     private int _failedWrites;
+    private int _unsavedChanges;
     private bool _disposed;
 
-    private KeyValueStore(StoreMode mode, string? path, Dictionary<string, StoreEntry> entries, SqliteBacking? backing, StoreLock? fileLock, Logger? log)
+    private KeyValueStore(StoreMode mode, string? path, Dictionary<string, StoreEntry> entries, Logger? log, StoreStatus status)
     {
-        Mode = mode;
+        _mode = mode;
         Path = path;
         _entries = entries;
-        _backing = backing;
-        _lock = fileLock;
         _log = log;
+        _status = status;
+    }
+
+    private enum Change
+    {
+        Write,
+        Delete,
+        DeleteAll,
     }
 
     /// <summary>Whether writes reach the file (<see cref="StoreMode.Persistent"/>) or stay in memory.</summary>
-    public StoreMode Mode { get; }
+    public StoreMode Mode
+    {
+        get { lock (_gate) return _mode; }
+    }
+
+    /// <summary>Whether changes are being saved, why not, and what was set aside at start-up.</summary>
+    public StoreStatus Status
+    {
+        get { lock (_gate) return _status; }
+    }
 
     /// <summary>The full path of the store's file; null for a store created in memory.</summary>
     public string? Path { get; }
@@ -51,7 +75,8 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>A store that lives in memory only (tests, tools).</summary>
-    public static KeyValueStore CreateInMemory() => new(StoreMode.Memory, null, new Dictionary<string, StoreEntry>(StringComparer.Ordinal), null, null, null);
+    public static KeyValueStore CreateInMemory() =>
+        new(StoreMode.Memory, null, new Dictionary<string, StoreEntry>(StringComparer.Ordinal), null, new StoreStatus { NotSavingReason = "the store lives in memory only" });
 
     /// <summary>
     /// Opens the store file at <paramref name="path"/> (normally the data folder's
@@ -70,9 +95,10 @@ public sealed class KeyValueStore : IDisposable
         {
             log.Warning($"{e.Message} Progress made in this window will not be saved.");
             string full = System.IO.Path.GetFullPath(path);
-            var entries = new Dictionary<string, StoreEntry>(StringComparer.Ordinal);
-            TryReadSnapshot(full, entries, log);
-            return new KeyValueStore(StoreMode.Locked, full, entries, null, null, log);
+            var state = new SavedState();
+            TryReadSnapshot(full, state, log);
+            var status = new StoreStatus { NotSavingReason = "another Beatkeeper is running with this data folder" };
+            return new KeyValueStore(StoreMode.Locked, full, state.Entries, log, status);
         }
     }
 
@@ -85,7 +111,6 @@ public sealed class KeyValueStore : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         string full = System.IO.Path.GetFullPath(path);
-        var entries = new Dictionary<string, StoreEntry>(StringComparer.Ordinal);
 
         StoreLock fileLock;
         try
@@ -96,22 +121,16 @@ public sealed class KeyValueStore : IDisposable
         }
         catch (Exception e) when (e is not StoreLockedException && IsFileSystemFault(e))
         {
-            log.Error($"Cannot use the progress file '{full}' ({e.Message}); progress will not be saved this session.");
-            TryReadSnapshot(full, entries, log);
-            return new KeyValueStore(StoreMode.Memory, full, entries, null, null, log);
+            // Nothing can be made in the folder: what is saved is read without writing anything.
+            var state = ReadWithoutWriting(full, log, out bool complete);
+            string reason = Describe(e, full);
+            log.Error($"Cannot write in the data folder of '{full}' ({e.Message}): {reason}. The saved progress ({state.Entries.Count} keys) is played with, but this session is not saving{(complete ? "; saving is tried again at every change" : string.Empty)}.");
+            return NotSaving(full, state, log, reason, setAside: null, retry: complete, fileLock: null);
         }
 
         try
         {
-            SqliteBacking? backing = OpenOrSetAside(full, entries, log);
-            if (backing is null)
-            {
-                fileLock.Dispose();
-                return new KeyValueStore(StoreMode.Memory, full, entries, null, null, log);
-            }
-
-            log.Info($"Progress store '{full}' opened ({entries.Count} keys).");
-            return new KeyValueStore(StoreMode.Persistent, full, entries, backing, fileLock, log);
+            return OpenHeld(full, fileLock, log);
         }
         catch
         {
@@ -174,15 +193,7 @@ public sealed class KeyValueStore : IDisposable
         {
             ThrowIfDisposed();
             if (!_entries.Remove(key)) return;
-            try
-            {
-                _backing?.Delete(key);
-                WriteSucceeded();
-            }
-            catch (SqliteException e)
-            {
-                WriteFailed(e);
-            }
+            Persist(Change.Delete, key, default);
         }
     }
 
@@ -193,75 +204,206 @@ public sealed class KeyValueStore : IDisposable
         {
             ThrowIfDisposed();
             _entries.Clear();
-            try
-            {
-                _backing?.DeleteAll();
-                WriteSucceeded();
-            }
-            catch (SqliteException e)
-            {
-                WriteFailed(e);
-            }
+            Persist(Change.DeleteAll, null, default);
         }
     }
 
-    /// <summary>Closes the file and releases the lock. Further calls throw <see cref="ObjectDisposedException"/>.</summary>
+    /// <summary>
+    /// Closes the file and releases the lock, after a last try to save what could not be saved.
+    /// Further calls throw <see cref="ObjectDisposedException"/>.
+    /// </summary>
     public void Dispose()
     {
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
+            if (_backing is null && _retrySaving && _unsavedChanges > 0) TryResume();
+            if (_backing is not null && _resync)
+            {
+                try
+                {
+                    _backing.ReplaceAll(_entries);
+                    _resync = false;
+                }
+                catch (SqliteException)
+                {
+                    // Said below.
+                }
+            }
+
+            if (_resync || (_backing is null && _unsavedChanges > 0))
+            {
+                _log?.Warning($"Changes of this session were not saved to '{Path}' ({_status.NotSavingReason ?? "a write failed"}).");
+            }
+
             _backing?.Dispose();
             _lock?.Dispose();
         }
     }
 
-    private static SqliteBacking? OpenOrSetAside(string full, Dictionary<string, StoreEntry> entries, Logger log)
+    private static KeyValueStore OpenHeld(string full, StoreLock fileLock, Logger log)
     {
-        var skipped = new List<string>();
+        string? aside = null;
+        if (File.Exists(full) && JournalCheck.HasJournal(full))
+        {
+            var fileOnly = new SavedState();
+            try
+            {
+                aside = SetForeignJournalAside(full, fileOnly, log);
+            }
+            catch (Exception e) when (IsCorrupt(e))
+            {
+                return StartAfresh(full, e, fileLock, log);
+            }
+            catch (ForeignJournalException e)
+            {
+                log.Error($"{e.Message} The progress file alone ({fileOnly.Entries.Count} keys) is played with and this session is not saving.");
+                return NotSaving(full, fileOnly, log, "a journal that is not the progress file's own could not be moved aside", setAside: null, retry: false, fileLock);
+            }
+            catch (Exception e) when (e is SqliteException || IsFileSystemFault(e))
+            {
+                // Cannot be told from here; SQLite replays the journal as it always did.
+            }
+        }
+
+        var state = new SavedState();
+        bool read = !File.Exists(full);
+        var guard = CompanionGuard.Before(full);
         try
         {
-            if (File.Exists(full)) SqliteBacking.Read(full, entries, skipped);
+            if (!read) SqliteBacking.Read(full, state);
+            read = true;
             var backing = SqliteBacking.Open(full, out string journal);
-            ReportSkipped(full, skipped, log);
+            ReportSkipped(full, state.Skipped, log);
             ReportJournal(full, journal, log);
-            return backing;
+            log.Info($"Progress store '{full}' opened ({state.Entries.Count} keys).");
+            var status = aside is null ? StoreStatus.Saving : new StoreStatus { SetAsidePath = aside };
+            return new KeyValueStore(StoreMode.Persistent, full, state.Entries, log, status) { _backing = backing, _lock = fileLock };
         }
         catch (Exception e) when (IsCorrupt(e))
         {
-            entries.Clear();
-            string aside;
-            try
-            {
-                aside = CorruptFileMover.MoveAside(full, DateTime.Now);
-            }
-            catch (Exception moveFault) when (IsFileSystemFault(moveFault))
-            {
-                log.Error($"The progress file '{full}' is unreadable ({e.Message}) and could not be moved aside ({moveFault.Message}); it is left untouched and progress will not be saved this session.");
-                return null;
-            }
-
-            log.Error($"The progress file '{full}' is unreadable ({e.Message}); it was moved aside to '{aside}' and a fresh store was started.");
-            try
-            {
-                var backing = SqliteBacking.Open(full, out string journal);
-                ReportJournal(full, journal, log);
-                return backing;
-            }
-            catch (Exception again) when (again is SqliteException || IsFileSystemFault(again))
-            {
-                log.Error($"Cannot create a fresh progress file '{full}' ({again.Message}); progress will not be saved this session.");
-                return null;
-            }
+            return StartAfresh(full, e, fileLock, log);
         }
         catch (Exception e) when (e is SqliteException || IsFileSystemFault(e))
         {
-            // Busy, out of reach or read-only: the file may be fine, so it is neither moved nor written.
-            entries.Clear();
-            log.Error($"Cannot open the progress file '{full}' ({e.Message}); it is left untouched and progress will not be saved this session.");
-            TryReadSnapshot(full, entries, log);
-            return null;
+            // The file may well be fine but cannot be written: it is read without writing and left as it is.
+            guard.RemoveLeftovers();
+            bool complete = true;
+            if (!read) state = ReadWithoutWriting(full, log, out complete);
+            string reason = Describe(e, full);
+            log.Error($"Cannot save to the progress file '{full}' ({e.Message}): {reason}. The saved progress ({state.Entries.Count} keys) is played with, but this session is not saving{(complete ? "; saving is tried again at every change" : string.Empty)}.");
+            return NotSaving(full, state, log, reason, aside, retry: complete, fileLock);
+        }
+    }
+
+    /// <summary>
+    /// Moves a -wal journal that is not the file's own aside and says so; returns where it went, or null
+    /// when the journal is the file's own. <paramref name="fileOnly"/> receives the file read alone.
+    /// Throws <see cref="ForeignJournalException"/> when a foreign journal cannot be moved.
+    /// </summary>
+    private static string? SetForeignJournalAside(string full, SavedState fileOnly, Logger log)
+    {
+        string? foreign = JournalCheck.FindForeign(full, fileOnly, new SavedState(), out _);
+        if (foreign is null) return null;
+        string aside;
+        try
+        {
+            aside = CorruptFileMover.MoveJournalAside(full, DateTime.Now);
+        }
+        catch (Exception e) when (IsFileSystemFault(e))
+        {
+            throw new ForeignJournalException($"The journal beside the progress file '{full}' is not its own ({foreign}) and could not be moved aside ({e.Message}).");
+        }
+
+        log.Warning($"The journal beside the progress file '{full}' is not its own ({foreign}); it was moved aside to '{aside}' and the saved progress ({fileOnly.Entries.Count} keys) is used.");
+        return aside;
+    }
+
+    /// <summary>A file that is not a usable store: moved aside, and a fresh store in its place.</summary>
+    private static KeyValueStore StartAfresh(string full, Exception fault, StoreLock fileLock, Logger log)
+    {
+        string aside;
+        try
+        {
+            aside = CorruptFileMover.MoveAside(full, DateTime.Now);
+        }
+        catch (Exception moveFault) when (IsFileSystemFault(moveFault))
+        {
+            log.Error($"The progress file '{full}' is unreadable ({fault.Message}) and could not be moved aside ({moveFault.Message}); it is left untouched and progress will not be saved this session.");
+            return NotSaving(full, new SavedState(), log, "the progress file is unreadable and could not be moved aside", setAside: null, retry: false, fileLock);
+        }
+
+        log.Error($"The progress file '{full}' is unreadable ({fault.Message}); it was moved aside to '{aside}' and a fresh store was started.");
+        var guard = CompanionGuard.Before(full);
+        try
+        {
+            var backing = SqliteBacking.Open(full, out string journal);
+            ReportJournal(full, journal, log);
+            return new KeyValueStore(StoreMode.Persistent, full, new Dictionary<string, StoreEntry>(StringComparer.Ordinal), log, new StoreStatus { SetAsidePath = aside })
+            {
+                _backing = backing,
+                _lock = fileLock,
+            };
+        }
+        catch (Exception again) when (again is SqliteException || IsFileSystemFault(again))
+        {
+            guard.RemoveLeftovers();
+            string reason = Describe(again, full);
+            log.Error($"Cannot create a fresh progress file '{full}' ({again.Message}): {reason}; this session is not saving, and saving is tried again at every change.");
+            return NotSaving(full, new SavedState(), log, reason, aside, retry: true, fileLock);
+        }
+    }
+
+    private static KeyValueStore NotSaving(string full, SavedState state, Logger log, string reason, string? setAside, bool retry, StoreLock? fileLock)
+    {
+        ReportSkipped(full, state.Skipped, log);
+        if (!retry)
+        {
+            fileLock?.Dispose();
+            fileLock = null;
+        }
+
+        var status = new StoreStatus { NotSavingReason = reason, SetAsidePath = setAside };
+        return new KeyValueStore(StoreMode.Memory, full, state.Entries, log, status) { _lock = fileLock, _retrySaving = retry };
+    }
+
+    /// <summary>
+    /// Reads the saved progress without writing anything beside the file: the file alone, and its
+    /// journal replayed over a copy elsewhere. <paramref name="complete"/> is false when something saved
+    /// may be missing (the journal could not be read, or nothing could), so the session must not write
+    /// its memory over the file later.
+    /// </summary>
+    private static SavedState ReadWithoutWriting(string full, Logger log, out bool complete)
+    {
+        complete = true;
+        var fileOnly = new SavedState();
+        var replayed = new SavedState();
+        if (!File.Exists(full)) return fileOnly;
+        try
+        {
+            string? foreign = JournalCheck.FindForeign(full, fileOnly, replayed, out bool replayRead);
+            if (foreign is not null)
+            {
+                complete = false;
+                log.Warning($"The journal beside the progress file '{full}' is not its own ({foreign}); it is left where it is and the file alone is read.");
+                return fileOnly;
+            }
+
+            if (replayRead) return replayed;
+            if (JournalCheck.HasJournal(full))
+            {
+                complete = false;
+                log.Warning($"The journal beside the progress file '{full}' could not be read without writing; the file alone is read, so its last changes may be missing.");
+            }
+
+            return fileOnly;
+        }
+        catch (Exception e) when (IsCorrupt(e) || e is SqliteException || IsFileSystemFault(e))
+        {
+            complete = false;
+            log.Warning($"Could not read the saved progress in '{full}' ({e.Message}); this session starts from a blank store and writes nothing over the file.");
+            return new SavedState();
         }
     }
 
@@ -271,18 +413,17 @@ public sealed class KeyValueStore : IDisposable
         log.Warning($"The progress file '{full}' runs in journal mode '{journal}' because the file system refuses WAL; progress is still saved at every change.");
     }
 
-    private static void TryReadSnapshot(string full, Dictionary<string, StoreEntry> entries, Logger log)
+    private static void TryReadSnapshot(string full, SavedState state, Logger log)
     {
         if (!File.Exists(full)) return;
-        var skipped = new List<string>();
         try
         {
-            SqliteBacking.Read(full, entries, skipped);
-            ReportSkipped(full, skipped, log);
+            SqliteBacking.Read(full, state);
+            ReportSkipped(full, state.Skipped, log);
         }
-        catch (Exception e) when (e is SqliteException || IsFileSystemFault(e))
+        catch (Exception e) when (IsCorrupt(e) || e is SqliteException || IsFileSystemFault(e))
         {
-            entries.Clear();
+            state.Entries.Clear();
             log.Warning($"Could not read the saved progress in '{full}' ({e.Message}); this session starts from a blank store.");
         }
     }
@@ -293,6 +434,55 @@ public sealed class KeyValueStore : IDisposable
         string listed = string.Join(", ", skipped.Take(MaxKeysListed).Select(k => $"'{k}'"));
         string more = skipped.Count > MaxKeysListed ? $" and {skipped.Count - MaxKeysListed} more" : string.Empty;
         log.Warning($"Ignored {skipped.Count} entries of an unexpected shape in '{full}': {listed}{more}.");
+    }
+
+    /// <summary>Why a file fault stops saving, in words a player can act on.</summary>
+    private static string Describe(Exception e, string full)
+    {
+        const string ReadOnly = "the data folder or the progress file is read-only";
+        if (e is SqliteException { SqliteErrorCode: 13 } || IsNoSpace(e) || DiskIsFull(full)) return "the disk is full";
+        if (e is UnauthorizedAccessException || e is SqliteException { SqliteErrorCode: 8 } ||
+            e.Message.Contains("Read-only file system", StringComparison.Ordinal))
+        {
+            return ReadOnly;
+        }
+
+        // SQLite says only that it cannot open or write: a file made in the folder tells why.
+        if (e is SqliteException { SqliteErrorCode: 10 or 14 } && System.IO.Path.GetDirectoryName(full) is { } folder)
+        {
+            try
+            {
+                using var probe = new FileStream(System.IO.Path.Combine(folder, ".beatkeeper-write-probe"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+                probe.WriteByte(0);
+                probe.Flush();
+            }
+            catch (Exception probeFault) when (probeFault is UnauthorizedAccessException || (probeFault is IOException && !IsNoSpace(probeFault)))
+            {
+                return ReadOnly;
+            }
+            catch (IOException)
+            {
+                return "the disk is full";
+            }
+        }
+
+        return e.Message;
+    }
+
+    private static bool IsNoSpace(Exception e) =>
+        e is IOException && ((e.HResult & 0xFFFF) is 28 or 112 || e.Message.Contains("No space left", StringComparison.Ordinal));
+
+    private static bool DiskIsFull(string full)
+    {
+        try
+        {
+            string? folder = System.IO.Path.GetDirectoryName(full);
+            return folder is not null && Directory.Exists(folder) && new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static bool IsCorrupt(Exception e) =>
@@ -308,31 +498,109 @@ public sealed class KeyValueStore : IDisposable
             ThrowIfDisposed();
             if (_entries.TryGetValue(key, out var current) && current.Equals(entry)) return;
             _entries[key] = entry;
-            try
-            {
-                _backing?.Write(key, entry);
-                WriteSucceeded();
-            }
-            catch (SqliteException e)
-            {
-                WriteFailed(e);
-            }
+            Persist(Change.Write, key, entry);
         }
+    }
+
+    /// <summary>Takes one change to the file; memory already holds it.</summary>
+    private void Persist(Change change, string? key, StoreEntry entry)
+    {
+        if (Path is null) return;
+        if (_backing is null)
+        {
+            _unsavedChanges++;
+            if (_retrySaving) TryResume();
+            return;
+        }
+
+        try
+        {
+            if (_resync)
+            {
+                _backing.ReplaceAll(_entries);
+                _resync = false;
+            }
+            else if (change == Change.Write)
+            {
+                _backing.Write(key!, entry);
+            }
+            else if (change == Change.Delete)
+            {
+                _backing.Delete(key!);
+            }
+            else
+            {
+                _backing.DeleteAll();
+            }
+
+            WriteSucceeded();
+        }
+        catch (SqliteException e)
+        {
+            _resync = true;
+            WriteFailed(e);
+        }
+    }
+
+    /// <summary>
+    /// A session that could not save tries again: when the file can be opened for writing now, it is
+    /// made to hold exactly what memory holds (a foreign journal that appeared is moved aside first).
+    /// </summary>
+    private void TryResume()
+    {
+        string full = Path!;
+        var guard = CompanionGuard.Before(full);
+        SqliteBacking? backing = null;
+        try
+        {
+            _lock ??= StoreLock.Acquire(StoreLock.PathFor(full));
+            if (File.Exists(full) && JournalCheck.HasJournal(full))
+            {
+                string? aside = SetForeignJournalAside(full, new SavedState(), _log!);
+                if (aside is not null) _status = _status with { SetAsidePath = aside };
+            }
+
+            backing = SqliteBacking.Open(full, out _);
+            backing.ReplaceAll(_entries);
+        }
+        catch (StoreLockedException)
+        {
+            _retrySaving = false;
+            _log?.Warning($"Another Beatkeeper now runs with the data folder of '{full}'; this session stops trying to save.");
+            return;
+        }
+        catch (Exception e) when (e is SqliteException || e is CorruptStoreException || e is ForeignJournalException || IsFileSystemFault(e))
+        {
+            backing?.Dispose();
+            guard.RemoveLeftovers();
+            return;
+        }
+
+        _backing = backing;
+        _mode = StoreMode.Persistent;
+        _status = _status with { NotSavingReason = null };
+        _retrySaving = false;
+        _resync = false;
+        _log?.Info($"Progress is being saved again to '{full}': the {_entries.Count} keys of this session were written, with the {_unsavedChanges} changes that had not been saved.");
+        _unsavedChanges = 0;
     }
 
     private void WriteSucceeded()
     {
         if (_failedWrites == 0) return;
-        _log?.Info($"Progress is being saved again after {_failedWrites} failed writes.");
+        _log?.Info($"Progress is being saved again after {_failedWrites} failed writes; every key was written.");
         _failedWrites = 0;
+        _status = _status with { NotSavingReason = null };
     }
 
     private void WriteFailed(SqliteException e)
     {
-        // The value stays in memory, so the session goes on; only the first failure of a run is logged.
+        // The value stays in memory, so the session goes on; the next change writes every key again.
         if (_failedWrites++ == 0)
         {
-            _log?.Error($"Could not save progress to '{Path}' ({e.Message}); the game goes on, but this change may be lost when it closes.");
+            string reason = Describe(e, Path!);
+            _status = _status with { NotSavingReason = reason };
+            _log?.Error($"Could not save progress to '{Path}' ({e.Message}): {reason}. The game goes on with the change in memory and tries to save again at the next change.");
         }
     }
 

@@ -19,7 +19,7 @@ internal sealed class StoreLock : IDisposable
         FileStream stream;
         try
         {
-            stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
@@ -28,16 +28,14 @@ internal sealed class StoreLock : IDisposable
 
         try
         {
-            // The holder's process id, for whoever looks at the folder while the game runs.
+            // The holder's process id, for whoever looks at the folder while the game runs. Only a hint:
+            // on a full disk it cannot be written, and the open handle is the lock all the same.
             stream.SetLength(0);
             byte[] text = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             stream.Write(text);
-            stream.Flush();
         }
-        catch
+        catch (IOException)
         {
-            stream.Dispose();
-            throw;
         }
 
         return new StoreLock(stream);
