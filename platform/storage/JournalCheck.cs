@@ -28,7 +28,21 @@ internal static class JournalCheck
     public static string? FindForeign(string databasePath, SavedState fileOnly, SavedState replayed, out bool replayRead)
     {
         replayRead = false;
-        SqliteBacking.ReadFileOnly(databasePath, fileOnly);
+        try
+        {
+            SqliteBacking.ReadFileOnly(databasePath, fileOnly);
+        }
+        catch (Exception e) when (IsCorrupt(e) && HasJournal(databasePath))
+        {
+            // A checkpoint cut short by a crash leaves the file alone half-updated; the journal
+            // replayed over it makes it whole again. Only when that fails too is the file broken.
+            fileOnly.Entries.Clear();
+            fileOnly.Skipped.Clear();
+            SqliteBacking.ReadCopy(databasePath, replayed);
+            replayRead = true;
+            return null;
+        }
+
         if (!HasJournal(databasePath)) return null;
 
         try
@@ -36,7 +50,7 @@ internal static class JournalCheck
             SqliteBacking.ReadCopy(databasePath, replayed);
             replayRead = true;
         }
-        catch (Exception e) when (e is CorruptStoreException || (e is SqliteException sqlite && SqliteBacking.MeansCorrupt(sqlite)))
+        catch (Exception e) when (IsCorrupt(e))
         {
             return $"replayed over the file it gives a broken store: {e.Message}";
         }
@@ -54,4 +68,7 @@ internal static class JournalCheck
         if (theirs.Generation < own.Generation) return "it holds an older state than the file itself";
         return null;
     }
+
+    private static bool IsCorrupt(Exception e) =>
+        e is CorruptStoreException || (e is SqliteException sqlite && SqliteBacking.MeansCorrupt(sqlite));
 }
