@@ -10,7 +10,7 @@ namespace Beatkeeper.Game.Ads;
 /// </summary>
 public sealed class AdsManager
 {
-    /// <summary>The reward callback of the latest rewarded request; every request replaces it.</summary>
+    /// <summary>The reward callback of the latest rewarded request; every request replaces it, and it is cleared when it has run.</summary>
     public Action? rewardedReward;
 
     /// <summary>The last rewarded-video availability that the client reported.</summary>
@@ -110,7 +110,13 @@ public sealed class AdsManager
     {
     }
 
-    private void RewardedVideoAdRewardedEvent(AdPlacement placement) => rewardedReward?.Invoke();
+    /// <summary>Runs the reward once: a second reward event for the same request finds nothing to run.</summary>
+    private void RewardedVideoAdRewardedEvent(AdPlacement placement)
+    {
+        var reward = rewardedReward;
+        rewardedReward = null;
+        reward?.Invoke();
+    }
 
     private void RewardedVideoAdShowFailedEvent(AdError error)
     {

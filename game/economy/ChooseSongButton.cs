@@ -163,13 +163,14 @@ public sealed class ChooseSongButton : Component
             return;
         }
 
+        // One of the two paths records the unlock: the list's own (the menu's panels), or the shop's (the
+        // next-song button of a results screen, which no list listens to). Both would append it twice.
         if (unlockSong is not null)
         {
             Log.Info("UNLOCK SONG NON NULL");
             unlockSong(currentSongData.name);
         }
-
-        if (shopManager is not null)
+        else if (shopManager is not null)
         {
             Log.Info("SHOP MANAGER NON NULL");
             shopManager.UnlockSong(currentSongData.name);

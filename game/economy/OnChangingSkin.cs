@@ -21,7 +21,7 @@ public sealed class OnChangingSkin : Component
     public void LoadLastUsedSkin()
     {
         var id = PlayerData.Of(Engine).GetLastlyUsedSkin(PlayerData.SkinType.goalkeeper);
-        ChangeSkin(shopManager.GetSkinDataFromId(id));
+        ChangeSkin(shopManager.GetSkinDataFromId(id, PlayerData.SkinType.goalkeeper));
     }
 
     public void ChangeSkin(GoalkeeperSkinData data)

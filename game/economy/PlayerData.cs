@@ -62,7 +62,11 @@ public sealed class PlayerData
 
     public int GetCurrentCurrency() => Store.GetInt(CurrencyKey);
 
-    public void AddCurrency(int value) => Store.SetInt(CurrencyKey, GetCurrentCurrency() + value);
+    /// <summary>
+    /// Adds <paramref name="value"/> (negative to spend) to the balance. The sum stops at the largest and
+    /// smallest balance the store can hold instead of wrapping round to the other end.
+    /// </summary>
+    public void AddCurrency(int value) => Store.SetInt(CurrencyKey, (int)Math.Clamp((long)GetCurrentCurrency() + value, int.MinValue, int.MaxValue));
 
     public string GetUnlockedSongs() => Store.GetString(UnlockedSongsKey);
 

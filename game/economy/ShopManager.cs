@@ -133,12 +133,22 @@ public sealed class ShopManager : Component
         itemChoosed.LocalScale = ChoosedScale;
     }
 
-    /// <summary>The first item with exactly this id; the first item of all when none has it.</summary>
-    public GoalkeeperSkinData GetSkinDataFromId(string id)
+    /// <summary>
+    /// The first item of <paramref name="skinType"/> with exactly this id; when none has it, the first
+    /// item of that type (the first item of all when the shop has none of that type). An id stored for
+    /// one type never dresses another: the hands never wear a ball.
+    /// </summary>
+    public GoalkeeperSkinData GetSkinDataFromId(string id, PlayerData.SkinType skinType)
     {
+        GoalkeeperSkinData? firstOfType = null;
         foreach (var item in shopData.skinDatas)
+        {
+            if (item.skinType != skinType) continue;
             if (item.id == id) return item;
-        return shopData.skinDatas[0];
+            firstOfType ??= item;
+        }
+
+        return firstOfType ?? shopData.skinDatas[0];
     }
 
     /// <summary>

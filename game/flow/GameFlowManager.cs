@@ -102,7 +102,8 @@ public sealed class GameFlowManager : Component
                 ShowScene(winLoseScene);
                 PauseBothSources();
                 var store = PlayerData.Of(Engine).Store;
-                if (store.GetInt(PlayerData.TutorialCompletedKey) == 0) store.SetInt(PlayerData.TutorialCompletedKey, 1);
+                // Any value but 1 (a damaged file can hold 2) would show the tutorial for ever.
+                if (store.GetInt(PlayerData.TutorialCompletedKey) != 1) store.SetInt(PlayerData.TutorialCompletedKey, 1);
                 Time.TimeScale = 1f;
                 break;
             case GameState.Lost:

@@ -39,6 +39,8 @@ public sealed class LifeManager : Component
     private void GameWon()
     {
         Log.Info("WON");
+        // The result is settled: balls still in flight can no longer miss the song into a loss.
+        gameFlowManager.scoreManager.songWon = true;
         showLifes.SetActive(false);
         Time.TimeScale = 0f;
         gameFlowManager.ChangeScene(GameFlowManager.GameState.Won);

@@ -6,8 +6,8 @@ using Beatkeeper.Platform.Wiring;
 namespace Beatkeeper.Game.Score;
 
 /// <summary>
-/// The bar that fills with the share of the song's balls caught, with three star marks that light at
-/// 36, 64 and 92 %. The fill is the empty track's length less 65, scaled by the share, plus a fixed 60.
+/// The bar that fills with the share of the song's balls caught, with three star marks that light as
+/// the results screen's stars are earned: above 36 %, above 64 %, and from 92 %. The fill is the empty track's length less 65, scaled by the share, plus a fixed 60.
 /// </summary>
 public sealed class ProgressBar : Component
 {
@@ -72,9 +72,11 @@ public sealed class ProgressBar : Component
 
         if (scoreManager.GetLevelCompletedInPercentiles() > 1f) Log.Error(OverfullLogLine);
 
-        if (scoreManager.GetLevelCompletedInPercentiles() >= FirstStarAt) ShowStars(true, false, false);
-        if (scoreManager.GetLevelCompletedInPercentiles() >= SecondStarAt) ShowStars(true, true, false);
-        if (scoreManager.GetLevelCompletedInPercentiles() >= ThirdStarAt) ShowStars(true, true, true);
+        // The marks count the stars the results screen would give for the share caught so far.
+        int stars = ResultStars.WinLoseStars(scoreManager.GetLevelCompletedInPercentiles());
+        if (stars >= 1) ShowStars(true, false, false);
+        if (stars >= 2) ShowStars(true, true, false);
+        if (stars >= 3) ShowStars(true, true, true);
     }
 
     /// <summary>

@@ -84,6 +84,12 @@ public sealed class ScoreManager : Component
     public int currency;
     public int bonusPointsThisRound;
 
+    /// <summary>
+    /// True from the win of the song until the next song starts: balls still in flight may be caught for
+    /// the show, but no longer change the score, the meter or the bonus balls already recorded.
+    /// </summary>
+    public bool songWon;
+
     /// <summary>Raised when the stored currency balance is seen to change.</summary>
     public Action? updateCurrencyView;
 
@@ -107,9 +113,10 @@ public sealed class ScoreManager : Component
         updateCurrencyView?.Invoke();
     }
 
-    /// <summary>A caught ball: one more point, the meter up by 25 and the run by 5.</summary>
+    /// <summary>A caught ball: one more point, the meter up by 25 and the run by 5 (nothing once the song is won).</summary>
     public void ComboGrows()
     {
+        if (songWon) return;
         score++;
         combo = MathF.Min(combo + RockPerCatch, MaxRock);
         comboInTheRow = MathF.Min(comboInTheRow + RunPerCatch, RunForPraise);
@@ -117,9 +124,10 @@ public sealed class ScoreManager : Component
         gameMainUI.UpdateScoreView(score);
     }
 
-    /// <summary>A ball in the goal: the run is over and the meter drops by 35. The score text stays.</summary>
+    /// <summary>A ball in the goal: the run is over and the meter drops by 35. The score text stays. Nothing once the song is won.</summary>
     public void FailCombo()
     {
+        if (songWon) return;
         comboInTheRow = 0f;
         combo = MathF.Max(combo - RockPerMiss, 0f);
         RockMeterChange();
@@ -128,6 +136,7 @@ public sealed class ScoreManager : Component
     /// <summary>Everything back for a new song: no points, the meter in the middle, no run, no bonus balls.</summary>
     public void ResetPoints()
     {
+        songWon = false;
         score = 0;
         combo = StartingRock;
         gameMainUI.UpdateStarsValue(0);
@@ -194,6 +203,7 @@ public sealed class ScoreManager : Component
     /// <summary>A caught bonus ball: one bonus point, shown at once, and one unit of currency, stored at once.</summary>
     public void BonusBallHit()
     {
+        if (songWon) return;
         Log.Info(PointsLogPrefix + bonusPointsThisRound.ToString(CultureInfo.InvariantCulture));
         gameMainUI.UpdateStarsValue(bonusPointsThisRound + 1);
         bonusPointsThisRound++;

@@ -55,6 +55,28 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
+    public void A_reward_runs_once_though_the_client_reports_it_twice_and_a_request_made_by_the_reward_is_kept()
+    {
+        int rewards = 0, next = 0;
+        client.IsRewardedAvailable = true;
+        ads.ShowRewardedAd(() =>
+        {
+            rewards++;
+            ads.ShowRewardedAd(() => next++);
+        });
+
+        client.WatchToTheEnd();
+        Assert.Equal(1, rewards);
+        Assert.NotNull(ads.rewardedReward);
+
+        client.WatchToTheEnd();
+        client.WatchToTheEnd();
+        Assert.Equal(1, rewards);
+        Assert.Equal(1, next);
+        Assert.Null(ads.rewardedReward);
+    }
+
+    [Fact]
     public void The_availability_that_the_client_reports_is_kept()
     {
         client.ReportAvailability(true);

@@ -94,6 +94,19 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal(-2, store.GetInt("Currency"));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 18, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 18, int.MaxValue)]
+    [InlineData(int.MaxValue - 20, 18, int.MaxValue - 2)]
+    [InlineData(int.MinValue + 3, -10, int.MinValue)]
+    [InlineData(int.MaxValue, -100, int.MaxValue - 100)]
+    public void Currency_stops_at_the_ends_of_its_range_instead_of_wrapping(int balance, int added, int expected)
+    {
+        store.SetInt("Currency", balance);
+        data.AddCurrency(added);
+        Assert.Equal(expected, data.GetCurrentCurrency());
+    }
+
     [Fact]
     public void Resetting_the_unlocks_adds_100_and_empties_both_lists_only()
     {

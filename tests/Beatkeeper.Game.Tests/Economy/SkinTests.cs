@@ -136,11 +136,19 @@ public sealed class SkinTests
     [Theory]
     [InlineData("")]
     [InlineData("no_such_item")]
-    public void Without_a_known_goalkeeper_item_the_hands_wear_the_first_item(string stored)
+    [InlineData("ball_sunny")]
+    [InlineData("ball_ghost")]
+    public void Without_a_known_goalkeeper_item_the_hands_wear_the_first_goalkeeper_item(string stored)
     {
         using var game = Started(beforeLoad: g => g.Store.SetString("goalkeeper_ActiveSkin", stored));
+        var items = game.Shop().shopData.skinDatas;
 
-        Assert.Same(game.Shop().shopData.skinDatas[0].representation, game.Find<Goalkeeper>().lefthand.GetComponent<SpriteRenderer>()!.Sprite);
+        // A damaged file can hold a ball's id as the goalkeeper's: the hands never wear a ball.
+        Assert.Contains(items, i => i.id == "ball_sunny" && i.skinType == SkinType.ball);
+        var first = items.First(i => i.skinType == SkinType.goalkeeper);
+        Assert.Same(first.representation, game.Find<Goalkeeper>().lefthand.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Same(first, game.Shop().GetSkinDataFromId(stored, SkinType.goalkeeper));
+        Assert.Same(items.First(i => i.skinType == SkinType.ball), game.Shop().GetSkinDataFromId("gloves_sky", SkinType.ball));
     }
 
     [Theory]

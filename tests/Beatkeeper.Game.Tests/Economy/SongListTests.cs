@@ -101,9 +101,14 @@ public sealed class SongListTests
         var oldPosition = panel.Transform.Position;
         int place = panel.Transform.GetSiblingIndex();
         int count = game.Panels().Count;
+        string before = game.PlayerData.GetUnlockedSongs();
 
         panel.ManageUnlockForCurrency();
         game.Step();
+
+        // Recorded once, though the panel has both the list and the shop to record it with.
+        Assert.NotNull(panel.shopManager);
+        Assert.Equal(before + ", " + song.name, game.PlayerData.GetUnlockedSongs());
 
         var now = game.Panels();
         Assert.Equal(count, now.Count);

@@ -88,8 +88,9 @@ public sealed class GameStateTests
     [Theory]
     [InlineData(false, 0, 1)]
     [InlineData(true, 1, 1)]
-    [InlineData(true, 2, 2)]
-    public void Winning_marks_the_tutorial_completed_when_it_reads_0(bool stored, int before, int after)
+    [InlineData(true, 2, 1)]
+    [InlineData(true, -1, 1)]
+    public void Winning_marks_the_tutorial_completed_whenever_it_does_not_read_1(bool stored, int before, int after)
     {
         using var game = PlayingGame();
         if (stored) game.Store.SetInt("TutorialCompleted", before);

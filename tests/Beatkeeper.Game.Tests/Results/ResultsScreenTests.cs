@@ -35,6 +35,41 @@ public sealed class ResultsScreenTests
         game.Flow.ChangeScene(State.Won);
     }
 
+    [Fact]
+    public void Balls_in_flight_after_the_win_change_neither_meter_score_nor_state()
+    {
+        using var game = Playing();
+        var score = game.Find<ScoreManager>();
+        for (int i = 0; i < 20; i++) score.ComboGrows();
+        game.Music.musicEnd!.Invoke();
+        game.Run(1f);
+        int stars = game.PlayerData.GetStarsOfTargetSong(ClipName(game));
+        int currency = game.PlayerData.GetCurrentCurrency();
+        float meter = score.combo;
+        Assert.Equal(State.Won, game.Flow.gameState);
+
+        // Enough misses to empty the meter, then late catches and a bonus ball.
+        for (int i = 0; i < 10; i++) score.FailCombo();
+        for (int i = 0; i < 3; i++) score.ComboGrows();
+        score.BonusBallHit();
+        game.Run(1f);
+
+        Assert.Equal(State.Won, game.Flow.gameState);
+        Assert.DoesNotContain("LOST", game.Log.Lines);
+        Assert.Equal(meter, score.combo);
+        Assert.Equal(20, score.score);
+        Assert.Equal(0, score.bonusPointsThisRound);
+        Assert.Equal(currency, game.PlayerData.GetCurrentCurrency());
+        Assert.Equal(stars, game.PlayerData.GetStarsOfTargetSong(ClipName(game)));
+        Assert.Equal("20", Screen(game).scoreT.Content);
+
+        // The next song counts again.
+        game.Choose(Played);
+        game.Step();
+        score.ComboGrows();
+        Assert.Equal(1, score.score);
+    }
+
     [Theory]
     [InlineData(25, 0, 0, "TRY AGAIN")]
     [InlineData(25, 9, 0, "TRY AGAIN")]
@@ -144,12 +179,13 @@ public sealed class ResultsScreenTests
         var next = Screen(game).nextSongButton;
         var song = next.currentSongData;
         game.PlayerData.AddCurrency(song.currency);
+        string before = game.PlayerData.GetUnlockedSongs();
 
         next.ManageUnlockForCurrency();
         game.Step();
 
         Assert.Contains("SHOP MANAGER NON NULL", game.Log.Lines);
-        Assert.True(game.PlayerData.CheckIfSongIsUnlockedBySongDataName(song.name));
+        Assert.Equal(before + ", " + song.name, game.PlayerData.GetUnlockedSongs());
         var replaced = EconomyGame.LiveChildren(Screen(game).nextSongTransform).Single().GetComponent<ChooseSongButton>()!;
         Assert.Equal("SongPanelUnlocked", replaced.GameObject.Name);
 

@@ -48,9 +48,10 @@ public sealed class ProgressBarTests
 
     [Theory]
     [InlineData(8, "---")]
-    [InlineData(9, "1--")]
-    [InlineData(15, "1--")]
-    [InlineData(16, "12-")]
+    [InlineData(9, "---")]
+    [InlineData(10, "1--")]
+    [InlineData(16, "1--")]
+    [InlineData(17, "12-")]
     [InlineData(22, "12-")]
     [InlineData(23, "123")]
     [InlineData(25, "123")]
@@ -64,6 +65,8 @@ public sealed class ProgressBarTests
 
         Assert.Equal(800f, length);
         Assert.Equal(marks, bar.LitMarks());
+        // The marks in play promise the stars the results screen gives: 9 of 25 lights none, as it gets none.
+        Assert.Equal(ResultStars.WinLoseStars(catches / 25f), marks.Count(char.IsDigit));
         Assert.Equal((catches / 25f * (length - 65f)) + 60f, bar.FillWidth(), 3);
         Assert.DoesNotContain(Overfull, game.Log.Lines);
     }
