@@ -23,6 +23,7 @@ internal static partial class FileSystemFaults
 
     public static void MakeReadOnly(string path)
     {
+        if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("Read-only paths are made on Linux only.");
         if (IsRoot)
         {
             Run("chattr", "+i", path);
@@ -39,6 +40,7 @@ internal static partial class FileSystemFaults
 
     public static void MakeWritable(string path)
     {
+        if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("Read-only paths are made on Linux only.");
         if (IsRoot)
         {
             Run("chattr", "-i", path);
