@@ -38,7 +38,7 @@ public sealed partial class StoreCrashTests
             using var folder = new TempFolder();
             var random = new Random(seed * 1000 + worker);
             var before = new Progress(0, new Dictionary<string, int>());
-            while (totals.TakeRun(kills))
+            while (totals.KillsSoFar < kills)
             {
                 before = RunAndCheck(folder, random, before, totals);
             }
@@ -70,7 +70,8 @@ public sealed partial class StoreCrashTests
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        bool ended = process.WaitForExit(random.Next(200, 14_000));
+        // Most runs are killed: a headless song takes some 5 to 15 s here, its first writes come within 2 s.
+        bool ended = process.WaitForExit(random.Next(200, 9_000));
         if (!ended)
         {
             process.Kill();
@@ -97,6 +98,11 @@ public sealed partial class StoreCrashTests
         }
 
         int low, high;
+        if (ended && process.ExitCode != 0)
+        {
+            totals.Fail(ref totals.Alarms, $"{run}: the game exited with code {process.ExitCode}");
+        }
+
         if (ended)
         {
             int bonus = process.ExitCode == 0 && output.Result.Contains("\"bonus\"") ? JsonDocument.Parse(output.Result.Trim().Split('\n')[^1]).RootElement.GetProperty("bonus").GetInt32() : points;
@@ -192,7 +198,6 @@ public sealed partial class StoreCrashTests
         public int Lost;
         public int Backwards;
         public int Alarms;
-        private int _taken;
         private readonly List<string> _failures = [];
 
         public IReadOnlyList<string> Failures
@@ -200,8 +205,7 @@ public sealed partial class StoreCrashTests
             get { lock (_failures) return _failures.ToArray(); }
         }
 
-        /// <summary>Claims one more run while fewer than <paramref name="kills"/> runs have been claimed.</summary>
-        public bool TakeRun(int kills) => Interlocked.Increment(ref _taken) <= kills;
+        public int KillsSoFar => Volatile.Read(ref Kills);
 
         public void Add(ref int counter, int amount) => Interlocked.Add(ref counter, amount);
 
