@@ -179,7 +179,10 @@ public sealed class AudioMixer
         _pendingFrames = 0;
         FramesMixed = 0;
         OpenOutput();
-        ResetDeviceState();
+        // The margin learnt on this machine stays; the new queue is filled at once, so the card has sound to
+        // play before the next frame (which is often a slow one: a song is starting).
+        ResetDeviceState(keepMargin: true);
+        if (_output.Device is { } device) RenderAhead(device);
         Log.Info($"Audio reset: {configuration.SampleRate} Hz, blocks of {configuration.BlockFrames} frames, output '{_output.Name}'.");
         return true;
     }
@@ -338,14 +341,14 @@ public sealed class AudioMixer
 
     private static double HalfPeriod(DeviceQueue? device) => device is null ? 0 : device.BurstFrames / 2.0;
 
-    private void ResetDeviceState()
+    private void ResetDeviceState(bool keepMargin = false)
     {
         _clock = null;
         _heard = 0;
         _heardSet = false;
         _renderedOnce = false;
         _lastSilent = _output.Device?.SilentFrames ?? 0;
-        _margin.Reset();
+        if (!keepMargin) _margin.Reset();
         foreach (var voice in _voices) voice.RenderValid = false;
     }
 
@@ -387,6 +390,7 @@ public sealed class AudioMixer
                 Underflows++;
                 UnderflowFrames += silent - _lastSilent;
                 _margin.Underflow();
+                Log.Debug($"The sound card ran dry: {(silent - _lastSilent) * 1000.0 / SampleRate:0.0} ms of silence, {DspTime:0.000} s into the sound (margin now {_margin.Seconds * 1000:0} ms).");
             }
 
             _lastSilent = silent;
