@@ -23,7 +23,10 @@ internal static class DecodeWatchdog
     public static int Abandoned => Volatile.Read(ref _abandoned);
 
     /// <summary>Runs <paramref name="decode"/>, which calls the action it is given after every step; returns its result or rethrows its exception.</summary>
-    public static T Run<T>(Func<Action, T> decode, string fileName)
+    public static T Run<T>(Func<Action, T> decode, string fileName) => Run(decode, fileName, StallTime);
+
+    /// <summary>As <see cref="Run{T}(Func{Action, T}, string)"/>, with a stall time of its own (tests: no shared state is changed).</summary>
+    public static T Run<T>(Func<Action, T> decode, string fileName, TimeSpan stallTime)
     {
         if (Abandoned >= MaxAbandoned)
             throw new AudioDecodeException(fileName, $"{MaxAbandoned} damaged audio files have already stalled the decoder in this session; restart the game to read more");
@@ -48,7 +51,7 @@ internal static class DecodeWatchdog
         worker.Start();
         long seen = -1;
         var quietSince = DateTime.UtcNow;
-        while (!worker.Join(TimeSpan.FromMilliseconds(100)))
+        while (!worker.Join(TimeSpan.FromMilliseconds(Math.Clamp(stallTime.TotalMilliseconds / 4, 5, 100))))
         {
             long now = Interlocked.Read(ref steps);
             if (now != seen)
@@ -56,7 +59,7 @@ internal static class DecodeWatchdog
                 seen = now;
                 quietSince = DateTime.UtcNow;
             }
-            else if (DateTime.UtcNow - quietSince > StallTime)
+            else if (DateTime.UtcNow - quietSince > stallTime)
             {
                 Interlocked.Increment(ref _abandoned);
                 try
@@ -68,7 +71,7 @@ internal static class DecodeWatchdog
                     // It finished just now.
                 }
 
-                throw new AudioDecodeException(fileName, $"its decoding stopped making progress (no packet decoded in {StallTime.TotalSeconds:0} s; the file is damaged)");
+                throw new AudioDecodeException(fileName, $"its decoding stopped making progress (no packet decoded in {stallTime.TotalSeconds:0.#} s; the file is damaged)");
             }
         }
 

@@ -77,9 +77,7 @@ public class OggHeaderBoundsTests
     [Fact]
     public void A_decode_that_stops_making_progress_is_left_behind_with_a_clear_error()
     {
-        var stall = DecodeWatchdog.StallTime;
         using var release = new ManualResetEventSlim();
-        DecodeWatchdog.StallTime = TimeSpan.FromMilliseconds(50);
         try
         {
             var e = Assert.Throws<AudioDecodeException>(() => DecodeWatchdog.Run<int>(step =>
@@ -87,14 +85,13 @@ public class OggHeaderBoundsTests
                 step();
                 release.Wait();
                 return 0;
-            }, "stuck.ogg"));
+            }, "stuck.ogg", TimeSpan.FromMilliseconds(50)));
 
             Assert.Contains("'stuck.ogg'", e.Message);
             Assert.Contains("stopped making progress", e.Message);
         }
         finally
         {
-            DecodeWatchdog.StallTime = stall;
             release.Set();
         }
     }
