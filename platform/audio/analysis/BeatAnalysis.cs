@@ -7,7 +7,7 @@ namespace Beatkeeper.Platform.Audio.Analysis;
 /// </summary>
 public sealed class BeatAnalysis
 {
-    internal BeatAnalysis(double duration, double bpm, double[] beats, double[] downbeats, float[] beatStrength,
+    public BeatAnalysis(double duration, double bpm, double[] beats, double[] downbeats, float[] beatStrength,
         float[] beatLoudness, double[] offbeatTimes, float[] offbeatStrength)
     {
         Duration = duration;
