@@ -17,12 +17,6 @@ public static class BeatAnalyzer
     /// <summary>Frames read from a clip at a time.</summary>
     public const int BlockFrames = 1 << 15;
 
-    /// <summary>
-    /// How late the envelope's peak comes after the onset that makes it: a new sound shows as a rise once the
-    /// 46-ms window is well into it.
-    /// </summary>
-    internal const double LatencySeconds = 0.0345;
-
     /// <summary>Analyses a whole clip, reading it in blocks.</summary>
     public static BeatAnalysis Analyse(AudioClip clip, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
@@ -149,7 +143,7 @@ public static class BeatAnalyzer
     private static BeatAnalysis Describe(OnsetEnvelope envelope, float[] novelty, TempoCurve tempo, List<double> frames, int[] downbeats)
     {
         int count = frames.Count;
-        var beats = frames.Select(f => envelope.TimeOf(f) + LatencySeconds).ToArray();
+        var beats = frames.Select(f => envelope.TimeOf(f)).ToArray();
         var strongest = novelty.Where(v => v > 0).Order().ToArray();
         float scale = strongest.Length > 0 ? strongest[(int)(strongest.Length * 0.98)] : 1;
         float Strength(double frame, int reach)
@@ -184,7 +178,7 @@ public static class BeatAnalyzer
             int from = (int)Math.Ceiling(frames[i] + gap * 0.2), to = (int)Math.Floor(frames[i + 1] - gap * 0.2);
             int best = (int)Math.Round((frames[i] + frames[i + 1]) / 2);
             for (int f = Math.Max(0, from); f <= Math.Min(novelty.Length - 1, to); f++) if (novelty[f] > novelty[best]) best = f;
-            offTimes[i] = envelope.TimeOf(Refine(novelty, best)) + LatencySeconds;
+            offTimes[i] = envelope.TimeOf(Refine(novelty, best));
             offStrength[i] = Strength(best, 0);
         }
         var downbeatTimes = downbeats.Select(i => beats[i]).ToArray();

@@ -14,6 +14,7 @@ public sealed class OnsetEnvelopeBuilder
     private const double LowHz = 30, HighHz = 11_000, BassHz = 200;
     private const double FloorDb = -80;
     private const int HopsPerWindow = 8;
+    private const double LatencyShare = 0.743; // measured on clicks and drums: 34.5 ms for 1024 frames at 22.05 kHz
     private const double KneeRatio = 1e-5; // 50 dB below the loudest frame of the last seconds
     private const double PeakDecayDbPerSecond = 1;
     private double _peak;
@@ -91,6 +92,7 @@ public sealed class OnsetEnvelopeBuilder
         {
             float mono = interleaved[j];
             for (int c = 1; c < _channels; c++) mono += interleaved[j + c];
+            if (!float.IsFinite(mono)) mono = 0; // a damaged float file: its broken samples count as silence
             _decimationSum += mono;
             if (++_decimationCount < _decimation) continue;
             Push(_decimationSum * gain);
@@ -109,7 +111,7 @@ public sealed class OnsetEnvelopeBuilder
         Trim(_bass, frames);
         Trim(_loudness, frames);
         Trim(_coarse, frames * OnsetEnvelope.CoarseBands);
-        return new OnsetEnvelope(FrameRate, _inputFrames / (double)SampleRate, [.. _strength], [.. _bass], [.. _loudness], [.. _coarse]);
+        return new OnsetEnvelope(FrameRate, LatencyShare * _size / _rate, _inputFrames / (double)SampleRate, [.. _strength], [.. _bass], [.. _loudness], [.. _coarse]);
     }
 
     private static void Trim(List<float> list, int count)

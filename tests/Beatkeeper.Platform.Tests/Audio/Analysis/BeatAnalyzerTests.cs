@@ -150,6 +150,43 @@ public class BeatAnalyzerTests
         Assert.InRange(new OnsetEnvelopeBuilder(8_000, 1).FrameRate, 100, 200);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2_000)]
+    public void Sound_too_short_for_a_beat_has_none(int frames)
+    {
+        var analysis = BeatAnalyzer.Analyse(new float[frames * 2], 2, 48_000);
+        Assert.Empty(analysis.Beats);
+        Assert.Empty(analysis.Downbeats);
+    }
+
+    [Fact]
+    public void Broken_samples_count_as_silence_and_the_rest_is_still_tracked()
+    {
+        var track = new DrumTrack { Bpm = 120, Seconds = 20 };
+        var samples = track.Render();
+        for (int i = 0; i < samples.Length; i += 997) samples[i] = i % 2 == 0 ? float.NaN : float.PositiveInfinity;
+        var analysis = BeatAnalyzer.Analyse(samples, 1, DrumTrack.SampleRate);
+        Assert.InRange(analysis.Bpm, 118, 122);
+        Assert.All(analysis.Beats, b => Assert.True(double.IsFinite(b)));
+    }
+
+    [Theory]
+    [InlineData(8_000)]
+    [InlineData(96_000)]
+    public void Other_sample_rates_get_the_same_beats(int rate)
+    {
+        var track = new DrumTrack { Bpm = 128, Seconds = 20 };
+        var source = track.Render();
+        var samples = new float[(int)(source.Length * (long)rate / DrumTrack.SampleRate)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = source[(int)((long)i * DrumTrack.SampleRate / rate)];
+        var analysis = BeatAnalyzer.Analyse(samples, 1, rate);
+        var truth = track.Beats();
+        Assert.Equal(truth.Length, analysis.Beats.Length);
+        Assert.All(truth.Zip(analysis.Beats), p => Assert.InRange(p.Second - p.First, -0.012, 0.012));
+    }
+
     [Fact]
     public void A_cancelled_analysis_stops()
     {
