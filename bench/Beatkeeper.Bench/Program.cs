@@ -36,21 +36,21 @@ public static class Program
         int render = Array.IndexOf(args, "--beat-render");
         if (render >= 0 && render + 1 < args.Length)
         {
-            Analysis.BeatEvaluation.Render(Console.Out, args[render + 1]);
+            Beats.BeatEvaluation.Render(Console.Out, args[render + 1]);
             return;
         }
 
         int evaluate = Array.IndexOf(args, "--beat-eval");
         if (evaluate >= 0 && evaluate + 1 < args.Length)
         {
-            Analysis.BeatEvaluation.Evaluate(Console.Out, args[evaluate + 1]);
+            Beats.BeatEvaluation.Evaluate(Console.Out, args[evaluate + 1]);
             return;
         }
 
         int speed = Array.IndexOf(args, "--beat-speed");
         if (speed >= 0)
         {
-            Analysis.BeatSpeed.Run(Console.Out, speed + 1 < args.Length && !args[speed + 1].StartsWith("--", StringComparison.Ordinal) ? args[speed + 1] : null);
+            Beats.BeatSpeed.Run(Console.Out, speed + 1 < args.Length && !args[speed + 1].StartsWith("--", StringComparison.Ordinal) ? args[speed + 1] : null);
             return;
         }
 

@@ -4,7 +4,7 @@ using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Audio.Analysis;
 using Beatkeeper.Tests.Shared;
 
-namespace Beatkeeper.Bench.Analysis;
+namespace Beatkeeper.Bench.Beats;
 
 /// <summary>
 /// The beat tracker against other trackers and known beats. <c>--beat-render DIR</c> writes drum tracks with

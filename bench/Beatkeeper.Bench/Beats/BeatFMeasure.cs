@@ -1,4 +1,4 @@
-namespace Beatkeeper.Bench.Analysis;
+namespace Beatkeeper.Bench.Beats;
 
 /// <summary>
 /// The F-measure of a beat sequence against a reference: beats matched one to one within a tolerance window

@@ -4,7 +4,7 @@ using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Audio.Analysis;
 using Beatkeeper.Tests.Shared;
 
-namespace Beatkeeper.Bench.Analysis;
+namespace Beatkeeper.Bench.Beats;
 
 /// <summary>
 /// <c>--beat-speed [FILE]</c>: how long the beat analysis of a four-minute song takes on one thread (the best of
