@@ -32,7 +32,7 @@ public sealed class AnalyseCommand : IHostCommand
             error.WriteLine("beatkeeper: analyse needs an audio file.");
             return UnreadableFile;
         }
-        PcmAudioClip clip;
+        StreamedAudioClip clip;
         try
         {
             clip = AudioFileReader.Read(path);
@@ -43,6 +43,11 @@ public sealed class AnalyseCommand : IHostCommand
             return UnreadableFile;
         }
         var analysis = BeatAnalyzer.Analyse(clip);
+        if (clip.ReadFaults > 0)
+        {
+            error.WriteLine($"beatkeeper: cannot analyse '{Path.GetFileName(path)}': part of it cannot be decoded ({clip.LastFault}).".ReplaceLineEndings(" "));
+            return UnreadableFile;
+        }
         output.WriteLine(ToJson(Path.GetFileName(path), analysis,
             ChartBuilder.Build(analysis, ChartLevel.Normal, clip.Name), ChartBuilder.Build(analysis, ChartLevel.Hard, clip.Name)));
         return 0;

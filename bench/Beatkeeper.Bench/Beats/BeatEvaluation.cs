@@ -47,7 +47,7 @@ public static class BeatEvaluation
         foreach (string file in files)
         {
             string name = Path.GetFileNameWithoutExtension(file);
-            PcmAudioClip clip;
+            AudioClip clip;
             try
             {
                 clip = AudioFileReader.Read(file);
