@@ -14,11 +14,17 @@ namespace Beatkeeper.Game.Content.Charts;
 /// </summary>
 public static class ChartBuilder
 {
-    /// <summary>Beats this close (in decibels, over about two bars) to the song's loudest get a ball each in Normal.</summary>
+    /// <summary>
+    /// Beats this close (in decibels, over about four bars) to the song's loudest, and among its loudest quarter,
+    /// get a ball each in Normal.
+    /// </summary>
     public const float LoudSectionDb = -3f;
 
+    /// <summary>About the share of a song's beats that its loudest sections hold (more when many are equally loud).</summary>
+    public const double LoudShare = 0.25;
+
     /// <summary>Beats on either side whose loudness is averaged to tell a loud section.</summary>
-    public const int SectionReach = 4;
+    public const int SectionReach = 8;
 
     /// <summary>An off-beat onset at least this strong (and as strong as a typical beat) gets a ball in Hard.</summary>
     public const float StrongOffbeat = 0.45f;
@@ -49,17 +55,24 @@ public static class ChartBuilder
 
     private static float StrengthOf(float[] strengths, int i) => i < strengths.Length ? strengths[i] : 1f;
 
-    // Every beat whose neighbourhood (a bar or so either side) is within a few decibels of the song's loudest.
+    // Every beat whose neighbourhood (two bars or so either side) is within a few decibels of the song's loudest
+    // and among the loudest quarter of the song's neighbourhoods.
     private static bool[] LoudSections(float[] loudness)
     {
-        var loud = new bool[loudness.Length];
-        for (int i = 0; i < loudness.Length; i++)
+        int n = loudness.Length;
+        var section = new double[n];
+        for (int i = 0; i < n; i++)
         {
-            int from = Math.Max(0, i - SectionReach), to = Math.Min(loudness.Length - 1, i + SectionReach);
+            int from = Math.Max(0, i - SectionReach), to = Math.Min(n - 1, i + SectionReach);
             double power = 0;
             for (int j = from; j <= to; j++) power += Math.Pow(10, loudness[j] / 10);
-            loud[i] = 10 * Math.Log10(power / (to - from + 1)) >= LoudSectionDb;
+            section[i] = 10 * Math.Log10(power / (to - from + 1));
         }
+        var loud = new bool[n];
+        if (n == 0) return loud;
+        double quarter = section.Order().ElementAt((int)Math.Floor((n - 1) * (1 - LoudShare)));
+        double threshold = Math.Max(quarter, LoudSectionDb);
+        for (int i = 0; i < n; i++) loud[i] = section[i] >= threshold;
         return loud;
     }
 

@@ -64,12 +64,24 @@ public class ChartBuilderTests
     [Fact]
     public void Normal_throws_every_second_beat_in_quiet_music_and_every_beat_in_its_loudest_part()
     {
-        var chart = ChartBuilder.Build(Grid(0.5, 60, loudFrom: 30), ChartLevel.Normal, "grid");
+        var chart = ChartBuilder.Build(Grid(0.5, 60, loudFrom: 20), ChartLevel.Normal, "grid");
         var stamps = chart.beatMarks.Select(m => m.timestamp - Offset).ToArray();
-        var quiet = stamps.Where(t => t < 28).ToArray();
-        var loud = stamps.Where(t => t >= 32).ToArray();
+        var quiet = stamps.Where(t => t < 16).ToArray();
+        var loud = stamps.Where(t => t >= 24).ToArray();
         Assert.All(quiet.Zip(quiet.Skip(1)), p => Assert.Equal(1.0, p.Second - p.First, 3));
         Assert.All(loud.Zip(loud.Skip(1)), p => Assert.Equal(0.5, p.Second - p.First, 3));
+    }
+
+    [Fact]
+    public void In_evenly_loud_music_only_the_loudest_quarter_gets_every_beat()
+    {
+        // Mastered music: every section within 2 dB of the loudest.
+        var grid = Grid(0.5, 120);
+        var loudness = grid.Beats.Select((_, i) => (float)(-1 + Math.Sin(i / 16.0))).ToArray();
+        var analysis = new BeatAnalysis(grid.Duration, grid.Bpm, grid.Beats, [], grid.BeatStrength, loudness, grid.OffbeatTimes, grid.OffbeatStrength);
+        int playable = ChartBuilder.Build(analysis, ChartLevel.Hard, "grid").beatMarks.Count;
+        int normal = ChartBuilder.Build(analysis, ChartLevel.Normal, "grid").beatMarks.Count;
+        Assert.InRange(normal, playable * 0.55, playable * 0.7);
     }
 
     [Fact]
