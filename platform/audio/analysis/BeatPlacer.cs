@@ -10,7 +10,7 @@ namespace Beatkeeper.Platform.Audio.Analysis;
 /// </summary>
 internal static class BeatPlacer
 {
-    public const double Tightness = 100;
+    public const double Tightness = 250;
 
     public static List<int> Place(float[] novelty, double[] period, CancellationToken cancel = default)
     {
