@@ -187,6 +187,26 @@ public sealed class SoundCardClockTests
         Assert.Equal(0, offset.Mixer.Underflows);
     }
 
+    [Fact]
+    public void A_larger_offset_set_mid_song_is_taken_up_gradually_never_stepping_back()
+    {
+        var plain = new Rig(latency: 0.03);
+        var later = new Rig(latency: 0.03);
+        plain.Run(2, 1.0 / 60);
+        later.Run(2, 1.0 / 60);
+        later.Mixer.OffsetSeconds = 0.1;
+        int before = later.Deltas.Count;
+        plain.Run(4, 1.0 / 60);
+        later.Run(4, 1.0 / 60);
+
+        // The clock ran slower for a while (never backwards), and then stands the offset behind.
+        var after = later.Deltas.Skip(before).ToList();
+        Assert.All(after, d => Assert.True(d >= 0));
+        Assert.Contains(after, d => d < (1.0 / 60) * 0.9);
+        Assert.InRange((plain.Mixer.HeardIndex - later.Mixer.HeardIndex) / Rate, 0.1 - 0.0005, 0.1 + 0.0005);
+        Assert.Equal(0, later.Mixer.Underflows);
+    }
+
     private static PcmAudioClip Click(int rate, double clickAt, double seconds)
     {
         var data = new float[(int)(rate * seconds) * 2];
