@@ -1,7 +1,3 @@
-using System.Numerics;
-using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
-
 namespace Beatkeeper.Platform.Tweening;
 
 /// <summary>
@@ -13,151 +9,73 @@ namespace Beatkeeper.Platform.Tweening;
 /// A tween ends by completing (the end value is written, then the completion callback runs) or by being killed
 /// (it stops where it is and nothing runs). A tween whose target has been destroyed stops silently.
 /// <para>
-/// Ended tweens are reused for new ones (so a frame that starts tweens allocates nothing): once a frame step has
-/// dropped an ended tween, the same object may come back as another tween, so keep no reference to a tween past its end.
+/// This is a handle: ended tweens are reused for new ones (so starting tweens allocates nothing), and a handle kept
+/// past its tween's end reaches nothing: its settings and controls do nothing and it reads as ended, whatever tween
+/// now runs in the same place.
 /// </para>
 /// </summary>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    private const float TimeTolerance = 1e-5f;
+    private readonly TweenCore? _core;
+    private readonly int _generation;
 
-    private readonly TweenRunner _runner;
-    private Action? _onComplete;
-    private Action<int>? _onWaypoint;
-    private int _nextWaypoint;
-    private bool _appliedAtCreation;
-
-    // What is animated.
-    internal TweenKind Kind;
-    internal Transform? Transform;
-    internal EngineObject? Life;           // the tween stops when this is destroyed
-    internal GameObject? Owner;            // the object killed by Kill(gameObject)
-    internal Vector4 From;                 // start value (x only for floats); punches: the rest value
-    internal Vector4 To;                   // end value; punches: the punch
-    internal Quaternion FromRotation;
-    internal Quaternion ToRotation;
-    internal int Vibrato;
-    internal float Elasticity;
-    internal PathSpline? Path;
-    internal Action<float>? FloatSetter;
-    internal Action<Vector3>? VectorSetter;
-    internal Action<Vector4>? Vector4Setter;
-    internal Action<Color>? ColorSetter;
-    internal Action<object, float>? TargetFloatSetter;
-    internal Action<object, Color>? TargetColorSetter;
-
-    // Timing.
-    private double _delayElapsed;
-    private double _elapsed;
-    private int _passesDone;
-    private double _startTime = double.NaN;  // the clock time the tween counts from, when set
-    private int _timedWaypoint = -1;         // a path waypoint passed at a set time
-    private float _waypointTime;
-
-    internal TweenState State;
-
-    internal Tween(TweenRunner runner) => _runner = runner;
-
-    /// <summary>Makes this (new or recycled) tween a fresh one: every setting back to its default.</summary>
-    internal void Init(TweenKind kind, Transform? transform, object? target, float duration)
+    private Tween(TweenCore core)
     {
-        Release();
-        Kind = kind;
-        Transform = transform;
-        Target = target;
-        Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
-        From = To = default;
-        FromRotation = ToRotation = Quaternion.Identity;
-        Vibrato = 0;
-        Elasticity = 0f;
-        _nextWaypoint = 0;
-        _appliedAtCreation = false;
-        _delayElapsed = 0f;
-        _elapsed = 0f;
-        _passesDone = 0;
-        _startTime = double.NaN;
-        _timedWaypoint = -1;
-        _waypointTime = 0f;
-        State = TweenState.Playing;
-        Delay = 0f;
-        Ease = Ease.OutQuad;
-        IsRealTime = false;
-        Loops = 1;
-        LoopType = LoopType.Restart;
-        switch (target)
+        _core = core;
+        _generation = core.Generation;
+    }
+
+    internal static Tween Of(TweenCore core) => new(core);
+
+    /// <summary>True while this handle still reaches its tween (running, or ended within this frame step).</summary>
+    public bool IsAlive => _core is not null && _core.Generation == _generation;
+
+    private TweenCore? Live => IsAlive ? _core : null;
+
+    /// <summary>The object whose value is animated (a transform, a component, or what the caller named).</summary>
+    public object? Target => Live?.Target;
+
+    /// <summary>The identifier that <see cref="TweenRunner.Kill(string)"/> looks for; null when none.</summary>
+    public string? Id => Live?.Id;
+
+    /// <summary>Seconds of one pass, after the delay.</summary>
+    public float Duration => Live?.Duration ?? 0f;
+
+    public float Delay => Live?.Delay ?? 0f;
+
+    public Ease Ease => Live?.Ease ?? Ease.OutQuad;
+
+    /// <summary>True when the tween runs on real time, so it goes on while the time scale is 0.</summary>
+    public bool IsRealTime => Live?.IsRealTime ?? false;
+
+    /// <summary>Number of passes; -1 loops until killed.</summary>
+    public int Loops => Live?.Loops ?? 1;
+
+    public LoopType LoopType => Live?.LoopType ?? LoopType.Restart;
+
+    /// <summary>True until the tween completes or is killed (also while it waits out its delay).</summary>
+    public bool IsPlaying => Live?.IsPlaying ?? false;
+
+    /// <summary>True once the tween has reached its end and run its completion.</summary>
+    public bool IsComplete => Ended == TweenState.Complete;
+
+    /// <summary>True once the tween was killed, or stopped because its target was destroyed.</summary>
+    public bool IsKilled => Ended == TweenState.Killed;
+
+    // How the tween ended (Playing while it runs); a handle older than the last reuse cannot tell and reads as killed.
+    private TweenState Ended
+    {
+        get
         {
-            case Transform t:
-                Life = t.GameObject;
-                Owner = t.GameObject;
-                break;
-            case GameObject go:
-                Life = go;
-                Owner = go;
-                break;
-            case Component c:
-                Life = c;
-                Owner = c.OwnerOrNull;
-                break;
-            case EngineObject e:
-                Life = e;
-                break;
+            if (_core is null) return TweenState.Killed;
+            if (_core.Generation == _generation) return _core.State;
+            return _core.Generation == _generation + 1 ? _core.PreviousEnd : TweenState.Killed;
         }
     }
 
-    /// <summary>Lets go of everything the ended tween refers to, before it waits to be reused.</summary>
-    internal void Release()
-    {
-        Transform = null;
-        Target = null;
-        Life = null;
-        Owner = null;
-        Path = null;
-        FloatSetter = null;
-        VectorSetter = null;
-        Vector4Setter = null;
-        ColorSetter = null;
-        TargetFloatSetter = null;
-        TargetColorSetter = null;
-        _onComplete = null;
-        _onWaypoint = null;
-        Id = null;
-    }
-
-    /// <summary>The object whose value is animated (a transform, a component, or what the caller named).</summary>
-    public object? Target { get; private set; }
-
-    /// <summary>The identifier that <see cref="TweenRunner.Kill(string)"/> looks for; null when none.</summary>
-    public string? Id { get; private set; }
-
-    /// <summary>Seconds of one pass, after the delay.</summary>
-    public float Duration { get; private set; }
-
-    public float Delay { get; private set; }
-
-    public Ease Ease { get; private set; } = Ease.OutQuad;
-
-    /// <summary>True when the tween runs on real time, so it goes on while the time scale is 0.</summary>
-    public bool IsRealTime { get; private set; }
-
-    /// <summary>Number of passes; -1 loops until killed.</summary>
-    public int Loops { get; private set; } = 1;
-
-    public LoopType LoopType { get; private set; }
-
-    /// <summary>True until the tween completes or is killed (also while it waits out its delay).</summary>
-    public bool IsPlaying => State == TweenState.Playing;
-
-    /// <summary>True once the tween has reached its end and run its completion.</summary>
-    public bool IsComplete => State == TweenState.Complete;
-
-    /// <summary>True once the tween was killed, or stopped because its target was destroyed.</summary>
-    public bool IsKilled => State == TweenState.Killed;
-
-    // ---- fluent settings ----
-
     public Tween SetEase(Ease ease)
     {
-        Ease = ease;
+        Live?.SetEase(ease);
         return this;
     }
 
@@ -167,14 +85,7 @@ public sealed class Tween
     /// </summary>
     public Tween SetDelay(float seconds)
     {
-        Delay = float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
-        if (_appliedAtCreation && Delay > 0f && State == TweenState.Playing)
-        {
-            // It jumped to its end when it was made; with a delay it must wait at its start instead.
-            _appliedAtCreation = false;
-            Guarded(0f, static (t, p) => t.Apply(p));
-        }
-
+        Live?.SetDelay(seconds);
         return this;
     }
 
@@ -185,7 +96,7 @@ public sealed class Tween
     /// </summary>
     public Tween SetStartTime(double clockTime)
     {
-        _startTime = double.IsFinite(clockTime) ? clockTime : double.NaN;
+        Live?.SetStartTime(clockTime);
         return this;
     }
 
@@ -196,24 +107,21 @@ public sealed class Tween
     /// </summary>
     public Tween SetWaypointTime(int waypointIndex, float seconds)
     {
-        if (Path is null) throw new InvalidOperationException("Only a path tween has waypoints.");
-        if (waypointIndex < 0 || waypointIndex >= Path.WaypointCount) throw new ArgumentOutOfRangeException(nameof(waypointIndex));
-        _timedWaypoint = float.IsFinite(seconds) && seconds > 0f && seconds < Duration ? waypointIndex : -1;
-        _waypointTime = seconds;
+        Live?.SetWaypointTime(waypointIndex, seconds);
         return this;
     }
 
     /// <summary>Names the tween, so that <see cref="TweenRunner.Kill(string)"/> can stop it and others of the same name.</summary>
     public Tween SetId(string? id)
     {
-        Id = id;
+        Live?.SetId(id);
         return this;
     }
 
     /// <summary>Runs the tween on real time (true) or on scaled time (false, the default).</summary>
     public Tween SetRealTime(bool realTime = true)
     {
-        IsRealTime = realTime;
+        Live?.SetRealTime(realTime);
         return this;
     }
 
@@ -223,15 +131,14 @@ public sealed class Tween
     /// </summary>
     public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
-        Loops = loops < 0 ? -1 : Math.Max(1, loops);
-        LoopType = loopType;
+        Live?.SetLoops(loops, loopType);
         return this;
     }
 
     /// <summary>Runs <paramref name="action"/> when the tween completes (not when it is killed).</summary>
     public Tween OnComplete(Action? action)
     {
-        _onComplete = action;
+        Live?.OnComplete(action);
         return this;
     }
 
@@ -242,258 +149,25 @@ public sealed class Tween
     /// </summary>
     public Tween OnWaypoint(Action<int>? action)
     {
-        _onWaypoint = action;
+        Live?.OnWaypoint(action);
         return this;
     }
 
-    // ---- control ----
-
-    /// <summary>Stops the tween where it is; its completion does not run.</summary>
-    public void Kill()
-    {
-        if (State == TweenState.Playing) State = TweenState.Killed;
-    }
+    /// <summary>Stops the tween where it is; its completion does not run. Does nothing once it has ended.</summary>
+    public void Kill() => Live?.Kill();
 
     /// <summary>Jumps to the end of the last pass and completes now (an endless loop ends at the end of its current pass).</summary>
-    public void Complete()
-    {
-        if (State != TweenState.Playing) return;
-        if (Life is { IsDestroyed: true })
-        {
-            State = TweenState.Killed;
-            return;
-        }
+    public void Complete() => Live?.Complete();
 
-        int lastPass = Loops > 0 ? Loops - 1 : _passesDone;
-        Finish(IsBackward(lastPass) ? 0f : 1f);
-    }
+    public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _generation == other._generation;
 
-    // ---- running ----
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
-    /// <summary>Called right after the tween is made: a 0-s tween writes its end value at once.</summary>
-    internal void Begin()
-    {
-        if (Duration > 0f) return;
-        _appliedAtCreation = true;
-        Apply(1f);
-    }
+    public override int GetHashCode() => HashCode.Combine(_core, _generation);
 
-    /// <summary>
-    /// The delta of this update: <paramref name="delta"/>, or, at the first update of a tween given a start time,
-    /// the time from that start to <paramref name="clockNow"/> (a start still ahead becomes a delay).
-    /// </summary>
-    internal float UpdateDelta(float delta, double clockNow)
-    {
-        if (double.IsNaN(_startTime)) return delta;
-        double since = clockNow - _startTime;
-        _startTime = double.NaN;
-        if (since >= 0) return (float)since;
-        Delay += (float)-since;
-        return 0f;
-    }
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 
-    /// <summary>Advances the tween by <paramref name="delta"/> seconds of its own clock.</summary>
-    internal void Advance(float delta)
-    {
-        if (State != TweenState.Playing) return;
-        if (Life is { IsDestroyed: true })
-        {
-            State = TweenState.Killed;
-            return;
-        }
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 
-        if (_delayElapsed < Delay)
-        {
-            _delayElapsed += delta;
-            if (_delayElapsed + TimeTolerance < Delay) return;
-            delta = (float)Math.Max(0, _delayElapsed - Delay);
-            _delayElapsed = Delay;
-        }
-
-        if (Duration <= 0f)
-        {
-            Finish(1f);
-            return;
-        }
-
-        _elapsed += delta;
-        while (_elapsed + TimeTolerance >= Duration)
-        {
-            bool last = Loops > 0 && _passesDone + 1 >= Loops;
-            if (last)
-            {
-                Finish(IsBackward(_passesDone) ? 0f : 1f);
-                return;
-            }
-
-            // End this pass exactly, then carry the rest of the time into the next one.
-            if (!IsBackward(_passesDone)) ReportWaypoints(int.MaxValue);
-            if (State != TweenState.Playing) return;
-            _passesDone++;
-            _nextWaypoint = 0;
-            _elapsed = Math.Max(0, _elapsed - Duration);
-        }
-
-        float linear = TimedProgress((float)(_elapsed / Duration));
-        bool backward = IsBackward(_passesDone);
-        float eased = Easing.Evaluate(Ease, backward ? 1f - linear : linear);
-        Apply(eased);
-        if (!backward && Path is not null) ReportWaypointsUpTo(eased * Path.Length);
-    }
-
-    // With a timed waypoint the share of time maps piecewise linearly onto the share of the curve.
-    private float TimedProgress(float linear)
-    {
-        if (_timedWaypoint < 0 || Path is null || !(Path.Length > 0f)) return linear;
-        float knotTime = _waypointTime / Duration;
-        float knotDistance = Path.DistanceToWaypoint(_timedWaypoint) / Path.Length;
-        return linear <= knotTime
-            ? linear / knotTime * knotDistance
-            : knotDistance + (linear - knotTime) / (1f - knotTime) * (1f - knotDistance);
-    }
-
-    private bool IsBackward(int pass) => LoopType == LoopType.Yoyo && (pass & 1) == 1;
-
-    private void Finish(float progress)
-    {
-        Apply(progress);
-        ReportWaypoints(int.MaxValue);
-        if (State != TweenState.Playing) return; // a waypoint callback killed it
-        State = TweenState.Complete;
-        _onComplete?.Invoke();
-    }
-
-    private void ReportWaypointsUpTo(float distance)
-    {
-        var path = Path!;
-        int reached = _nextWaypoint;
-        while (reached < path.WaypointCount && path.DistanceToWaypoint(reached) <= distance + 1e-4f) reached++;
-        ReportWaypoints(reached);
-    }
-
-    // Reports the waypoints from the next unreported one up to (not including) the given index.
-    private void ReportWaypoints(int untilIndex)
-    {
-        if (Path is null) return;
-        int until = Math.Min(untilIndex, Path.WaypointCount);
-        while (_nextWaypoint < until && State == TweenState.Playing)
-        {
-            int index = _nextWaypoint++;
-            _onWaypoint?.Invoke(index);
-        }
-    }
-
-    private void Guarded(float progress, Action<Tween, float> action) => _runner.Guard(this, progress, action);
-
-    /// <summary>Writes the value at eased progress <paramref name="p"/> (0 = start, 1 = end).</summary>
-    internal void Apply(float p)
-    {
-        switch (Kind)
-        {
-            case TweenKind.Move:
-                Transform!.Position = Lerp3(p);
-                break;
-            case TweenKind.MoveLocal:
-                Transform!.LocalPosition = Lerp3(p);
-                break;
-            case TweenKind.MoveLocalX:
-            {
-                var lp = Transform!.LocalPosition;
-                lp.X = Lerp1(p);
-                Transform.LocalPosition = lp;
-                break;
-            }
-
-            case TweenKind.Scale:
-                Transform!.LocalScale = Lerp3(p);
-                break;
-            case TweenKind.ScaleY:
-            {
-                var s = Transform!.LocalScale;
-                s.Y = Lerp1(p);
-                Transform.LocalScale = s;
-                break;
-            }
-
-            case TweenKind.Rotate:
-                Transform!.Rotation = Slerp(p);
-                break;
-            case TweenKind.RotateLocal:
-                Transform!.LocalRotation = Slerp(p);
-                break;
-            case TweenKind.PunchScale:
-                Transform!.LocalScale = Punched(p);
-                break;
-            case TweenKind.PunchPosition:
-                Transform!.LocalPosition = Punched(p);
-                break;
-            case TweenKind.Path:
-                Transform!.Position = p >= 1f ? Path!.End : Path!.PointAt(p * Path.Length);
-                break;
-            case TweenKind.Float:
-                FloatSetter!(Lerp1(p));
-                break;
-            case TweenKind.Vector3:
-                VectorSetter!(Lerp3(p));
-                break;
-            case TweenKind.Vector4:
-                Vector4Setter!(p == 1f ? To : From + (To - From) * p);
-                break;
-            case TweenKind.Color:
-            {
-                var c = p == 1f ? To : From + (To - From) * p;
-                ColorSetter!(new Color(c.X, c.Y, c.Z, c.W));
-                break;
-            }
-
-            case TweenKind.TargetFloat:
-                TargetFloatSetter!(Target!, Lerp1(p));
-                break;
-            case TweenKind.TargetColor:
-            {
-                var c = p == 1f ? To : From + (To - From) * p;
-                TargetColorSetter!(Target!, new Color(c.X, c.Y, c.Z, c.W));
-                break;
-            }
-        }
-    }
-
-    private float Lerp1(float p) => p == 1f ? To.X : From.X + (To.X - From.X) * p;
-
-    private Vector3 Lerp3(float p)
-    {
-        var a = new Vector3(From.X, From.Y, From.Z);
-        var b = new Vector3(To.X, To.Y, To.Z);
-        return p == 1f ? b : a + (b - a) * p;
-    }
-
-    private Vector3 Punched(float p)
-    {
-        var rest = new Vector3(From.X, From.Y, From.Z);
-        float f = PunchCurve.Evaluate(p, Vibrato, Elasticity);
-        return f == 0f ? rest : rest + new Vector3(To.X, To.Y, To.Z) * f;
-    }
-
-    // Spherical interpolation the shortest way round.
-    private Quaternion Slerp(float p)
-    {
-        // Exact ends; eases that overshoot (Back, Elastic) extrapolate past them.
-        if (p == 1f) return ToRotation;
-        if (p == 0f) return FromRotation;
-        Quaternion a = FromRotation;
-        Quaternion b = ToRotation;
-        float dot = Quaternion.Dot(a, b);
-        if (dot < 0f)
-        {
-            b = Quaternion.Negate(b);
-            dot = -dot;
-        }
-
-        if (dot > 0.9995f) return Quaternion.Normalize(a + (b - a) * p);
-        float angle = MathF.Acos(Math.Clamp(dot, -1f, 1f));
-        float sin = MathF.Sin(angle);
-        return a * (MathF.Sin((1f - p) * angle) / sin) + b * (MathF.Sin(p * angle) / sin);
-    }
-
-    public override string ToString() => $"Tween {Kind} '{Id}' on {Target}";
+    public override string ToString() => Live?.ToString() ?? "an ended tween";
 }

@@ -20,8 +20,8 @@ namespace Beatkeeper.Platform.Tweening;
 public sealed class TweenRunner
 {
     private readonly Scene.Scene _scene;
-    private readonly List<Tween> _tweens = new();
-    private readonly Stack<Tween> _spare = new();
+    private readonly List<TweenCore> _tweens = new();
+    private readonly Stack<TweenCore> _spare = new();
 
     public TweenRunner(Scene.Scene scene) => _scene = scene;
 
@@ -41,35 +41,35 @@ public sealed class TweenRunner
 
     /// <summary>Moves the world position to <paramref name="end"/>.</summary>
     public Tween Move(Transform transform, Vector3 end, float duration) =>
-        Vector(TweenKind.Move, transform, transform.Position, end, duration);
+        Tween.Of(Vector(TweenKind.Move, transform, transform.Position, end, duration));
 
     /// <summary>Moves the local position to <paramref name="end"/>.</summary>
     public Tween MoveLocal(Transform transform, Vector3 end, float duration) =>
-        Vector(TweenKind.MoveLocal, transform, transform.LocalPosition, end, duration);
+        Tween.Of(Vector(TweenKind.MoveLocal, transform, transform.LocalPosition, end, duration));
 
     /// <summary>Moves the local X position to <paramref name="endX"/>; Y and Z stay free for others to change.</summary>
     public Tween MoveLocalX(Transform transform, float endX, float duration) =>
-        Scalar(TweenKind.MoveLocalX, transform, transform.LocalPosition.X, endX, duration);
+        Tween.Of(Scalar(TweenKind.MoveLocalX, transform, transform.LocalPosition.X, endX, duration));
 
     /// <summary>Scales the local scale to <paramref name="end"/>.</summary>
     public Tween Scale(Transform transform, Vector3 end, float duration) =>
-        Vector(TweenKind.Scale, transform, transform.LocalScale, end, duration);
+        Tween.Of(Vector(TweenKind.Scale, transform, transform.LocalScale, end, duration));
 
     /// <summary>Scales every axis of the local scale to <paramref name="end"/>.</summary>
     public Tween Scale(Transform transform, float end, float duration) =>
-        Vector(TweenKind.Scale, transform, transform.LocalScale, new Vector3(end), duration);
+        Tween.Of(Vector(TweenKind.Scale, transform, transform.LocalScale, new Vector3(end), duration));
 
     /// <summary>Scales the local Y scale to <paramref name="endY"/>; X and Z stay free.</summary>
     public Tween ScaleY(Transform transform, float endY, float duration) =>
-        Scalar(TweenKind.ScaleY, transform, transform.LocalScale.Y, endY, duration);
+        Tween.Of(Scalar(TweenKind.ScaleY, transform, transform.LocalScale.Y, endY, duration));
 
     /// <summary>Turns the world rotation to the Euler angles <paramref name="endEuler"/> (degrees), the shortest way.</summary>
     public Tween Rotate(Transform transform, Vector3 endEuler, float duration) =>
-        Rotation(TweenKind.Rotate, transform, transform.Rotation, EulerMath.FromEuler(endEuler), duration);
+        Tween.Of(Rotation(TweenKind.Rotate, transform, transform.Rotation, EulerMath.FromEuler(endEuler), duration));
 
     /// <summary>Turns the local rotation to the Euler angles <paramref name="endEuler"/> (degrees), the shortest way.</summary>
     public Tween RotateLocal(Transform transform, Vector3 endEuler, float duration) =>
-        Rotation(TweenKind.RotateLocal, transform, transform.LocalRotation, EulerMath.FromEuler(endEuler), duration);
+        Tween.Of(Rotation(TweenKind.RotateLocal, transform, transform.LocalRotation, EulerMath.FromEuler(endEuler), duration));
 
     /// <summary>
     /// Punches the local scale by <paramref name="punch"/> and lets it swing back to where it was:
@@ -78,17 +78,17 @@ public sealed class TweenRunner
     /// The ease defaults to <see cref="Ease.Linear"/> here: the swings carry their own shape.
     /// </summary>
     public Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 5, float elasticity = 1f) =>
-        Punch(TweenKind.PunchScale, transform, transform.LocalScale, punch, duration, vibrato, elasticity);
+        Tween.Of(Punch(TweenKind.PunchScale, transform, transform.LocalScale, punch, duration, vibrato, elasticity));
 
     /// <summary>Punches the local position by <paramref name="punch"/>, like <see cref="PunchScale"/>.</summary>
     public Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 5, float elasticity = 1f) =>
-        Punch(TweenKind.PunchPosition, transform, transform.LocalPosition, punch, duration, vibrato, elasticity);
+        Tween.Of(Punch(TweenKind.PunchPosition, transform, transform.LocalPosition, punch, duration, vibrato, elasticity));
 
     /// <summary>
     /// Moves the world position along a Catmull-Rom curve from where it is now through <paramref name="waypoints"/>
     /// (copied), sampled <paramref name="resolution"/> times per segment. The ease shapes the distance travelled, so
     /// with <see cref="Ease.Linear"/> the speed along the curve is constant whatever the segments' lengths.
-    /// <see cref="Tween.OnWaypoint"/> reports each waypoint reached.
+    /// <see cref="TweenCore.OnWaypoint"/> reports each waypoint reached.
     /// </summary>
     public Tween Path(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, int resolution = 10)
     {
@@ -96,7 +96,7 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(waypoints);
         var tween = Rent(TweenKind.Path, transform, transform, duration);
         tween.Path = new PathSpline(transform.Position, waypoints, resolution);
-        return Start(tween);
+        return Tween.Of(Start(tween));
     }
 
     // ---- any value ----
@@ -111,7 +111,7 @@ public sealed class TweenRunner
         tween.From = new Vector4(getter(), 0f, 0f, 0f);
         tween.To = new Vector4(end, 0f, 0f, 0f);
         tween.FloatSetter = setter;
-        return Start(tween);
+        return Tween.Of(Start(tween));
     }
 
     /// <summary>Animates any 3D vector from <paramref name="getter"/>'s value now to <paramref name="end"/>.</summary>
@@ -123,7 +123,7 @@ public sealed class TweenRunner
         tween.From = new Vector4(getter(), 0f);
         tween.To = new Vector4(end, 0f);
         tween.VectorSetter = setter;
-        return Start(tween);
+        return Tween.Of(Start(tween));
     }
 
     /// <summary>Animates any 4D vector (a colour's r, g, b, a, say) from <paramref name="getter"/>'s value now to <paramref name="end"/>.</summary>
@@ -135,7 +135,7 @@ public sealed class TweenRunner
         tween.From = getter();
         tween.To = end;
         tween.Vector4Setter = setter;
-        return Start(tween);
+        return Tween.Of(Start(tween));
     }
 
     /// <summary>Animates any colour, every channel, from <paramref name="getter"/>'s value now to <paramref name="end"/>.</summary>
@@ -148,14 +148,14 @@ public sealed class TweenRunner
         tween.From = new Vector4(from.R, from.G, from.B, from.A);
         tween.To = new Vector4(end.R, end.G, end.B, end.A);
         tween.ColorSetter = setter;
-        return Start(tween);
+        return Tween.Of(Start(tween));
     }
 
     /// <summary>
     /// Animates a float of <paramref name="target"/> from <paramref name="from"/> to <paramref name="end"/> through a
     /// setter that is given the target, so a static lambda will do and making the tween allocates nothing.
     /// </summary>
-    internal Tween ToTarget(object target, float from, Action<object, float> setter, float end, float duration)
+    internal TweenCore ToTarget(object target, float from, Action<object, float> setter, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
         var tween = Rent(TweenKind.TargetFloat, null, target, duration);
@@ -166,7 +166,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Animates a colour of <paramref name="target"/>, every channel, like <see cref="ToTarget(object, float, Action{object, float}, float, float)"/>.</summary>
-    internal Tween ToTarget(object target, Color from, Action<object, Color> setter, Color end, float duration)
+    internal TweenCore ToTarget(object target, Color from, Action<object, Color> setter, Color end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
         var tween = Rent(TweenKind.TargetColor, null, target, duration);
@@ -269,7 +269,7 @@ public sealed class TweenRunner
         return false;
     }
 
-    private static bool Matches(Tween t, object target) =>
+    private static bool Matches(TweenCore t, object target) =>
         ReferenceEquals(t.Target, target) || (target is GameObject go && ReferenceEquals(t.Owner, go));
 
     // ---- the frame step ----
@@ -311,7 +311,7 @@ public sealed class TweenRunner
     /// Runs a step of a tween; in the shipped game an exception from a setter or callback is logged and
     /// stops that tween, in tests it is thrown.
     /// </summary>
-    internal void Guard(Tween tween, float value, Action<Tween, float> action)
+    internal void Guard(TweenCore tween, float value, Action<TweenCore, float> action)
     {
         var engine = _scene.EngineOrNull;
         if (engine is null || engine.RethrowExceptions)
@@ -333,7 +333,7 @@ public sealed class TweenRunner
 
     // ---- making ----
 
-    private Tween Scalar(TweenKind kind, Transform transform, float from, float end, float duration)
+    private TweenCore Scalar(TweenKind kind, Transform transform, float from, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
         var tween = Rent(kind, transform, transform, duration);
@@ -342,7 +342,7 @@ public sealed class TweenRunner
         return Start(tween);
     }
 
-    private Tween Vector(TweenKind kind, Transform transform, Vector3 from, Vector3 end, float duration)
+    private TweenCore Vector(TweenKind kind, Transform transform, Vector3 from, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
         var tween = Rent(kind, transform, transform, duration);
@@ -351,7 +351,7 @@ public sealed class TweenRunner
         return Start(tween);
     }
 
-    private Tween Rotation(TweenKind kind, Transform transform, Quaternion from, Quaternion end, float duration)
+    private TweenCore Rotation(TweenKind kind, Transform transform, Quaternion from, Quaternion end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
         var tween = Rent(kind, transform, transform, duration);
@@ -360,7 +360,7 @@ public sealed class TweenRunner
         return Start(tween);
     }
 
-    private Tween Punch(TweenKind kind, Transform transform, Vector3 rest, Vector3 punch, float duration, int vibrato, float elasticity)
+    private TweenCore Punch(TweenKind kind, Transform transform, Vector3 rest, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         ArgumentNullException.ThrowIfNull(transform);
         var tween = Rent(kind, transform, transform, duration);
@@ -372,14 +372,14 @@ public sealed class TweenRunner
         return Start(tween);
     }
 
-    private Tween Rent(TweenKind kind, Transform? transform, object? target, float duration)
+    private TweenCore Rent(TweenKind kind, Transform? transform, object? target, float duration)
     {
-        var tween = _spare.Count > 0 ? _spare.Pop() : new Tween(this);
+        var tween = _spare.Count > 0 ? _spare.Pop() : new TweenCore(this);
         tween.Init(kind, transform, target, duration);
         return tween;
     }
 
-    private Tween Start(Tween tween)
+    private TweenCore Start(TweenCore tween)
     {
         _tweens.Add(tween);
         tween.Begin();

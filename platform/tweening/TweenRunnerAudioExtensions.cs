@@ -9,6 +9,6 @@ public static class TweenRunnerAudioExtensions
     public static Tween FadeVolume(this TweenRunner runner, AudioSource source, float endVolume, float duration)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return runner.ToTarget(source, source.Volume, static (o, v) => ((AudioSource)o).Volume = v, endVolume, duration);
+        return Tween.Of(runner.ToTarget(source, source.Volume, static (o, v) => ((AudioSource)o).Volume = v, endVolume, duration));
     }
 }

@@ -9,13 +9,13 @@ public static class TweenRunnerRenderingExtensions
     public static Tween FadeSprite(this TweenRunner runner, SpriteRenderer sprite, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        return runner.ToTarget(sprite, sprite.Color.A, static (o, a) => ((SpriteRenderer)o).Color = ((SpriteRenderer)o).Color.WithAlpha(a), endAlpha, duration);
+        return Tween.Of(runner.ToTarget(sprite, sprite.Color.A, static (o, a) => ((SpriteRenderer)o).Color = ((SpriteRenderer)o).Color.WithAlpha(a), endAlpha, duration));
     }
 
     /// <summary>Tweens every channel of <paramref name="sprite"/>'s colour to <paramref name="end"/>.</summary>
     public static Tween ColorSprite(this TweenRunner runner, SpriteRenderer sprite, Color end, float duration)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        return runner.ToTarget(sprite, sprite.Color, static (o, c) => ((SpriteRenderer)o).Color = c, end, duration);
+        return Tween.Of(runner.ToTarget(sprite, sprite.Color, static (o, c) => ((SpriteRenderer)o).Color = c, end, duration));
     }
 }

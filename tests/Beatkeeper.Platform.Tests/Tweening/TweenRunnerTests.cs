@@ -42,7 +42,7 @@ public class TweenRunnerTests
         t.Step(0.25f);
         Assert.Equal(2.5f, go.Transform.LocalPosition.X, 3);
         t.Steps(3, 0.25f);
-        Assert.True(go.GetComponent<Mover>()!.Tween!.IsComplete);
+        Assert.True(go.GetComponent<Mover>()!.Tween!.Value.IsComplete);
         Assert.Equal(10f, go.Transform.LocalPosition.X);
     }
 
@@ -264,15 +264,15 @@ public class TweenRunnerTests
         runner.ScaleY(go.Transform, 0.1f, 0.1f).OnComplete(() =>
         {
             log.Add("first");
-            third!.Kill();
+            third!.Value.Kill();
             second = runner.ScaleY(go.Transform, 0.2f, 0.1f).SetId("Tutorial1").OnComplete(() => log.Add("second"));
         });
         third = runner.MoveLocalX(go.Transform, 5f, 1f).OnComplete(() => log.Add("third"));
 
         t.Run(0.1f);
         Assert.Equal(new[] { "first" }, log);
-        Assert.True(third.IsKilled);
-        Assert.True(second!.IsPlaying);
+        Assert.True(third.Value.IsKilled);
+        Assert.True(second!.Value.IsPlaying);
         t.Run(0.2f);
         Assert.Equal(new[] { "first", "second" }, log);
         Assert.Equal(0.2f, go.Transform.LocalScale.Y);
@@ -357,5 +357,35 @@ public class TweenRunnerTests
                 t.Step(1f / 60f);
             }
         }));
+    }
+}
+
+public class TweenHandleTests
+{
+    [Fact]
+    public void A_handle_kept_past_its_tweens_end_cannot_touch_the_tween_that_reuses_its_place()
+    {
+        var t = new TestEngine();
+        var a = t.Add("A");
+        var b = t.Add("B");
+        var old = t.Scene.Tweens.MoveLocalX(a.Transform, 1f, 0.1f).SetEase(Ease.Linear);
+        t.Run(0.2f); // it completes, and the frame step drops it for reuse
+        Assert.True(old.IsComplete);
+
+        var next = t.Scene.Tweens.MoveLocalX(b.Transform, 10f, 1f).SetEase(Ease.Linear);
+        // The old handle reaches nothing: no kill, no completion, no settings, and it still reads as completed.
+        old.Kill();
+        old.Complete();
+        old.SetDelay(5f).SetId("stale").OnComplete(() => throw new InvalidOperationException("never"));
+        Assert.False(old.IsAlive);
+        Assert.False(old.IsPlaying);
+        Assert.True(old.IsComplete);
+        Assert.NotEqual(old, next);
+
+        t.Run(0.5f);
+        Assert.True(next.IsPlaying);
+        Assert.Null(next.Id);
+        Assert.Equal(0f, next.Delay);
+        Assert.InRange(b.Transform.LocalPosition.X, 4.5f, 5.5f);
     }
 }
