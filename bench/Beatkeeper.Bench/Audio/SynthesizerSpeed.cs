@@ -7,7 +7,8 @@ namespace Beatkeeper.Bench.Audio;
 
 /// <summary>
 /// Each catalogue song rendered whole on this thread, from a fresh clip (so the song is compiled too), timed by
-/// stopwatch: its speed as a multiple of real time, best of a few rounds. With a folder to dump into, each song's
+/// the thread's own processor time (so other work on a shared machine counts less; by stopwatch where the system
+/// has no such clock): its speed as a multiple of real time, best of a few rounds. With a folder to dump into, each song's
 /// samples are written there as raw 32-bit floats; with a folder to compare with, each song's samples are set
 /// against the ones dumped there (largest difference and its RMS, in dB below full scale). Run with
 /// <c>--synth-speed [--rounds N] [--song NAME] [--dump DIR] [--compare DIR]</c>.
@@ -34,11 +35,11 @@ public static class SynthesizerSpeed
             for (int round = 0; round < rounds; round++)
             {
                 var music = library.Compose(song).Music;
-                var clock = Stopwatch.StartNew();
+                double started = ThreadSeconds();
                 var renderer = new MasteredSongRenderer(music, library.SampleRate);
                 var clip = new GeneratedAudioClip("bench", 2, library.SampleRate, renderer.Frames, renderer);
                 ReadWhole(clip, buffer, null);
-                best = Math.Min(best, clock.Elapsed.TotalSeconds);
+                best = Math.Min(best, ThreadSeconds() - started);
                 seconds = clip.Frames / (double)library.SampleRate;
             }
 
@@ -90,6 +91,27 @@ public static class SynthesizerSpeed
         double signal = Math.Sqrt(sumSignal / Math.Max(1, count));
         return $"  largest difference {Db(maxDiff)} dBFS, RMS {Db(rms)} dBFS ({Db(rms / Math.Max(signal, 1e-12))} dB under the song)";
     }
+
+    private static readonly Stopwatch s_wall = Stopwatch.StartNew();
+
+    // The processor time this thread has used, in seconds.
+    private static double ThreadSeconds()
+    {
+        if (OperatingSystem.IsLinux() && clock_gettime(ThreadCpuClock, out var t) == 0) return t.Seconds + t.Nanoseconds * 1e-9;
+        return s_wall.Elapsed.TotalSeconds;
+    }
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 
     private static string Db(double v) => v <= 0 ? "-inf" : (20 * Math.Log10(v)).ToString("0.0");
 

@@ -21,7 +21,12 @@ internal static class LaneDsp
     /// <summary>A polyBLEP saw at phase p (in [0, 1)), without advancing.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> SawAt(Vector256<float> p, Vector256<float> inc, Vector256<float> invInc) =>
-        p + p - Vector256<float>.One - Blep(p, inc, invInc);
+        SawAt(p, inc, invInc, Vector256<float>.One - inc);
+
+    /// <summary>As <see cref="SawAt(Vector256{float}, Vector256{float}, Vector256{float})"/>, with 1 - inc worked out beforehand.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> SawAt(Vector256<float> p, Vector256<float> inc, Vector256<float> invInc, Vector256<float> oneMinusInc) =>
+        p + p - Vector256<float>.One - Blep(p, inc, invInc, oneMinusInc);
 
     /// <summary>sin(2 pi p) as <see cref="Dsp.Sin"/>, without advancing.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -42,13 +47,16 @@ internal static class LaneDsp
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Blep(Vector256<float> t, Vector256<float> dt, Vector256<float> invDt)
+    private static Vector256<float> Blep(Vector256<float> t, Vector256<float> dt, Vector256<float> invDt, Vector256<float> oneMinusDt)
     {
+        // Only a lane within one sample of its wrap needs the correction: most samples no lane does.
+        var near = Vector256.LessThan(t, dt) | Vector256.GreaterThan(t, oneMinusDt);
+        if (near == Vector256<float>.Zero) return Vector256<float>.Zero;
         var one = Vector256<float>.One;
         var a = t * invDt;
         var b = (t - one) * invDt;
         return Vector256.ConditionalSelect(Vector256.LessThan(t, dt), a + a - a * a - one,
-            Vector256.ConditionalSelect(Vector256.GreaterThan(t, one - dt), b * b + b + b + one, Vector256<float>.Zero));
+            Vector256.ConditionalSelect(Vector256.GreaterThan(t, oneMinusDt), b * b + b + b + one, Vector256<float>.Zero));
     }
 
     /// <summary>As <see cref="Dsp.SoftClip"/>.</summary>
@@ -78,6 +86,7 @@ internal static class LaneDsp
     }
 
     /// <summary>As <see cref="Dsp.FilterCoefficients"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static (Vector256<float> A1, Vector256<float> A2, Vector256<float> A3) FilterCoefficients(
         Vector256<float> cutoff, Vector256<float> k, float rate)
     {

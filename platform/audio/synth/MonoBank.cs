@@ -87,7 +87,7 @@ internal sealed class MonoBank : LaneBank
         var incA = Vector256.Create((ReadOnlySpan<float>)_inc);
         var one = Vector256<float>.One;
         var zero = Vector256<float>.Zero;
-        Vector256<float> incB = zero, invA = zero, invB = zero;
+        Vector256<float> incB = zero, invA = zero, invB = zero, restA = zero, restB = zero;
         bool incsValid = false;
         float rate = _rate;
         int frames = (int)(to - from);
@@ -134,24 +134,26 @@ internal sealed class MonoBank : LaneBank
                     incB = Vector256.Min(incA * ratio, cap);
                     invA = one / incA;
                     invB = one / incB;
+                    restA = one - incA;
+                    restB = one - incB;
                     incsValid = true;
                 }
             }
             // A square is the difference of two saws half a cycle apart: square(p) = saw(p + 1/2) - saw(p),
             // band-limited the same way, so every lane runs the same code whatever its shapes.
-            var oscA = LaneDsp.SawAt(p0, incA, invA);
+            var oscA = LaneDsp.SawAt(p0, incA, invA, restA);
             if (anySquareA)
             {
                 var qa = p0 + half;
                 qa -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(qa, one), one, zero);
-                oscA = Vector256.ConditionalSelect(squareA, LaneDsp.SawAt(qa, incA, invA) - oscA, oscA);
+                oscA = Vector256.ConditionalSelect(squareA, LaneDsp.SawAt(qa, incA, invA, restA) - oscA, oscA);
             }
-            var oscB = anySaw ? LaneDsp.SawAt(p1, incB, invB) : zero;
+            var oscB = anySaw ? LaneDsp.SawAt(p1, incB, invB, restB) : zero;
             if (anySquareB)
             {
                 var qb = p1 + half;
                 qb -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(qb, one), one, zero);
-                oscB = Vector256.ConditionalSelect(squareB, LaneDsp.SawAt(qb, incB, invB) - oscB, oscB);
+                oscB = Vector256.ConditionalSelect(squareB, LaneDsp.SawAt(qb, incB, invB, restB) - oscB, oscB);
             }
             if (anySine) oscB = Vector256.ConditionalSelect(sineB, LaneDsp.SineAt(p1), oscB);
             p0 = LaneDsp.Advance(p0, incA);
@@ -162,6 +164,10 @@ internal sealed class MonoBank : LaneBank
 
         // Second pass: filter with its envelope, level envelope, drive.
         var active = zero;
+        Vector256<float> c11 = zero, m = zero, c22 = zero, rest3 = zero, d2 = zero, outL = zero, outR = zero;
+        ref float destination = ref MemoryMarshal.GetReference(output);
+        bool write = !output.IsEmpty;
+        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
         for (int o = 0; o < frames; o++)
         {
             if ((o & (Step - 1)) == 0)
@@ -182,22 +188,26 @@ internal sealed class MonoBank : LaneBank
                 (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
                 fe *= filterCoef;
                 fe = Vector256.ConditionalSelect(Vector256.LessThan(fe, Vector256.Create(1e-9f)), zero, fe);
+                c11 = a1 + a1 - one;
+                m = a2 + a2;
+                c22 = one - a3 - a3;
+                rest3 = one - a3;
+                d2 = a3 + a3;
+                outL = Vector256.ConditionalSelect(active, gl, zero);
+                outR = Vector256.ConditionalSelect(active, gr, zero);
             }
             env += de;
             var x = Vector256.LoadUnsafe(ref mix, (nuint)(o * Lanes));
-            var c11 = a1 + a1 - one;
-            var m = a2 + a2;
-            var c22 = one - a3 - a3;
-            var lp = a2 * s1 + (one - a3) * s2 + a3 * x;
+            var lp = a2 * s1 + rest3 * s2 + a3 * x;
             var n1 = Vector256.FusedMultiplyAdd(m, x - s2, c11 * s1);
-            s2 = Vector256.FusedMultiplyAdd(c22, s2, Vector256.FusedMultiplyAdd(m, s1, (a3 + a3) * x));
+            s2 = Vector256.FusedMultiplyAdd(c22, s2, Vector256.FusedMultiplyAdd(m, s1, d2 * x));
             s1 = n1;
             var y = Vector256.ConditionalSelect(driven, LaneDsp.SoftClip(lp * drive) * post, lp) * env;
             off += Vector256<int>.One;
-            if (!output.IsEmpty)
+            if (write)
             {
-                Vector256.ConditionalSelect(active, y * gl, zero).CopyTo(output.Slice(o * 16, Lanes));
-                Vector256.ConditionalSelect(active, y * gr, zero).CopyTo(output.Slice(o * 16 + Lanes, Lanes));
+                (y * outL).StoreUnsafe(ref destination, (nuint)(o * 16));
+                (y * outR).StoreUnsafe(ref destination, (nuint)(o * 16 + Lanes));
             }
         }
         Store(states, count, env, fe, de, p0, p1, s1, s2, a1, a2, a3, off, incA);

@@ -50,6 +50,11 @@ internal sealed class PadBank : LaneBank
         var inv2 = Vector256<float>.One / inc2;
         var inv3 = Vector256<float>.One / inc3;
         var inv4 = Vector256<float>.One / inc4;
+        var rest0 = Vector256<float>.One - inc0;
+        var rest1 = Vector256<float>.One - inc1;
+        var rest2 = Vector256<float>.One - inc2;
+        var rest3 = Vector256<float>.One - inc3;
+        var rest4 = Vector256<float>.One - inc4;
         var gl = Gather(notes, lanes, static (in SynthNote n) => n.GainL, 0f);
         var gr = Gather(notes, lanes, static (in SynthNote n) => n.GainR, 0f);
         var cutoff = Gather(notes, lanes, static (in SynthNote n) => n.Cutoff, 1000f);
@@ -87,21 +92,25 @@ internal sealed class PadBank : LaneBank
                     p4 = p4.WithElement(j, first.P4);
                 }
             }
-            var mixL = Saw(ref p0, inc0, inv0) * 0.3f;
-            var mixR = Saw(ref p4, inc4, inv4) * 0.3f;
-            var w = Saw(ref p1, inc1, inv1);
+            var mixL = Saw(ref p0, inc0, inv0, rest0) * 0.3f;
+            var mixR = Saw(ref p4, inc4, inv4, rest4) * 0.3f;
+            var w = Saw(ref p1, inc1, inv1, rest1);
             mixL += w * 0.21f;
             mixR += w * 0.09f;
-            w = Saw(ref p3, inc3, inv3);
+            w = Saw(ref p3, inc3, inv3, rest3);
             mixL += w * 0.09f;
             mixR += w * 0.21f;
-            w = Saw(ref p2, inc2, inv2) * 0.15f;
+            w = Saw(ref p2, inc2, inv2, rest2) * 0.15f;
             (mixL + w).StoreUnsafe(ref mix, (nuint)(o * 16));
             (mixR + w).StoreUnsafe(ref mix, (nuint)(o * 16 + Lanes));
         }
 
         // Second pass: envelope and the two filters.
         var active = zero;
+        Vector256<float> c11 = zero, m = zero, c22 = zero, d2 = zero, oneMinusA3 = zero, outL = zero, outR = zero;
+        ref float destination = ref MemoryMarshal.GetReference(output);
+        bool write = !output.IsEmpty;
+        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
         for (int o = 0; o < frames; o++)
         {
             if ((o & (Step - 1)) == 0)
@@ -122,17 +131,19 @@ internal sealed class PadBank : LaneBank
                 active = LaneDsp.Active(Scratch, start, end, t);
                 de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
                 (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (Vector256.Create(0.5f) + env * 0.5f), damping, rate);
+                c11 = a1 + a1 - one;
+                m = a2 + a2;
+                c22 = one - a3 - a3;
+                d2 = a3 + a3;
+                oneMinusA3 = one - a3;
+                outL = Vector256.ConditionalSelect(active, gl, zero);
+                outR = Vector256.ConditionalSelect(active, gr, zero);
             }
             env += de;
             var mixL = Vector256.LoadUnsafe(ref mix, (nuint)(o * 16));
             var mixR = Vector256.LoadUnsafe(ref mix, (nuint)(o * 16 + Lanes));
 
             // Trapezoidal state-variable low-pass on each side, in state-space form.
-            var c11 = a1 + a1 - one;
-            var m = a2 + a2;
-            var c22 = one - a3 - a3;
-            var d2 = a3 + a3;
-            var oneMinusA3 = one - a3;
             var yl = (a2 * s1 + oneMinusA3 * s2 + a3 * mixL) * env;
             var yr = (a2 * s3 + oneMinusA3 * s4 + a3 * mixR) * env;
             var n1 = Vector256.FusedMultiplyAdd(m, mixL - s2, c11 * s1);
@@ -142,10 +153,10 @@ internal sealed class PadBank : LaneBank
             s4 = Vector256.FusedMultiplyAdd(c22, s4, Vector256.FusedMultiplyAdd(m, s3, d2 * mixR));
             s3 = n3;
             off += Vector256<int>.One;
-            if (!output.IsEmpty)
+            if (write)
             {
-                Vector256.ConditionalSelect(active, yl * gl, zero).CopyTo(output.Slice(o * 16, Lanes));
-                Vector256.ConditionalSelect(active, yr * gr, zero).CopyTo(output.Slice(o * 16 + Lanes, Lanes));
+                (yl * outL).StoreUnsafe(ref destination, (nuint)(o * 16));
+                (yr * outR).StoreUnsafe(ref destination, (nuint)(o * 16 + Lanes));
             }
         }
         Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
@@ -153,9 +164,9 @@ internal sealed class PadBank : LaneBank
 
     /// <summary>A polyBLEP saw at phase p; advances p.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Saw(ref Vector256<float> p, Vector256<float> inc, Vector256<float> invInc)
+    private static Vector256<float> Saw(ref Vector256<float> p, Vector256<float> inc, Vector256<float> invInc, Vector256<float> oneMinusInc)
     {
-        var saw = LaneDsp.SawAt(p, inc, invInc);
+        var saw = LaneDsp.SawAt(p, inc, invInc, oneMinusInc);
         p = LaneDsp.Advance(p, inc);
         return saw;
     }

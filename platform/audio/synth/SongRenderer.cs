@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Beatkeeper.Platform.Audio.Synth;
 
@@ -140,14 +142,37 @@ public sealed class SongRenderer : IAudioRenderer
             right.Clear();
             if (block >= 0 && block + 1 < _blockStart.Length) RenderBlock(block, pos, left, right);
             var dest = destination.Slice(written * 2, count * 2);
-            float master = _master;
-            for (int i = 0; i < count; i++)
-            {
-                dest[2 * i] = left[i] * master;
-                dest[2 * i + 1] = right[i] * master;
-            }
+            Interleave(left, right, _master, dest);
             written += count;
             pos += count;
+        }
+    }
+
+    /// <summary>Writes left and right, scaled, as interleaved frames.</summary>
+    private static void Interleave(ReadOnlySpan<float> left, ReadOnlySpan<float> right, float master, Span<float> destination)
+    {
+        int i = 0;
+        if (Avx.IsSupported && left.Length >= 8)
+        {
+            ref float l = ref MemoryMarshal.GetReference(left);
+            ref float r = ref MemoryMarshal.GetReference(right);
+            ref float d = ref MemoryMarshal.GetReference(destination);
+            var m = Vector256.Create(master);
+            for (; i + 8 <= left.Length; i += 8)
+            {
+                var a = Vector256.LoadUnsafe(ref l, (nuint)i) * m;
+                var b = Vector256.LoadUnsafe(ref r, (nuint)i) * m;
+                var lo = Avx.UnpackLow(a, b);  // frames 0, 1 | 4, 5
+                var hi = Avx.UnpackHigh(a, b); // frames 2, 3 | 6, 7
+                Avx.Permute2x128(lo, hi, 0x20).StoreUnsafe(ref d, (nuint)(2 * i));
+                Avx.Permute2x128(lo, hi, 0x31).StoreUnsafe(ref d, (nuint)(2 * i + 8));
+            }
+        }
+
+        for (; i < left.Length; i++)
+        {
+            destination[2 * i] = left[i] * master;
+            destination[2 * i + 1] = right[i] * master;
         }
     }
 
@@ -215,19 +240,7 @@ public sealed class SongRenderer : IAudioRenderer
             }
             var output = _padOutput.AsSpan(0, (int)(spanEnd - from) * 2 * PadBank.Lanes);
             RunBank(bank, lanes, states, from, spanEnd, output);
-            ref float lanesOut = ref MemoryMarshal.GetReference(output);
-            for (int i = 0; i < left.Length; i++)
-            {
-                ref float o = ref Unsafe.Add(ref lanesOut, (i + lead) * 2 * PadBank.Lanes);
-                float l = left[i], r = right[i];
-                for (int j = 0; j < count; j++)
-                {
-                    l += Unsafe.Add(ref o, j);
-                    r += Unsafe.Add(ref o, PadBank.Lanes + j);
-                }
-                left[i] = l;
-                right[i] = r;
-            }
+            LaneSum.Add(output[(lead * 2 * PadBank.Lanes)..], count, left, right);
             if (spanEnd == blockEnd)
                 for (int j = 0; j < count; j++)
                     if (_notes[lanes[j]].End > blockEnd) Save(lanes[j], block + 1, states[j]);
