@@ -12,6 +12,8 @@ public static class Program
             return exitCode;
         }
 
+        // Nothing of a headless run is ever seen: its pictures are made to size but not painted.
+        if (options.Headless) Platform.Art.ArtPainting.Enabled = false;
         return new GameSession(options).Run();
     }
 }

@@ -153,6 +153,12 @@ public sealed class Bitmap
     {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length == 0 || height <= 0f) return;
+        if (!ArtPainting.Enabled)
+        {
+            MarkChanged();
+            return;
+        }
+
         outline = MathF.Max(0f, outline);
         var glyphs = new Vector2[text.Length][];
         for (int i = 0; i < text.Length; i++) glyphs[i] = PixelFont.Strokes(text[i]);
@@ -178,6 +184,7 @@ public sealed class Bitmap
         int y0 = Math.Max(0, y);
         int x1 = Math.Min(Width, x + source.Width);
         int y1 = Math.Min(Height, y + source.Height);
+        if (!ArtPainting.Enabled) y1 = y0;
         for (int ty = y0; ty < y1; ty++)
         {
             int row = ty * Width;

@@ -19,6 +19,11 @@ internal static class Rasterizer
         int x1 = Math.Min(bitmap.Width, (int)MathF.Ceiling(right) + 1);
         int y1 = Math.Min(bitmap.Height, (int)MathF.Ceiling(bottom) + 1);
         if (x0 >= x1 || y0 >= y1) return;
+        if (!ArtPainting.Enabled)
+        {
+            bitmap.MarkChanged();
+            return;
+        }
 
         Color32[] pixels = bitmap.Pixels;
         bool solid = paint.IsSolid;

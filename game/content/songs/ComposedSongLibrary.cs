@@ -35,12 +35,18 @@ public sealed class ComposedSongLibrary : ISongLibrary
     /// <summary>Blocks of each song rendered ahead of its readers.</summary>
     public const int PrefetchBlocks = 8;
 
+    /// <summary>
+    /// Blocks of each song kept once rendered (4 MB): more than the silent source's lead over the heard one
+    /// (2.77 s, 76 blocks), so the heard source finds the blocks the silent one made and nothing is rendered twice.
+    /// </summary>
+    public const int CacheBlocks = 256;
+
     public GeneratedAudioClip GetGeneratedClip(GameSong song) =>
         clips.GetOrAdd(song, s => new Lazy<GeneratedAudioClip>(() =>
         {
             var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate);
             // The synthesizer works ahead of the sources on a worker thread (about 0.3 s of music per source).
-            return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames)
+            return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames, CacheBlocks)
             {
                 PrefetchBlocks = PrefetchBlocks,
             };
