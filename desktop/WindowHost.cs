@@ -31,7 +31,7 @@ public sealed class WindowHost : IFrameHost
         RaylibLog.Install(engine.Log);
         var audioOpening = _options.Mute ? null : HostAudio.OpenDeviceInBackground();
         var fonts = FontProvider.RasteriseInBackground(engine.Log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(HostOptions.DefaultWidth, HostOptions.DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {

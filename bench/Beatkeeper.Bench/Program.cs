@@ -54,6 +54,12 @@ public static class Program
             return;
         }
 
+        if (args.Contains("--window-frames"))
+        {
+            Window.WindowFrameBench.Run(Console.Out, args);
+            return;
+        }
+
         if (args.Contains("--synth-speed"))
         {
             Audio.SynthesizerSpeed.Run(Console.Out, args);

@@ -26,6 +26,12 @@ public sealed class RaylibRenderer : IDisposable
         _canvas = new CanvasRenderer(_textures, _fonts, _state);
     }
 
+    /// <summary>Called between the world and the interface, once the world's drawing is sent (the window bench times the two apart).</summary>
+    public Action? WorldDrawn { get; set; }
+
+    /// <summary>The world's drawing (for benches and tests).</summary>
+    public WorldRenderer World => _world;
+
     /// <summary>Makes the interface lay texts out with the fonts drawn here; call before the first scene loads.</summary>
     public void AttachTextMeasurer() => Text.Measurer = _fonts;
 
@@ -37,11 +43,18 @@ public sealed class RaylibRenderer : IDisposable
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         bool bars = box.HasBars(windowWidth, windowHeight);
         _state.Reset();
+        if (engine.ActiveScene is { } active) _world.Prepare(active, box.Width, box.Height);
         if (bars) BeginBox(box, windowHeight);
         try
         {
             var scene = engine.ActiveScene;
             if (scene is null || !_world.Draw(scene)) Raylib.ClearBackground(Color.Black);
+            if (WorldDrawn is { } worldDrawn)
+            {
+                RenderState.Flush();
+                worldDrawn();
+            }
+
             if (scene is not null) _canvas.Draw(scene);
             RenderState.Flush();
         }

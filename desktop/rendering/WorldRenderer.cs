@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Beatkeeper.Platform.Rendering;
 using Raylib_cs;
 using GameScene = Beatkeeper.Platform.Scene.Scene;
@@ -27,6 +28,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Vector2[] _uvs = new Vector2[4];
     private readonly Comparison<WorldItem> _byOrder = WorldItem.Compare;
+    private readonly StaticWorldCache _still = new();
+    private readonly DepthBlitShader _blit = new();
+    private readonly List<MeshRenderer> _opaque = new();
+    private readonly Action<Camera, IReadOnlyList<MeshRenderer>> _drawStill;
+    private bool _prepared;
 
     public WorldRenderer(TextureCache textures, RenderState state)
     {
@@ -36,6 +42,36 @@ public sealed unsafe class WorldRenderer : IDisposable
         _particles = new ParticleDrawer(textures);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _drawStill = DrawStill;
+    }
+
+    /// <summary>The picture of the still meshes that frames start from (for tests and benches).</summary>
+    public StaticWorldCache Still => _still;
+
+    /// <summary>
+    /// Collects what <paramref name="scene"/> draws this frame and brings the picture of its still meshes up to
+    /// date (<paramref name="width"/> × <paramref name="height"/>, the game's area). Call before anything of the
+    /// frame is drawn, outside the letterbox; <see cref="Draw"/> then uses what was collected here.
+    /// </summary>
+    public void Prepare(GameScene scene, int width, int height)
+    {
+        _list.Collect(scene);
+        _prepared = true;
+        if (!_blit.IsValid || _list.Cameras.Length != 1)
+        {
+            _still.Skip();
+            return;
+        }
+
+        var camera = _list.Cameras[0];
+        _opaque.Clear();
+        foreach (var renderer in _list.Meshes)
+        {
+            if (!IsBlended(renderer.Material) && camera.SeesLayer(renderer.GameObject.Layer) && renderer.Mesh!.TriangleCount > 0) _opaque.Add(renderer);
+        }
+
+        ApplyLight(_list.MainLight);
+        _still.Prepare(camera, CollectionsMarshal.AsSpan(_opaque), _list.MainLight, width, height, _drawStill);
     }
 
     /// <summary>False when the lit shader could not be built (meshes then draw flat).</summary>
@@ -44,12 +80,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draws the world of <paramref name="scene"/>; returns false (nothing drawn) when it has no camera.</summary>
     public bool Draw(GameScene scene)
     {
-        _list.Collect(scene);
+        if (!_prepared)
+        {
+            _list.Collect(scene);
+            _still.Skip();
+        }
+
+        _prepared = false;
         if (_list.Cameras.Length == 0) return false;
         ApplyLight(_list.MainLight);
         foreach (var camera in _list.Cameras)
         {
             if (camera.ClearsBackground) Raylib.ClearBackground(Premultiplied.From(camera.BackgroundColor.WithAlpha(1f)));
+            if (_still.HasPicture) DrawStillPicture();
             Begin(camera);
             try
             {
@@ -68,6 +111,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _still.Dispose();
+        _blit.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         // The material's map array is its own; its shader is the lit one, unloaded above.
@@ -120,7 +165,32 @@ public sealed unsafe class WorldRenderer : IDisposable
         _state.DepthWrite(true);
         foreach (var renderer in _list.Meshes)
         {
-            if (!IsBlended(renderer.Material) && camera.SeesLayer(renderer.GameObject.Layer)) DrawMesh(renderer);
+            if (!IsBlended(renderer.Material) && camera.SeesLayer(renderer.GameObject.Layer) && !_still.Holds(renderer)) DrawMesh(renderer);
+        }
+    }
+
+    // The still meshes' picture, colour and depth, as the frame's first layer.
+    private void DrawStillPicture()
+    {
+        RenderState.Flush();
+        Rlgl.EnableDepthTest();
+        _state.DepthWrite(true);
+        _still.DrawPicture(_blit);
+        Rlgl.DisableDepthTest();
+    }
+
+    // Draws the still meshes into the picture's target (bound by the cache).
+    private void DrawStill(Camera camera, IReadOnlyList<MeshRenderer> renderers)
+    {
+        Begin(camera);
+        try
+        {
+            _state.DepthWrite(true);
+            foreach (var renderer in renderers) DrawMesh(renderer);
+        }
+        finally
+        {
+            End();
         }
     }
 

@@ -15,12 +15,17 @@ internal static class KeeperArt
     public static readonly Color Boots = new(0.08f, 0.08f, 0.1f);
     public static readonly Color Trim = new(0.12f, 0.12f, 0.16f);
 
+    // The body's parts are a few dozen pixels across at most: rounder primitives than these only cost triangles
+    // (the two meshes have about 40 % of the triangles they would have with the standard primitives).
+    private static readonly Lazy<Mesh> Sphere = new(() => MeshBuilder.Sphere(0.5f, 20, 10));
+    private static readonly Lazy<Mesh> Capsule = new(() => MeshBuilder.Capsule(0.5f, 2f, 20, 5));
+
     /// <summary>Shorts, bare knees, socks in the shirt's colour and boots, from 0.7 below the centre to just above it.</summary>
     public static Mesh LowerBody(Color shorts, Color socks)
     {
         var b = new MeshBuilder();
-        var capsule = Mesh.Primitive(PrimitiveMesh.Capsule);
-        var sphere = Mesh.Primitive(PrimitiveMesh.Sphere);
+        var capsule = Capsule.Value;
+        var sphere = Sphere.Value;
         MeshShapes.Tapered(b, Vector3.Zero, -0.3f, 0.05f, new Vector2(0.24f, 0.12f), new Vector2(0.21f, 0.12f), shorts);
         foreach (float x in new[] { -0.11f, 0.11f })
         {
@@ -38,8 +43,8 @@ internal static class KeeperArt
     public static Mesh UpperBody(Color shirt)
     {
         var b = new MeshBuilder();
-        var capsule = Mesh.Primitive(PrimitiveMesh.Capsule);
-        var sphere = Mesh.Primitive(PrimitiveMesh.Sphere);
+        var capsule = Capsule.Value;
+        var sphere = Sphere.Value;
         var darker = MeshShapes.Shade(shirt, 0.78f);
         MeshShapes.Tapered(b, Vector3.Zero, 0.02f, 0.64f, new Vector2(0.2f, 0.12f), new Vector2(0.26f, 0.13f), shirt);
         MeshShapes.Tapered(b, Vector3.Zero, 0.0f, 0.08f, new Vector2(0.205f, 0.125f), new Vector2(0.205f, 0.125f), darker);

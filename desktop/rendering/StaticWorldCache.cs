@@ -1,0 +1,242 @@
+using System.Numerics;
+using Beatkeeper.Platform.Art;
+using Beatkeeper.Platform.Rendering;
+using Raylib_cs;
+using Mesh = Beatkeeper.Platform.Rendering.Mesh;
+using Material = Beatkeeper.Platform.Rendering.Material;
+
+namespace Beatkeeper.Desktop.Rendering;
+
+/// <summary>
+/// A picture of the world's still opaque meshes (the pitch, the stands, the crowd, the sky), colour and depth,
+/// drawn once and shown again every frame while the camera, the light and those meshes stay as they are. A mesh
+/// joins the picture once it has not moved or changed its material for <see cref="StableFrames"/> frames, and
+/// leaves it (drawn live again) as soon as it does; the picture is redrawn whenever what it holds changes. The
+/// depth comes back with the colour, so live meshes, sprites and particles hide behind the pictured ones
+/// exactly as if those were drawn with them. The colour is drawn at twice the size where the game's area is not
+/// large and filtered down, so edges (the pitch's thin markings) stay as smooth as multisampling made them.
+/// </summary>
+public sealed class StaticWorldCache : IDisposable
+{
+    /// <summary>Frames a mesh (and the camera) must stay unchanged before it is drawn from the picture.</summary>
+    public const int StableFrames = 30;
+
+    /// <summary>Areas up to this many pixels get their colour drawn at twice the size.</summary>
+    public const int SupersampledPixels = 1_100_000;
+
+    private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _stale = new();
+    private readonly List<MeshRenderer> _wanted = new();
+    private readonly List<MeshRenderer> _held = new();
+    private readonly HashSet<MeshRenderer> _heldSet = new(ReferenceEqualityComparer.Instance);
+    private ViewKey _view;
+    private long _viewSince;
+    private ViewKey _pictured;
+    private RenderTexture2D _target;
+    private RenderTexture2D _fine;
+    private long _frame;
+    private bool _failed;
+
+    /// <summary>True when this frame's world starts from the picture.</summary>
+    public bool HasPicture { get; private set; }
+
+    /// <summary>How many times the picture was drawn so far.</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>This frame's world is drawn whole, without the picture (several cameras, or none).</summary>
+    public void Skip()
+    {
+        _frame++;
+        HasPicture = false;
+    }
+
+    /// <summary>True when <paramref name="renderer"/> is in this frame's picture (and is not to be drawn again).</summary>
+    public bool Holds(MeshRenderer renderer) => HasPicture && _heldSet.Contains(renderer);
+
+    /// <summary>
+    /// Looks at this frame's opaque meshes as <paramref name="camera"/> sees them and decides which come from the
+    /// picture; when that set, the view or the light changed, redraws the picture through <paramref name="draw"/>
+    /// (which draws the given meshes into the bound render target). Call before anything of the frame is drawn.
+    /// </summary>
+    public void Prepare(Camera camera, ReadOnlySpan<MeshRenderer> opaque, DirectionalLight? light, int width, int height,
+        Action<Camera, IReadOnlyList<MeshRenderer>> draw)
+    {
+        _frame++;
+        HasPicture = false;
+        if (_failed || width <= 0 || height <= 0) return;
+        var view = new ViewKey(camera.ViewMatrix, camera.ProjectionMatrix, width, height, camera.BackgroundColor, camera.ClearsBackground,
+            light?.Direction ?? default, light is null ? default : light.Color * light.Intensity, light?.AmbientColor ?? default);
+        if (!view.Equals(_view))
+        {
+            _view = view;
+            _viewSince = _frame;
+        }
+
+        _wanted.Clear();
+        foreach (var renderer in opaque)
+        {
+            var key = MeshKey.Of(renderer);
+            if (!_tracks.TryGetValue(renderer, out var track) || !track.Key.Equals(key))
+            {
+                _tracks[renderer] = new Track { Key = key, Since = _frame, Seen = _frame };
+                continue;
+            }
+
+            track.Seen = _frame;
+            if (_frame - track.Since >= StableFrames) _wanted.Add(renderer);
+        }
+
+        Forget();
+        // A camera on the move would have the picture redrawn every frame: then everything is drawn live.
+        if (_wanted.Count == 0 || _frame - _viewSince < StableFrames) return;
+        if (!SameHeld() || !view.Equals(_pictured) || _target.Id == 0)
+        {
+            if (!Redraw(camera, view, draw)) return;
+        }
+
+        HasPicture = true;
+    }
+
+    /// <summary>Draws the picture, colour and depth, over the top-left of the current viewport.</summary>
+    public void DrawPicture(DepthBlitShader shader)
+    {
+        if (!HasPicture) return;
+        shader.Draw(_fine.Id != 0 ? _fine.Texture : _target.Texture, _target.Depth, _target.Texture.Width, _target.Texture.Height);
+        RenderState.Flush();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_fine.Id != 0) Raylib.UnloadRenderTexture(_fine);
+        _target = default;
+        _fine = default;
+    }
+
+    private bool Redraw(Camera camera, ViewKey view, Action<Camera, IReadOnlyList<MeshRenderer>> draw)
+    {
+        if (!EnsureTarget(view.Width, view.Height)) return false;
+        _held.Clear();
+        _held.AddRange(_wanted);
+        _heldSet.Clear();
+        foreach (var renderer in _held) _heldSet.Add(renderer);
+        RenderState.Flush();
+        var background = view.ClearsBackground ? view.Background.WithAlpha(1f) : Platform.Rendering.Color.Black;
+        foreach (var target in (ReadOnlySpan<RenderTexture2D>)[_fine, _target])
+        {
+            if (target.Id == 0) continue;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Premultiplied.From(background));
+            draw(camera, _held);
+            Raylib.EndTextureMode();
+        }
+        _pictured = view;
+        Redraws++;
+        return true;
+    }
+
+    private bool EnsureTarget(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return true;
+        Dispose();
+        _target = CreateTarget(width, height, TextureFilter.Point);
+        if (_target.Id != 0 && width * height <= SupersampledPixels) _fine = CreateTarget(2 * width, 2 * height, TextureFilter.Bilinear);
+        if (_target.Id != 0) return true;
+
+        // A driver without depth textures: the world is drawn whole every frame, as before.
+        _failed = true;
+        return false;
+    }
+
+    private static RenderTexture2D CreateTarget(int width, int height, TextureFilter filter)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return default;
+
+        unsafe
+        {
+            Rlgl.EnableFramebuffer(framebuffer);
+            uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint depth = Rlgl.LoadTextureDepth(width, height, false);
+            Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            int glFilter = filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_MIN_FILTER, glFilter);
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_MAG_FILTER, glFilter);
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            var target = new RenderTexture2D
+            {
+                Id = framebuffer,
+                Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
+            };
+            bool complete = Rlgl.FramebufferComplete(framebuffer);
+            Rlgl.DisableFramebuffer();
+            if (complete && depth != 0 && color != 0) return target;
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+    }
+
+    private bool SameHeld()
+    {
+        if (_held.Count != _wanted.Count) return false;
+        for (int i = 0; i < _held.Count; i++)
+        {
+            if (!ReferenceEquals(_held[i], _wanted[i])) return false;
+        }
+
+        return true;
+    }
+
+    // Meshes gone from the scene are not followed any longer.
+    private void Forget()
+    {
+        if (_frame % StableFrames != 0) return;
+        foreach (var (renderer, track) in _tracks)
+        {
+            if (track.Seen != _frame) _stale.Add(renderer);
+        }
+
+        foreach (var renderer in _stale) _tracks.Remove(renderer);
+        _stale.Clear();
+    }
+
+    private sealed class Track
+    {
+        public MeshKey Key;
+        public long Since;
+        public long Seen;
+    }
+
+    /// <summary>Everything about a mesh's drawing that the picture depends on.</summary>
+    private readonly record struct MeshKey(Matrix4x4 World, Mesh? Mesh, Material? Material, Platform.Rendering.Color Color,
+        Platform.Rendering.Color Emission, Sprite? Texture, int TextureVersion, bool Unlit, bool DoubleSided, int Layer)
+    {
+        public static MeshKey Of(MeshRenderer renderer)
+        {
+            var material = renderer.Material;
+            return new MeshKey(renderer.Transform.LocalToWorldMatrix, renderer.Mesh, material, material?.Color ?? Platform.Rendering.Color.White,
+                material?.EmissionColor ?? Platform.Rendering.Color.Black, material?.Texture, material?.Texture?.Version ?? 0,
+                material?.Unlit ?? false, material?.DoubleSided ?? false, renderer.GameObject.Layer);
+        }
+
+        public bool Equals(MeshKey other) => World == other.World && ReferenceEquals(Mesh, other.Mesh) && ReferenceEquals(Material, other.Material)
+            && Color == other.Color && Emission == other.Emission && ReferenceEquals(Texture, other.Texture) && TextureVersion == other.TextureVersion
+            && Unlit == other.Unlit && DoubleSided == other.DoubleSided && Layer == other.Layer;
+
+        public override int GetHashCode() => HashCode.Combine(World, Mesh, Material, Color);
+    }
+
+    /// <summary>What the whole picture depends on: the view, the target's size, the background and the light.</summary>
+    private readonly record struct ViewKey(Matrix4x4 View, Matrix4x4 Projection, int Width, int Height, Platform.Rendering.Color Background,
+        bool ClearsBackground, Vector3 LightDirection, Platform.Rendering.Color LightColor, Platform.Rendering.Color Ambient)
+    {
+        public bool Equals(ViewKey other) => View == other.View && Projection == other.Projection && Width == other.Width && Height == other.Height
+            && Background == other.Background && ClearsBackground == other.ClearsBackground && LightDirection == other.LightDirection
+            && LightColor == other.LightColor && Ambient == other.Ambient;
+
+        public override int GetHashCode() => HashCode.Combine(View, Projection, Width, Height);
+    }
+}
