@@ -117,6 +117,7 @@ public sealed class WindowHost : IFrameHost
             Raylib.EndDrawing();
             pacer.Presented();
             FramePresented?.Invoke(pacer.LastPresented);
+            if (frames == 1) FirstFrameLog.Write(engine.Log);
             if (_options.Seconds is { } seconds && engine.Time.RealTime >= seconds) break;
             pacer.Wait(fps);
         }

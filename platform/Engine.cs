@@ -45,6 +45,20 @@ public sealed class Engine
 
     public GameScene? ActiveScene { get; private set; }
 
+    /// <summary>The scene of a background load that is built and waits to be let in, if any (a host may draw it ahead, unseen).</summary>
+    public GameScene? WaitingScene
+    {
+        get
+        {
+            for (int i = 0; i < _loads.Count; i++)
+            {
+                if (_loads[i].IsBuilt && !_loads[i].IsDone) return _loads[i].Scene;
+            }
+
+            return null;
+        }
+    }
+
     /// <summary>Shared services the host provides (the data store, the ad client, settings), looked up by type.</summary>
     public ServiceBag Services { get; } = new();
 

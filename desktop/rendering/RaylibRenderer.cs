@@ -16,10 +16,13 @@ public sealed class RaylibRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly FontProvider _fonts;
     private readonly CanvasRenderer _canvas;
+    private readonly Logger _log;
+    private Beatkeeper.Platform.Scene.Scene? _warmed;
 
     /// <summary>Needs the window's graphics context.</summary>
     public RaylibRenderer(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)
     {
+        _log = log;
         _world = new WorldRenderer(_textures, _state);
         if (!_world.HasLighting) log.Warning("The lit shader could not be built; world meshes are drawn unlit.");
         _fonts = FontProvider.Load(log, fonts);
@@ -63,7 +66,36 @@ public sealed class RaylibRenderer : IDisposable
             if (bars) EndBox(box, windowWidth, windowHeight);
         }
 
+        WarmUp(engine, box);
         _textures.EndFrame();
+    }
+
+    // A scene built in the background (the game behind the loading screen) is drawn once, unseen, while it waits:
+    // its textures and meshes are uploaded then, and its first real frame comes at once.
+    private void WarmUp(Engine engine, Letterbox box)
+    {
+        if (engine.WaitingScene is not { } waiting || ReferenceEquals(waiting, _warmed)) return;
+        _warmed = waiting;
+        var target = Raylib.LoadRenderTexture(box.Width, box.Height);
+        if (target.Id == 0) return;
+        try
+        {
+            RenderState.Flush();
+            Raylib.BeginTextureMode(target);
+            if (!_world.Draw(waiting)) Raylib.ClearBackground(Color.Black);
+            _canvas.Draw(waiting);
+            RenderState.Flush();
+            Raylib.EndTextureMode();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Raylib.EndTextureMode();
+            _log.Debug($"Drawing the waiting scene ahead failed ({e.Message}); it is drawn when it comes in.");
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     // Everything after this draws into the box as if it were the whole window.

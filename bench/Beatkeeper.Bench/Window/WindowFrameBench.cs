@@ -97,6 +97,7 @@ public static class WindowFrameBench
                 Raylib.EndDrawing();
                 long swapped = Stopwatch.GetTimestamp();
                 var sample = new Sample(clock, Ms(stepped - start), Ms(worldAt - stepped), Ms(drawn - worldAt), Ms(swapped - drawn));
+                if (i == 0) output.WriteLine($"The loading screen's first frame: logic {sample.Logic:0.0} ms, world {sample.World:0.0} ms, canvases {sample.Canvases:0.0} ms, swap {sample.Swap:0.0} ms.");
                 if (playing) samples.Add(sample);
                 else if (state is GameFlowManager.GameState.Menu) menu.Add(sample);
                 if (state is GameFlowManager.GameState.Won or GameFlowManager.GameState.Lost) break;
