@@ -44,7 +44,8 @@ public sealed class ComposedSongLibrary : ISongLibrary
     public GeneratedAudioClip GetGeneratedClip(GameSong song) =>
         clips.GetOrAdd(song, s => new Lazy<GeneratedAudioClip>(() =>
         {
-            var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate);
+            // With cores to spare the synthesizer splits each block in three (a headless song goes faster).
+            var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate) { PartsInParallel = Environment.ProcessorCount >= 4 };
             // The synthesizer works ahead of the sources on a worker thread (about 0.3 s of music per source).
             return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames, CacheBlocks)
             {

@@ -32,6 +32,9 @@ internal sealed class MasteredSongRenderer : IAudioRenderer
         Frames = FramesOf(song, sampleRate);
     }
 
+    /// <summary>Whether the synthesizer renders a block's pads and drums on worker threads beside its other notes (same samples).</summary>
+    public bool PartsInParallel { get; init; }
+
     /// <summary>The song's length in frames, as the synthesizer counts it.</summary>
     public long Frames { get; }
 
@@ -42,7 +45,7 @@ internal sealed class MasteredSongRenderer : IAudioRenderer
     {
         if (renderer is null)
         {
-            var compiled = new SongRenderer(song, sampleRate);
+            var compiled = new SongRenderer(song, sampleRate) { PartsInParallel = PartsInParallel };
             if (compiled.Frames != Frames)
                 throw new InvalidOperationException($"The synthesizer makes {compiled.Frames} frames of a song announced with {Frames}.");
             renderer = compiled;

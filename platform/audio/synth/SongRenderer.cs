@@ -29,21 +29,15 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly int _checkpointCapacity;
     private readonly float _rate;
     private readonly float _master;
-    private VoiceState[]? _checkpoints;
-    private long[] _checkpointKeys = [];
     private readonly float[] _left = new float[BlockFrames];
     private readonly float[] _right = new float[BlockFrames];
-    private readonly float[] _discardLeft = new float[BlockFrames];
-    private readonly float[] _discardRight = new float[BlockFrames];
     private const int Banks = 2;
-    private readonly PadBank _pads;
-    private readonly MonoBank _mono;
-    private readonly int[][] _bankLanes = new int[Banks][];
-    private readonly int[] _bankCounts = new int[Banks];
-    private readonly VoiceState[] _laneStates = new VoiceState[PadBank.Lanes];
-    private readonly VoiceState[] _replayState = new VoiceState[1];
-    private readonly int[] _replayLane = new int[1];
-    private readonly float[] _padOutput = new float[(BlockFrames + InstrumentVoices.ControlStep) * 2 * PadBank.Lanes];
+
+    // The three parts of every block, each with its own voices, checkpoints and buffers: the drums, the pitched
+    // bank and the pads. Their sums are added in that order, whichever thread rendered which part.
+    private const int Drums = 0;
+    private readonly Part[] _parts;
+    private PartJob[]? _jobs;
 
     public SongRenderer(Song song, int sampleRate = Synthesizer.DefaultSampleRate)
         : this(song, sampleRate, DefaultCheckpoints)
@@ -87,10 +81,15 @@ public sealed class SongRenderer : IAudioRenderer
             long first = n.Start / BlockFrames, last = (n.End - 1) / BlockFrames;
             for (long b = first; b <= last; b++) _blockNotes[_blockStart[b] + fill[b]++] = i;
         }
-        _pads = new PadBank(_rate);
-        _mono = new MonoBank(_rate);
-        for (int b = 0; b < Banks; b++) _bankLanes[b] = new int[Math.Max(1, MaxNotesPerBlock)];
+        int most = Math.Max(1, MaxNotesPerBlock);
+        _parts = [new Part(this, -1, most), new Part(this, 0, most), new Part(this, 1, most)];
     }
+
+    /// <summary>
+    /// Whether the pads and the drums of a block are rendered on worker threads beside the pitched bank (the
+    /// samples are the same either way). Off by default.
+    /// </summary>
+    public bool PartsInParallel { get; set; }
 
     public int SampleRate { get; }
 
@@ -122,12 +121,6 @@ public sealed class SongRenderer : IAudioRenderer
     public void Render(long startFrame, Span<float> destination)
     {
         if (destination.Length % 2 != 0) throw new ArgumentException("Songs are stereo: the destination must hold whole frames.", nameof(destination));
-        if (_checkpoints is null)
-        {
-            _checkpoints = new VoiceState[_checkpointCapacity];
-            _checkpointKeys = new long[_checkpointCapacity];
-            Array.Fill(_checkpointKeys, -1L);
-        }
         int frames = destination.Length / 2;
         long pos = startFrame;
         int written = 0;
@@ -138,9 +131,12 @@ public sealed class SongRenderer : IAudioRenderer
             int count = (int)Math.Min(frames - written, pos >= 0 ? blockEnd - pos : -pos);
             var left = _left.AsSpan(0, count);
             var right = _right.AsSpan(0, count);
-            left.Clear();
-            right.Clear();
-            if (block >= 0 && block + 1 < _blockStart.Length) RenderBlock(block, pos, left, right);
+            if (block >= 0 && block + 1 < _blockStart.Length) RenderBlock(block, pos, count);
+            else
+            {
+                left.Clear();
+                right.Clear();
+            }
             var dest = destination.Slice(written * 2, count * 2);
             Interleave(left, right, _master, dest);
             written += count;
@@ -184,81 +180,117 @@ public sealed class SongRenderer : IAudioRenderer
         _ => -1,
     };
 
-    private void RunBank(int bank, ReadOnlySpan<int> lanes, Span<VoiceState> states, long from, long to, Span<float> output)
+    private static void RunBank(Part part, ReadOnlySpan<int> lanes, Span<VoiceState> states, long from, long to, Span<float> output)
     {
-        if (bank == 1) _pads.Run(_notes, lanes, states, from, to, output);
-        else _mono.Run(_notes, lanes, states, from, to, output);
+        if (part.Pads is { } pads) pads.Run(part.Owner._notes, lanes, states, from, to, output);
+        else part.Mono!.Run(part.Owner._notes, lanes, states, from, to, output);
     }
 
-    private void RenderBlock(long block, long pos, Span<float> left, Span<float> right)
+    private void RenderBlock(long block, long pos, int count)
     {
-        long spanEnd = pos + left.Length;
+        var jobs = PartsInParallel ? _jobs ??= [new PartJob(), new PartJob()] : null;
+        if (jobs is not null)
+        {
+            // The pads and the drums on workers, the pitched bank here.
+            for (int j = 0; j < jobs.Length; j++)
+            {
+                jobs[j].Set(_parts[j == 0 ? Drums : 2], block, pos, count);
+                ThreadPool.UnsafeQueueUserWorkItem(jobs[j], preferLocal: false);
+            }
+
+            _parts[1].Render(block, pos, count);
+            foreach (var job in jobs) job.Wait();
+        }
+        else
+        {
+            foreach (var part in _parts) part.Render(block, pos, count);
+        }
+
+        var left = _left.AsSpan(0, count);
+        var right = _right.AsSpan(0, count);
+        var drums = _parts[Drums];
+        var pitched = _parts[1];
+        var pads = _parts[2];
+        for (int i = 0; i < count; i++)
+        {
+            left[i] = drums.Left[i] + pitched.Left[i] + pads.Left[i];
+            right[i] = drums.Right[i] + pitched.Right[i] + pads.Right[i];
+        }
+    }
+
+    /// <summary>One part of a block: the notes of its kind that sound in the span, summed from silence in note order.</summary>
+    private void RenderPart(Part part, long block, long pos, int count)
+    {
+        var left = part.Left.AsSpan(0, count);
+        var right = part.Right.AsSpan(0, count);
+        left.Clear();
+        right.Clear();
+        part.EnsureCheckpoints();
+        long spanEnd = pos + count;
         long blockEnd = (block + 1) * BlockFrames;
-        Array.Clear(_bankCounts);
+        int lanes = 0;
         for (int j = _blockStart[block]; j < _blockStart[block + 1]; j++)
         {
             int index = _blockNotes[j];
             ref var n = ref _notes[index];
+            if (BankOf(n.Instrument) != part.Bank) continue;
             long s = Math.Max(pos, n.Start), e = Math.Min(spanEnd, n.End);
             if (s >= e) continue;
-            int bank = BankOf(n.Instrument);
-            if (bank >= 0)
+            if (part.Bank >= 0)
             {
-                _bankLanes[bank][_bankCounts[bank]++] = index; // summed after the drums, bank by bank, in note order
+                part.BankLanes[lanes++] = index; // eight to a vector, in note order
                 continue;
             }
-            var state = StateAt(index, s);
+            var state = StateAt(part, index, s);
             int from = (int)(s - pos), len = (int)(e - s);
             InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate);
-            if (e == blockEnd && e < n.End) Save(index, block + 1, state);
+            if (e == blockEnd && e < n.End) Save(part, index, block + 1, state);
         }
-        for (int bank = 0; bank < Banks; bank++)
-            if (_bankCounts[bank] > 0) RenderBank(bank, block, pos, left, right);
+        if (lanes > 0) RenderBank(part, lanes, block, pos, left, right);
     }
 
     /// <summary>
     /// The notes of one bank in a span, eight to a vector. Their samples are added one note after another
     /// in note order, so a sample's sum does not depend on which notes shared a vector.
     /// </summary>
-    private void RenderBank(int bank, long block, long pos, Span<float> left, Span<float> right)
+    private void RenderBank(Part part, int total, long block, long pos, Span<float> left, Span<float> right)
     {
         const int step = InstrumentVoices.ControlStep;
         long spanEnd = pos + left.Length;
         long blockEnd = (block + 1) * BlockFrames;
         long from = pos - pos % step;
         int lead = (int)(pos - from);
-        int total = _bankCounts[bank];
         for (int g = 0; g < total; g += PadBank.Lanes)
         {
             int count = Math.Min(PadBank.Lanes, total - g);
-            var lanes = _bankLanes[bank].AsSpan(g, count);
-            var states = _laneStates.AsSpan(0, count);
+            var lanes = part.BankLanes.AsSpan(g, count);
+            var states = part.LaneStates.AsSpan(0, count);
             for (int j = 0; j < count; j++)
             {
                 ref var n = ref _notes[lanes[j]];
-                states[j] = n.Start >= from ? default : StateAt(lanes[j], from);
+                states[j] = n.Start >= from ? default : StateAt(part, lanes[j], from);
             }
-            var output = _padOutput.AsSpan(0, (int)(spanEnd - from) * 2 * PadBank.Lanes);
-            RunBank(bank, lanes, states, from, spanEnd, output);
+            var output = part.BankOutput.AsSpan(0, (int)(spanEnd - from) * 2 * PadBank.Lanes);
+            RunBank(part, lanes, states, from, spanEnd, output);
             LaneSum.Add(output[(lead * 2 * PadBank.Lanes)..], count, left, right);
             if (spanEnd == blockEnd)
                 for (int j = 0; j < count; j++)
-                    if (_notes[lanes[j]].End > blockEnd) Save(lanes[j], block + 1, states[j]);
+                    if (_notes[lanes[j]].End > blockEnd) Save(part, lanes[j], block + 1, states[j]);
         }
     }
 
     /// <summary>
     /// The voice state of note <paramref name="index"/> at frame <paramref name="frame"/> (inside the note;
-    /// on the control-step grid for pads).
+    /// on the control-step grid for pads), from the checkpoints of <paramref name="part"/>.
     /// </summary>
-    private VoiceState StateAt(int index, long frame)
+    private VoiceState StateAt(Part part, int index, long frame)
     {
         ref var n = ref _notes[index];
         long firstBlock = n.Start / BlockFrames;
         long block = frame / BlockFrames;
         long k = block;
         int found = -1;
-        while (k > firstBlock && (found = Find(index, k)) < 0) k--;
+        while (k > firstBlock && (found = Find(part, index, k)) < 0) k--;
         VoiceState state;
         long at;
         if (k == firstBlock)
@@ -268,7 +300,7 @@ public sealed class SongRenderer : IAudioRenderer
         }
         else
         {
-            state = _checkpoints![found];
+            state = part.Checkpoints![found];
             at = k * BlockFrames;
         }
         // Replay silently up to the frame, saving each block boundary crossed on the way.
@@ -276,43 +308,43 @@ public sealed class SongRenderer : IAudioRenderer
         {
             long boundary = (at / BlockFrames + 1) * BlockFrames;
             long stop = Math.Min(frame, boundary);
-            Replay(index, ref state, at, (int)(stop - at));
+            Replay(part, index, ref state, at, (int)(stop - at));
             at = stop;
-            if (at == boundary && at < n.End) Save(index, at / BlockFrames, state);
+            if (at == boundary && at < n.End) Save(part, index, at / BlockFrames, state);
         }
         return state;
     }
 
-    private void Replay(int index, ref VoiceState state, long at, int frames)
+    private void Replay(Part part, int index, ref VoiceState state, long at, int frames)
     {
         ref var n = ref _notes[index];
-        int bank = BankOf(n.Instrument);
-        if (bank >= 0)
+        if (part.Bank >= 0)
         {
-            _replayLane[0] = index;
-            _replayState[0] = state;
-            RunBank(bank, _replayLane, _replayState, at, at + frames, default);
-            state = _replayState[0];
+            part.ReplayLane[0] = index;
+            part.ReplayState[0] = state;
+            RunBank(part, part.ReplayLane, part.ReplayState, at, at + frames, default);
+            state = part.ReplayState[0];
             return;
         }
-        var l = _discardLeft.AsSpan(0, frames);
-        var r = _discardRight.AsSpan(0, frames);
+        var l = part.DiscardLeft.AsSpan(0, frames);
+        var r = part.DiscardRight.AsSpan(0, frames);
         l.Clear();
         r.Clear();
         InstrumentVoices.Process(n, ref state, l, r, _rate);
     }
 
     /// <summary>Keeps the state of note <paramref name="index"/> at the start of <paramref name="block"/>.</summary>
-    private void Save(int index, long block, in VoiceState state)
+    private void Save(Part part, int index, long block, in VoiceState state)
     {
         long key = Key(index, block);
         int home = Home(key);
         int target = -1;
         long oldest = long.MaxValue;
+        var keys = part.CheckpointKeys;
         for (int p = 0; p < CheckpointProbes; p++)
         {
             int slot = (home + p) & (_checkpointCapacity - 1);
-            long k = _checkpointKeys[slot];
+            long k = keys[slot];
             if (k == key) return;
             if (k < 0)
             {
@@ -326,19 +358,20 @@ public sealed class SongRenderer : IAudioRenderer
                 target = slot;
             }
         }
-        _checkpointKeys[target] = key;
-        _checkpoints![target] = state;
+        keys[target] = key;
+        part.Checkpoints![target] = state;
     }
 
     /// <summary>The cache slot of note <paramref name="index"/>'s state at <paramref name="block"/>, or -1.</summary>
-    private int Find(int index, long block)
+    private int Find(Part part, int index, long block)
     {
         long key = Key(index, block);
         int home = Home(key);
+        var keys = part.CheckpointKeys;
         for (int p = 0; p < CheckpointProbes; p++)
         {
             int slot = (home + p) & (_checkpointCapacity - 1);
-            if (_checkpointKeys[slot] == key) return slot;
+            if (keys[slot] == key) return slot;
         }
         return -1;
     }
@@ -520,5 +553,91 @@ public sealed class SongRenderer : IAudioRenderer
     {
         n.K = k;
         (n.A1, n.A2, n.A3) = Dsp.FilterCoefficients(cutoff, k, rate);
+    }
+
+    /// <summary>The voices, checkpoints and buffers of one part of a block (drums, pitched bank or pads).</summary>
+    private sealed class Part
+    {
+        public Part(SongRenderer owner, int bank, int mostNotes)
+        {
+            Owner = owner;
+            Bank = bank;
+            if (bank == 1) Pads = new PadBank(owner._rate);
+            else if (bank == 0) Mono = new MonoBank(owner._rate);
+            BankLanes = bank >= 0 ? new int[mostNotes] : [];
+        }
+
+        public SongRenderer Owner { get; }
+
+        /// <summary>-1 for the drums, else the bank (see <see cref="BankOf"/>).</summary>
+        public int Bank { get; }
+
+        public PadBank? Pads { get; }
+        public MonoBank? Mono { get; }
+        public readonly float[] Left = new float[BlockFrames];
+        public readonly float[] Right = new float[BlockFrames];
+        public readonly float[] DiscardLeft = new float[BlockFrames];
+        public readonly float[] DiscardRight = new float[BlockFrames];
+        public readonly int[] BankLanes;
+        public readonly VoiceState[] LaneStates = new VoiceState[PadBank.Lanes];
+        public readonly VoiceState[] ReplayState = new VoiceState[1];
+        public readonly int[] ReplayLane = new int[1];
+        public VoiceState[]? Checkpoints;
+        public long[] CheckpointKeys = [];
+        private float[]? _bankOutput;
+
+        public float[] BankOutput => _bankOutput ??= new float[(BlockFrames + InstrumentVoices.ControlStep) * 2 * PadBank.Lanes];
+
+        public void EnsureCheckpoints()
+        {
+            if (Checkpoints is not null) return;
+            Checkpoints = new VoiceState[Owner._checkpointCapacity];
+            CheckpointKeys = new long[Owner._checkpointCapacity];
+            Array.Fill(CheckpointKeys, -1L);
+        }
+
+        public void Render(long block, long pos, int count) => Owner.RenderPart(this, block, pos, count);
+    }
+
+    /// <summary>A part rendered on a worker thread; made once, queued again for every block.</summary>
+    private sealed class PartJob : IThreadPoolWorkItem
+    {
+        private readonly ManualResetEventSlim _done = new(false);
+        private Part? _part;
+        private long _block, _pos;
+        private int _count;
+        private Exception? _fault;
+
+        public void Set(Part part, long block, long pos, int count)
+        {
+            _part = part;
+            _block = block;
+            _pos = pos;
+            _count = count;
+            _fault = null;
+            _done.Reset();
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                _part!.Render(_block, _pos, _count);
+            }
+            catch (Exception e)
+            {
+                _fault = e;
+            }
+            finally
+            {
+                _done.Set();
+            }
+        }
+
+        public void Wait()
+        {
+            _done.Wait();
+            if (_fault is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
+        }
     }
 }

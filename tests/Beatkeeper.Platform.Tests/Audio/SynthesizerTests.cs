@@ -18,7 +18,9 @@ public class SynthesizerTests
     [InlineData(777, 2)]
     [InlineData(4109, 3)]
     [InlineData(500, 4)]
-    public void SpansRenderedInAnyOrderGiveTheSameSamples(int spanFrames, int seed)
+    [InlineData(2048, 5, true)]
+    [InlineData(777, 6, true)]
+    public void SpansRenderedInAnyOrderGiveTheSameSamples(int spanFrames, int seed, bool partsInParallel = false)
     {
         // The first 1.25 s of the dense arrangement: every instrument, echoes, glides, long pads.
         const int frames = 60_000;
@@ -26,7 +28,7 @@ public class SynthesizerTests
         var expected = new float[frames * 2];
         new SongRenderer(song).Render(0, expected);
 
-        var renderer = new SongRenderer(song);
+        var renderer = new SongRenderer(song) { PartsInParallel = partsInParallel };
         var starts = new List<long>();
         for (long f = 0; f < frames; f += spanFrames) starts.Add(f);
         var rng = new Random(seed);
