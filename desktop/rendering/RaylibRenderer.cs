@@ -66,35 +66,43 @@ public sealed class RaylibRenderer : IDisposable
             if (bars) EndBox(box, windowWidth, windowHeight);
         }
 
-        WarmUp(engine, box);
+        WarmUp(engine);
         _textures.EndFrame();
     }
 
-    // A scene built in the background (the game behind the loading screen) is drawn once, unseen, while it waits:
-    // its textures and meshes are uploaded then, and its first real frame comes at once.
-    private void WarmUp(Engine engine, Letterbox box)
+    // A scene built in the background (the game behind the loading screen) has its pictures and meshes uploaded
+    // while it waits, so its first frame has nothing to upload.
+    private void WarmUp(Engine engine)
     {
         if (engine.WaitingScene is not { } waiting || ReferenceEquals(waiting, _warmed)) return;
         _warmed = waiting;
-        var target = Raylib.LoadRenderTexture(box.Width, box.Height);
-        if (target.Id == 0) return;
         try
         {
-            RenderState.Flush();
-            Raylib.BeginTextureMode(target);
-            if (!_world.Draw(waiting)) Raylib.ClearBackground(Color.Black);
-            _canvas.Draw(waiting);
-            RenderState.Flush();
-            Raylib.EndTextureMode();
+            foreach (var go in waiting.AllObjects())
+            {
+                foreach (var component in go.Components)
+                {
+                    switch (component)
+                    {
+                        case Platform.Ui.Image { Sprite: { } sprite }:
+                            _textures.Get(sprite);
+                            break;
+                        case Platform.Rendering.SpriteRenderer { Sprite: { } sprite }:
+                            _textures.Get(sprite);
+                            break;
+                        case Platform.Rendering.TrailRenderer { Texture: { } sprite }:
+                            _textures.Get(sprite);
+                            break;
+                        case Platform.Rendering.MeshRenderer renderer:
+                            _world.Upload(renderer);
+                            break;
+                    }
+                }
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Raylib.EndTextureMode();
-            _log.Debug($"Drawing the waiting scene ahead failed ({e.Message}); it is drawn when it comes in.");
-        }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
+            _log.Debug($"Uploading the waiting scene's pictures ahead failed ({e.Message}); they are uploaded when it comes in.");
         }
     }
 

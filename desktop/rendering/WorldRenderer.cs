@@ -45,6 +45,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         _drawStill = DrawStill;
     }
 
+    /// <summary>Uploads what <paramref name="renderer"/> draws (its mesh and its material's picture), ahead of its first frame.</summary>
+    public void Upload(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is { TriangleCount: > 0 } mesh) _meshes.Get(mesh);
+        if (renderer.Material?.Texture is { } texture) _textures.Get(texture);
+    }
+
     /// <summary>The picture of the still meshes that frames start from (for tests and benches).</summary>
     public StaticWorldCache Still => _still;
 
