@@ -1,4 +1,5 @@
 using Beatkeeper.Platform.Art;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Beatkeeper.Desktop.Rendering;
@@ -67,6 +68,8 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>Copies straight-alpha RGBA into <paramref name="destination"/> with the colour multiplied by alpha.</summary>
+    /// <remarks>Compiled optimised at once: the loading screen's first frame runs it before any tiering could.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Premultiply(ReadOnlySpan<byte> source, Span<byte> destination)
     {
         for (int i = 0; i + 3 < source.Length; i += 4)
@@ -79,42 +82,72 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>The number of levels of a full mipmap chain of a <paramref name="width"/> × <paramref name="height"/> picture (down to 1 × 1).</summary>
+    public static int MipLevels(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
+
+    /// <summary>
+    /// Fills the mipmap levels after the first in <paramref name="chain"/>: each level (max(1, w / 2) × max(1, h / 2) of
+    /// the one before, laid one after the other) is the rounded mean of the 2 × 2 pixels under it, the edge
+    /// repeated where a side is odd. Returns the number of levels.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int BuildMips(Span<byte> chain, int width, int height)
+    {
+        int levels = MipLevels(width, height);
+        int at = 0, w = width, h = height;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            var source = chain.Slice(at, w * h * 4);
+            var target = chain.Slice(at + (w * h * 4), nw * nh * 4);
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1) * w, y1 = Math.Min((2 * y) + 1, h - 1) * w;
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min((2 * x) + 1, w - 1);
+                    int a = (y0 + x0) * 4, b = (y0 + x1) * 4, c = (y1 + x0) * 4, d = (y1 + x1) * 4, o = ((y * nw) + x) * 4;
+                    for (int k = 0; k < 4; k++) target[o + k] = (byte)((source[a + k] + source[b + k] + source[c + k] + source[d + k] + 2) >> 2);
+                }
+            }
+
+            at += w * h * 4;
+            w = nw;
+            h = nh;
+        }
+
+        return levels;
+    }
+
+    // The picture premultiplied with its whole mipmap chain, made here: a software renderer's own mipmap
+    // generation costs far more than the pictures are worth (80 ms for a 64 × 40 one), and it is the same filter.
     private void Upload(Sprite sprite, Entry entry)
     {
         var bitmap = sprite.Bitmap;
         int bytes = bitmap.Width * bitmap.Height * 4;
-        if (_scratch.Length < bytes) _scratch = new byte[bytes];
-        Premultiply(bitmap.AsBytes(), _scratch);
+        int chainBytes = 0;
+        for (int w = bitmap.Width, h = bitmap.Height, l = 0; l < MipLevels(bitmap.Width, bitmap.Height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            chainBytes += w * h * 4;
+        if (_scratch.Length < chainBytes) _scratch = new byte[chainBytes];
+        Premultiply(bitmap.AsBytes(), _scratch.AsSpan(0, bytes));
+        int levels = BuildMips(_scratch.AsSpan(0, chainBytes), bitmap.Width, bitmap.Height);
 
-        var texture = entry.Texture;
-        if (texture.Id != 0 && (texture.Width != bitmap.Width || texture.Height != bitmap.Height))
-        {
-            Raylib.UnloadTexture(texture);
-            texture = default;
-        }
-
+        // Every upload makes the texture anew, with all its levels.
+        if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
+        Texture2D texture;
         fixed (byte* pixels = _scratch)
         {
-            if (texture.Id == 0)
+            texture = new Texture2D
             {
-                texture = new Texture2D
-                {
-                    Id = Rlgl.LoadTexture(pixels, bitmap.Width, bitmap.Height, PixelFormat.UncompressedR8G8B8A8, 1),
-                    Width = bitmap.Width,
-                    Height = bitmap.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            }
-            else
-            {
-                Raylib.UpdateTexture(texture, pixels);
-            }
+                Id = Rlgl.LoadTexture(pixels, bitmap.Width, bitmap.Height, PixelFormat.UncompressedR8G8B8A8, levels),
+                Width = bitmap.Width,
+                Height = bitmap.Height,
+                Mipmaps = levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
         }
 
-        texture.Mipmaps = 1;
-        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         entry.Texture = texture;
         entry.Version = sprite.Version;
