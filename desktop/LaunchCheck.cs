@@ -1,4 +1,5 @@
 using Beatkeeper.Game.Content.Songs;
+using Beatkeeper.Game.Library;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
 
@@ -23,7 +24,7 @@ public static class LaunchCheck
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(environment);
         exitCode = HostCommandLine.UsageError;
-        if (options.Song is { } song && !SongNames.TryFind(song, out _))
+        if (options.Song is { } song && !SongNames.TryFind(song, out _) && !AddedSongIndexFile.Lists(DataFolder.ResolveRoot(options.DataDir, environment, OperatingSystem.IsWindows()), song))
         {
             return $"beatkeeper: There is no song '{LogText.Escape(song)}' (--song takes a name, a title or a place in the list, 1 to {SongNames.Count}): {SongNames.All}.";
         }

@@ -98,6 +98,7 @@ public sealed class WindowHost : IFrameHost
             var box = UpdateScreen(engine);
             input.Origin = (box.X, box.Y);
             input.Poll(engine.InputFeed);
+            Input.FileDrop.Poll(engine);
 
             // The frame's time is when the sound card will be playing what is heard as the frame appears.
             double wall = pacer.BeginFrame();

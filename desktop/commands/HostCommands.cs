@@ -4,5 +4,5 @@ namespace Beatkeeper.Desktop.Commands;
 public static class HostCommands
 {
     /// <summary>Every subcommand, in the order the help lists them.</summary>
-    public static IReadOnlyList<IHostCommand> All { get; } = [new ExportSongCommand(), new BeatsCommand(), new AnalyseCommand()];
+    public static IReadOnlyList<IHostCommand> All { get; } = [new ExportSongCommand(), new BeatsCommand(), new AnalyseCommand(), new ImportCommand()];
 }

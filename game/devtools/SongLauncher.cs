@@ -85,7 +85,8 @@ public sealed class SongLauncher : Component
         return 0;
     }
 
-    private static string Normalise(string text)
+    /// <summary>A name as <see cref="Find"/> compares it: lower case, without spaces, dashes and underscores.</summary>
+    public static string Normalise(string text)
     {
         Span<char> buffer = stackalloc char[Math.Min(text.Length, 128)];
         int n = 0;

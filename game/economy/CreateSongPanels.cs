@@ -36,11 +36,14 @@ public sealed class CreateSongPanels : Component
         for (int i = 0; i < songs.Count; i++)
         {
             var record = songs[i];
+            if (record.added is not null) continue;
             var template = data.CheckIfSongIsUnlockedBySongDataName(record.name) ? songPanelUnlocked : songPanelLocked;
             var panel = Instantiate(template, songPanelsT).GetComponent<ChooseSongButton>()!;
             panel.unlockSong += UnlockSong;
             panel.SetupInfo(record, i, gameFlowManager);
         }
+
+        GetComponent<Beatkeeper.Game.Library.AddedSongPanels>()?.Build();
     }
 
     public void UpdateAllSongsPanels()

@@ -25,5 +25,11 @@ public sealed class SongData
     public int currency;
     public bool unlockWithAd;
 
+    /// <summary>The player's own song this record plays, or null for a catalogue song.</summary>
+    public Beatkeeper.Game.Library.AddedSong? added;
+
+    /// <summary>Which of an added song's two charts <see cref="beats"/> holds.</summary>
+    public Beatkeeper.Game.Content.Charts.ChartLevel chartLevel;
+
     public override string ToString() => name;
 }

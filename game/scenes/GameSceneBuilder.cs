@@ -29,6 +29,7 @@ internal static class GameSceneBuilder
         var songs = engine.Services.TryGet<ISongLibrary>() is { } library
             ? SongCatalogue.Create(library)
             : SongCatalog.CreateSongsDatas();
+        AddedSongsSection.AppendRecords(engine, songs);
         yield return 0.2f;
 
         // The developer keys sit beside the player's: they only act in developer mode.
@@ -46,6 +47,7 @@ internal static class GameSceneBuilder
         yield return 0.6f;
 
         var screens = BuildScreens(scene);
+        AddedSongsSection.Build(scene, engine, screens.MainMenu);
         BuildLives(scene, screens.Hud);
         HudSection.Build(scene, screens.Hud.Transform);
         yield return 0.7f;

@@ -39,7 +39,7 @@ internal static class SongCardTemplates
         return (unlocked, locked);
     }
 
-    private static GameObject Card(string name)
+    internal static GameObject Card(string name)
     {
         var art = ScreenArt.Shared;
         var root = RectTransform.Create(name);

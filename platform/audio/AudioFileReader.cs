@@ -20,9 +20,20 @@ public static class AudioFileReader
     public static StreamedAudioClip Read(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        byte[] bytes = ReadAllBytes(path);
-        string fileName = Path.GetFileName(path);
-        string clipName = Path.GetFileNameWithoutExtension(path);
+        return Open(ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), Path.GetFileName(path));
+    }
+
+    /// <summary>Reads a whole regular file (at most <see cref="MaxFileBytes"/>); throws <see cref="AudioDecodeException"/> when it cannot.</summary>
+    public static byte[] ReadFileBytes(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return ReadAllBytes(path);
+    }
+
+    /// <summary>Decodes a file's bytes already read, as <see cref="Read"/> does; the clip is named <paramref name="clipName"/>.</summary>
+    public static StreamedAudioClip Open(byte[] bytes, string clipName, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
         string magic = bytes.Length >= 4 ? System.Text.Encoding.ASCII.GetString(bytes, 0, 4) : "";
         if (magic is "RIFF" or "RIFX" or "RF64") return WavReader.Open(bytes, clipName, fileName);
         if (magic == "OggS") return OggVorbisReader.Open(bytes, clipName, fileName);
