@@ -53,6 +53,14 @@ public sealed class AddedSongPanels : Component
         MakeCards(Page);
     }
 
+    /// <summary>Scrolls the list so that the section's heading is at its left edge.</summary>
+    public void Reveal()
+    {
+        int before = content.Transform.Children.Count - made - 1;
+        float card = cardTemplate.GetComponent<RectTransform>()!.SizeDelta.X;
+        content.AnchoredPosition = new System.Numerics.Vector2(-(before * (card + spacing)), content.AnchoredPosition.Y);
+    }
+
     protected override void Update()
     {
         if (made >= pending.Count || content.Transform.Children.Count == 0) return;

@@ -24,6 +24,9 @@ public sealed class AddedSongsManager : Component
 
     public ImportProgressView? view;
 
+    /// <summary>The menu's section of added songs, shown when a song joins it.</summary>
+    public AddedSongPanels? panels;
+
     /// <summary>The added songs; null when the game has no data folder (nothing can be added then).</summary>
     public AddedSongLibrary? library;
 
@@ -103,7 +106,7 @@ public sealed class AddedSongsManager : Component
     {
         if (!folder.DirectoryExists(DropFolder)) return;
         var known = library!.Songs.Select(s => s.Source).ToHashSet(StringComparer.Ordinal);
-        foreach (var file in folder.ListRegularFiles(DropFolder, AudioFileReader.MaxFileBytes))
+        foreach (var file in folder.ListRegularFiles(DropFolder, AudioFileReader.MaxFileBytes).OrderBy(f => f.Name, StringComparer.Ordinal))
         {
             if (!file.IsReadable)
             {
@@ -137,7 +140,11 @@ public sealed class AddedSongsManager : Component
         {
             var store = Engine.Services.TryGet<KeyValueStore>();
             musicManager.songsDatas.Add(AddedSongRecords.Create(song, musicManager.songsDatas, library!, store, Log));
-            if (gameFlowManager.gameState == GameFlowManager.GameState.Menu) gameFlowManager.updateAllSongPanels?.Invoke();
+            if (gameFlowManager.gameState == GameFlowManager.GameState.Menu)
+            {
+                gameFlowManager.updateAllSongPanels?.Invoke();
+                panels?.Reveal();
+            }
         }
         if (result.Outcome != ImportOutcome.Cancelled) view?.ShowMessage(result.Message);
     }

@@ -30,8 +30,8 @@ public sealed class ImportProgressView : Component
         strip.SetActive(true);
         fill.GameObject.SetActive(true);
         fill.FillAmount = progress;
-        string more = waiting > 0 ? $" (+{waiting.ToString(CultureInfo.InvariantCulture)})" : "";
-        label.Content = $"Adding {Shorten(fileName)} {(progress * 100f).ToString("0", CultureInfo.InvariantCulture)}%{more}";
+        string more = waiting > 0 ? $", {waiting.ToString(CultureInfo.InvariantCulture)} more to come" : "";
+        label.Content = $"Adding {Shorten(fileName)}: {(progress * 100f).ToString("0", CultureInfo.InvariantCulture)}%{more}";
     }
 
     /// <summary>Shows an outcome for <see cref="MessageSeconds"/> (real time, so a frozen menu still clears it).</summary>

@@ -56,6 +56,7 @@ internal static class AddedSongsSection
         panels.cardTemplate = Card();
         panels.headingTemplate = Heading();
         panels.manager = manager;
+        manager.panels = panels;
     }
 
     private static ImportProgressView ProgressStrip(Transform menu)
@@ -63,7 +64,7 @@ internal static class AddedSongsSection
         var art = ScreenArt.Shared;
         var strip = Rect(menu, "ImportProgress", Bottom, new Vector2(0f, 170f), new Vector2(900f, ProgressHeight));
         Picture(strip, art.Panel, PanelColor, sliced: true);
-        var fill = Picture(Stretch(strip.Transform, "Fill", 8f), art.Panel, Cyan.WithAlpha(0.55f), sliced: false);
+        var fill = Picture(Stretch(strip.Transform, "Fill", 10f), null, Cyan.WithAlpha(0.45f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
