@@ -14,13 +14,13 @@ internal static class OggEncoder
     public static bool Available => Present.Value;
 
     /// <summary>The clip as Ogg Vorbis at <paramref name="quality"/> (−1 to 10); null when ffmpeg is missing or fails.</summary>
-    public static byte[]? Encode(AudioClip clip, int quality = 0)
+    public static byte[]? Encode(AudioClip clip, int quality = 0, string options = "")
     {
         if (!Available) return null;
         using var temp = new TempFolder();
         string wav = temp.File("in.wav"), ogg = temp.File("out.ogg");
         WavWriter.Write(wav, clip, WavSampleFormat.Float32);
-        if (!Run($"-v error -nostdin -i \"{wav}\" -c:a libvorbis -q:a {quality} \"{ogg}\"", out _) || !File.Exists(ogg)) return null;
+        if (!Run($"-v error -nostdin -i \"{wav}\" -c:a libvorbis -q:a {quality} {options} \"{ogg}\"", out _) || !File.Exists(ogg)) return null;
         return File.ReadAllBytes(ogg);
     }
 
