@@ -45,6 +45,8 @@ public sealed class AddedSongPanels : Component
     {
         pending.Clear();
         made = 0;
+        // Without a data folder no song can be added: the list is the catalogue's alone.
+        if (manager?.library is null) return;
         var songs = musicManager.songsDatas;
         for (int i = 0; i < songs.Count; i++)
             if (songs[i].added is not null) pending.Add((songs[i], i));
