@@ -58,7 +58,8 @@ public sealed class AddedSongPanels : Component
     /// <summary>Scrolls the list so that the section's heading is at its left edge.</summary>
     public void Reveal()
     {
-        int before = content.Transform.Children.Count - made - 1;
+        // The catalogue's cards come first (the children may still hold a replaced list's, destroyed at the frame's end).
+        int before = musicManager.songsDatas.Count(song => song.added is null);
         float card = cardTemplate.GetComponent<RectTransform>()!.SizeDelta.X;
         content.AnchoredPosition = new System.Numerics.Vector2(-(before * (card + spacing)), content.AnchoredPosition.Y);
     }
