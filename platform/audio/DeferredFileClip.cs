@@ -9,11 +9,16 @@ namespace Beatkeeper.Platform.Audio;
 /// </summary>
 public sealed class DeferredFileClip : AudioClip
 {
+    /// <summary>Clips that hold their file's bytes at once; opening another lets go of the one opened longest ago.</summary>
+    public const int MaxOpen = 3;
+
+    private static readonly LinkedList<DeferredFileClip> OpenClips = new();
+
     private readonly string _path;
     private readonly Logger? _log;
     private readonly object _gate = new();
-    private StreamedAudioClip? _clip;
-    private bool _failed;
+    private volatile StreamedAudioClip? _clip;
+    private volatile bool _failed;
 
     public DeferredFileClip(string name, string path, int channels, int sampleRate, long frames, Logger? log = null)
         : base(name, channels, sampleRate, frames)
@@ -30,6 +35,7 @@ public sealed class DeferredFileClip : AudioClip
     public void Release()
     {
         lock (_gate) _clip = null;
+        lock (OpenClips) OpenClips.Remove(this);
     }
 
     protected override void ReadCore(long startFrame, Span<float> destination)
@@ -52,6 +58,23 @@ public sealed class DeferredFileClip : AudioClip
     }
 
     private StreamedAudioClip? Open()
+    {
+        var clip = _clip;
+        if (clip is not null || _failed) return clip;
+        clip = OpenFile();
+        if (clip is null) return null;
+        DeferredFileClip? oldest = null;
+        lock (OpenClips)
+        {
+            OpenClips.Remove(this);
+            OpenClips.AddLast(this);
+            if (OpenClips.Count > MaxOpen) oldest = OpenClips.First!.Value;
+        }
+        oldest?.Release();
+        return clip;
+    }
+
+    private StreamedAudioClip? OpenFile()
     {
         lock (_gate)
         {

@@ -1,0 +1,63 @@
+using Beatkeeper.Platform.Audio;
+using Beatkeeper.Platform.Logging;
+
+namespace Beatkeeper.Platform.Tests.Audio;
+
+public sealed class DeferredFileClipTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    private (string Path, float[] Samples) Ramp(string name)
+    {
+        var samples = Enumerable.Range(0, 8000).Select(i => (i % 200) / 400f).ToArray();
+        string path = temp.File(name);
+        WavWriter.Write(path, new PcmAudioClip("ramp", 1, 8000, samples), WavSampleFormat.Float32);
+        return (path, samples);
+    }
+
+    [Fact]
+    public void The_file_is_read_at_the_first_read_and_plays_as_its_samples()
+    {
+        var (path, samples) = Ramp("ramp.wav");
+        var clip = new DeferredFileClip("mine", path, 1, 8000, samples.Length);
+        Assert.False(clip.Opened);
+
+        var read = new float[100];
+        clip.Read(1000, read);
+
+        Assert.True(clip.Opened);
+        Assert.Equal(samples.AsSpan(1000, 100).ToArray(), read);
+    }
+
+    [Fact]
+    public void A_file_gone_since_it_was_added_plays_as_silence_with_one_log_line()
+    {
+        var log = new MemoryLogSink();
+        var clip = new DeferredFileClip("gone", temp.File("gone.ogg"), 2, 44100, 44100, new Logger(log));
+        var read = Enumerable.Repeat(1f, 64).ToArray();
+
+        clip.Read(0, read);
+        clip.Read(32, read);
+
+        Assert.All(read, s => Assert.Equal(0f, s));
+        Assert.Contains("gone.ogg", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Opening_more_than_a_few_lets_go_of_the_one_opened_longest_ago()
+    {
+        var clips = Enumerable.Range(0, DeferredFileClip.MaxOpen + 1).Select(i =>
+        {
+            var (path, samples) = Ramp($"r{i}.wav");
+            return new DeferredFileClip("r" + i, path, 1, 8000, samples.Length);
+        }).ToArray();
+        var read = new float[10];
+
+        foreach (var clip in clips) clip.Read(0, read);
+
+        Assert.False(clips[0].Opened);
+        Assert.All(clips[1..], c => Assert.True(c.Opened));
+    }
+}
