@@ -32,7 +32,16 @@ public sealed class SongImporter
     {
         ArgumentNullException.ThrowIfNull(path);
         string fileName = Path.GetFileName(path);
-        var result = Run(path, fileName, progress, cancel);
+        ImportResult result;
+        try
+        {
+            result = Run(path, fileName, progress, cancel);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The file is outside input: whatever it makes go wrong refuses it, never ends the game.
+            result = Refuse($"Cannot add '{fileName}': {e.GetType().Name}: {e.Message}");
+        }
         switch (result.Outcome)
         {
             case ImportOutcome.Refused: _log.Error(LogText.Escape(result.Message)); break;
