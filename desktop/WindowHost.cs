@@ -95,6 +95,12 @@ public sealed class WindowHost : IFrameHost
         {
             int fps = ApplyFrameRate(engine);
             if (engine.Actions.Pressed(Beatkeeper.Platform.Input.InputAction.FullScreen)) ToggleFullScreen(engine);
+            if (engine.Screen.FullScreenRequest is { } wantFull)
+            {
+                // The settings screen's full screen control.
+                engine.Screen.FullScreenRequest = null;
+                if (wantFull != engine.Screen.FullScreen) ToggleFullScreen(engine);
+            }
             var box = UpdateScreen(engine);
             input.Origin = (box.X, box.Y);
             input.Poll(engine.InputFeed);

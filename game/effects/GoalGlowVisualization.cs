@@ -3,7 +3,7 @@ using Beatkeeper.Platform.Tweening;
 
 namespace Beatkeeper.Game.Effects;
 
-/// <summary>Lights the goal's glow sprite at 0.4 opacity on every hit of its bands and fades it out over 1 s.</summary>
+/// <summary>Lights the goal's glow sprite at 0.4 opacity on every hit of its bands and fades it out over 1 s (fewer and dimmer in reduced effects).</summary>
 public sealed class GoalGlowVisualization : MusicallyVisualise
 {
     public const float GlowAlpha = 0.4f;
@@ -20,8 +20,10 @@ public sealed class GoalGlowVisualization : MusicallyVisualise
             spriteRenderer = GetComponent<SpriteRenderer>()!;
         }
 
+        var budget = FlashBudget.For(Engine);
+        if (!budget.TryFlash(Time.FrameCount, Time.RealTime)) return;
         Tweens.Kill(TweenId);
-        spriteRenderer.Color = Color.White.WithAlpha(GlowAlpha);
+        spriteRenderer.Color = Color.White.WithAlpha(GlowAlpha * budget.Strength);
         Tweens.FadeSprite(spriteRenderer, 0f, FadeSeconds).SetId(TweenId);
     }
 }

@@ -4,7 +4,7 @@ using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Game.Effects;
 
-/// <summary>A laser image that flashes at 0.7 opacity on a hit of its bands and fades out over 1 s; at most one flash per 0.21 s.</summary>
+/// <summary>A laser image that flashes at 0.7 opacity on a hit of its bands and fades out over 1 s; at most one flash per 0.21 s (fewer and dimmer in reduced effects).</summary>
 public sealed class LasersVisualisation : MusicallyVisualise
 {
     public const float FlashAlpha = 0.7f;
@@ -23,8 +23,10 @@ public sealed class LasersVisualisation : MusicallyVisualise
     {
         initial = true;
         if (!cdOff) return;
+        var budget = FlashBudget.For(Engine);
+        if (!budget.TryFlash(Time.FrameCount, Time.RealTime)) return;
         Tweens.Kill(TweenId);
-        image.Color = currentColor.WithAlpha(FlashAlpha);
+        image.Color = currentColor.WithAlpha(FlashAlpha * budget.Strength);
         Tweens.FadeImage(image, 0f, FadeSeconds).SetId(TweenId);
         if (GameObject.ActiveInHierarchy)
         {

@@ -5,6 +5,7 @@ using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Game.Settings;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Rendering;
@@ -127,11 +128,20 @@ internal static class GameSceneBuilder
 
         var cards = SongCardTemplates.Create();
         var shop = ShopSection.Build(scene, parent.Transform);
-        var mainMenu = MenuSection.Build(parent.Transform, shop, cards);
+        // Overlays sit beside the screens, not among them: a change of screen leaves them as they are.
+        var overlays = SceneUi.Group(canvas.Transform, "Overlays");
+        var settings = SettingsSection.Build(overlays.Transform);
+        var calibration = CalibrationSection.Build(overlays.Transform);
+        settings.calibrationScreen = calibration.GameObject;
+        calibration.settings = settings;
+        var mainMenu = MenuSection.Build(parent.Transform, shop, cards, settings);
         var (continueScreen, continueButton, noThanks) = ContinueSection.Build(parent.Transform);
-        var pause = PauseSection.Build(parent.Transform, hud.Transform);
+        var pause = PauseSection.Build(parent.Transform, hud.Transform, settings);
         var winLose = ResultsSection.Build(parent.Transform, cards);
         shop.shopObject.Transform.SetAsLastSibling();
+        scene.Add(new GameObject("Preferences")).AddComponent<PreferencesApplier>();
+        NoticeSection.Build(overlays.Transform);
+        NoticeSection.BuildFrameRate(scene);
         return new Screens(parent.Transform, hud, mainMenu, continueScreen, pause, winLose, continueButton, noThanks);
     }
 

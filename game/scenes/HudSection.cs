@@ -185,6 +185,14 @@ internal static class HudSection
         needle.Sprite = art.Needle;
         needle.Color = ScoreManager.NeedleYellow;
 
+        var palette = meter.GameObject.AddComponent<RockMeterPalette>();
+        palette.segments = [redFull.GetComponent<Image>()!, yellowFull.GetComponent<Image>()!, greenFull.GetComponent<Image>()!];
+        palette.standard = [art.RedSolid, art.YellowSolid, art.GreenSolid];
+        var safe = MeterPaletteArt.Shared;
+        palette.safe = [safe.Low, safe.Middle, safe.High];
+        palette.glows = [redGlow.GetComponent<Image>()!, yellowGlow.GetComponent<Image>()!, greenGlow.GetComponent<Image>()!];
+        palette.needle = needle;
+
         return new RockMeter(redFull, yellowFull, greenFull, redGlow, yellowGlow, greenGlow, arrow.GameObject, shine.GameObject);
     }
 

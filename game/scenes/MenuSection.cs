@@ -1,6 +1,8 @@
 using System.Numerics;
 using Beatkeeper.Game.Economy;
+using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Score;
+using Beatkeeper.Game.Settings;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Ui;
@@ -22,7 +24,7 @@ internal static class MenuSection
     public const float ListPadding = 60f;
 
     /// <summary>Adds the menu screen under <paramref name="screens"/>; its shop control opens <paramref name="shop"/>.</summary>
-    public static GameObject Build(Transform screens, ShopManager shop, (GameObject Unlocked, GameObject Locked) cards)
+    public static GameObject Build(Transform screens, ShopManager shop, (GameObject Unlocked, GameObject Locked) cards, SettingsScreen settings)
     {
         var art = ScreenArt.Shared;
         var menu = Stretch(screens, "MainMenu");
@@ -30,6 +32,7 @@ internal static class MenuSection
 
         var shopButton = Button(menu.Transform, "ShopButton", "SHOP", art.Bag, Yellow, TopLeft, new Vector2(40f, -40f), new Vector2(300f, 112f), 54f);
         shopButton.OnClick.AddPersistentListener(shop, nameof(ShopManager.ShowShop));
+        SettingsSection.Gear(menu.Transform, "SettingsButton", settings, TopLeft, new Vector2(364f, -40f), new Vector2(112f, 112f));
         CurrencyView(menu.Transform, "Currency", TopRight, new Vector2(-40f, -44f)).GameObject.AddComponent<UpdateValue>();
 
         Picture(menu.Transform, "NoteLeft", art.Note, Yellow, Top, new Vector2(-430f, -250f), new Vector2(96f, 96f));
@@ -43,6 +46,9 @@ internal static class MenuSection
         Hint(hint, "{Confirm} on a record to hear it, then on PLAY");
         var scrollHint = Label(menu.Transform, "ScrollHint", "Drag the list for more songs", 38f, Muted.WithAlpha(0.7f), Bottom, new Vector2(0f, 90f), new Vector2(980f, 60f));
         Hint(scrollHint, "The arrows move along the list", "The D-pad moves along the list");
+
+        var quit = Button(menu.Transform, "QuitButton", "QUIT", null, Grey, Bottom, new Vector2(0f, 190f), new Vector2(360f, 110f), 52f, ink: White);
+        quit.OnClick.AddPersistentListener(quit.GameObject.AddComponent<QuitButton>(), nameof(QuitButton.OnClick));
 
         FocusSection.Scope(menu.GameObject, back: null, area: songPanels);
         menu.GameObject.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Game.Flow;
+using Beatkeeper.Game.Settings;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Ui;
@@ -7,7 +8,7 @@ using static Beatkeeper.Game.Scenes.ScreenKit;
 
 namespace Beatkeeper.Game.Scenes;
 
-/// <summary>The pause screen (resume, restart, menu) and the pause control at the play screen's top left.</summary>
+/// <summary>The pause screen (resume, restart, settings, menu) and the pause control at the play screen's top left.</summary>
 internal static class PauseSection
 {
     public const string PointerHint = "Click a control to go on";
@@ -15,7 +16,7 @@ internal static class PauseSection
     public const string GamepadHint = "{Back} resume  ·  D-pad choose  ·  {Confirm} press";
 
     /// <summary>Adds the pause screen (hidden) under <paramref name="screens"/> and the pause control to <paramref name="playScreen"/>.</summary>
-    public static GameObject Build(Transform screens, Transform playScreen)
+    public static GameObject Build(Transform screens, Transform playScreen, SettingsScreen settings)
     {
         var art = ScreenArt.Shared;
         var screen = Stretch(screens, "Pause");
@@ -24,11 +25,13 @@ internal static class PauseSection
         Label(card.Transform, "Heading", "PAUSED", 120f, White, Top, new Vector2(0f, -80f), new Vector2(720f, 150f), bold: true);
 
         var size = new Vector2(600f, 150f);
-        var resume = Button(screen.Transform, "ResumeButton", "RESUME", art.Play, Cyan, Middle, new Vector2(0f, 110f), size, 60f);
+        var resume = Button(screen.Transform, "ResumeButton", "RESUME", art.Play, Cyan, Middle, new Vector2(0f, 200f), size, 60f);
         StateButton(resume, GameFlowManager.GameState.None);
-        var restart = Button(screen.Transform, "RestartButton", "RESTART", null, Yellow, Middle, new Vector2(0f, -90f), size, 60f);
+        var restart = Button(screen.Transform, "RestartButton", "RESTART", null, Yellow, Middle, new Vector2(0f, 30f), size, 60f);
         restart.OnClick.AddPersistentListener(restart.GameObject.AddComponent<ContinueButton>(), nameof(ContinueButton.OnClick));
-        StateButton(Button(screen.Transform, "MenuButton", "MENU", null, Grey, Middle, new Vector2(0f, -290f), size, 60f, ink: White), GameFlowManager.GameState.Menu);
+        var settingsButton = Button(screen.Transform, "SettingsButton", "SETTINGS", SettingsArt.Shared.Gear, Violet, Middle, new Vector2(0f, -140f), size, 60f);
+        settingsButton.OnClick.AddPersistentListener(settings, nameof(SettingsScreen.Show));
+        StateButton(Button(screen.Transform, "MenuButton", "MENU", null, Grey, Middle, new Vector2(0f, -310f), size, 60f, ink: White), GameFlowManager.GameState.Menu);
 
         var pause = Button(playScreen, "PauseButton", "", art.Pause, White, TopLeft, new Vector2(34f, -34f), new Vector2(116f, 116f), ink: new Color(0.1f, 0.12f, 0.3f, 1f));
         pause.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0.85f);

@@ -70,7 +70,8 @@ public sealed class ShowRandomText : Component
     public void Punch()
     {
         Transform.LocalScale = Vector3.One;
-        glow.SetActive(true);
+        // The burst behind the word is a flash of its own: left out in reduced effects.
+        glow.SetActive(!Effects.FlashBudget.For(Engine).Reduced);
         Tweens.PunchScale(Transform, new Vector3(PunchStrength), time * 0.5f, vibrato: 0, elasticity: 0f).SetId(TweenId);
     }
 

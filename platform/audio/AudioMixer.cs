@@ -43,6 +43,8 @@ public sealed class AudioMixer
     private bool _renderedOnce;
     private readonly MarginRegulator _margin = new();
     private bool _deviceSilent;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     /// <summary>A sound card that has taken nothing for this long is taken to have gone (logged once).</summary>
     public const double DeviceGoneSeconds = 0.5;
@@ -78,6 +80,18 @@ public sealed class AudioMixer
     /// wireless headphones). Positive moves the picture later, to meet sound that arrives later.
     /// </summary>
     public double OffsetSeconds { get; set; }
+
+    /// <summary>The player's music volume, 0 to 1: scales every voice of <see cref="AudioGroup.Music"/>.</summary>
+    public float MusicVolume { get => _musicVolume; set => _musicVolume = ClampVolume(value); }
+
+    /// <summary>The player's effects volume, 0 to 1: scales every voice of <see cref="AudioGroup.Effects"/>.</summary>
+    public float EffectsVolume { get => _effectsVolume; set => _effectsVolume = ClampVolume(value); }
+
+    /// <summary>The gain a voice is mixed at: its volume times its group's, 0 when muted.</summary>
+    public float GainOf(AudioVoice voice) =>
+        voice.Mute ? 0f : voice.Volume * (voice.Group == AudioGroup.Effects ? _effectsVolume : _musicVolume);
+
+    private static float ClampVolume(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
     /// <summary>
     /// The latency the clock uses now, in seconds (output latency plus offset, followed smoothly). Besides it the clock
@@ -307,7 +321,7 @@ public sealed class AudioMixer
             int audible = n;
             if (!voice.Loop) audible = (int)Math.Min(n, FramesBeforeEnd(voice, kernel));
 
-            float gain = voice.Mute ? 0f : voice.Volume;
+            float gain = GainOf(voice);
             float startGain = voice.LastGain < 0 ? gain : voice.LastGain;
             if (audible > 0 && (gain > 0f || startGain > 0f) && _output is not NullAudioOutput)
             {
@@ -438,7 +452,7 @@ public sealed class AudioMixer
             var clip = voice.Clip;
             if (clip is null || voice.State != AudioPlayState.Playing) continue;
             var kernel = Kernel(clip.SampleRate);
-            float gain = voice.Mute ? 0f : voice.Volume;
+            float gain = GainOf(voice);
             float startGain = voice.LastGain < 0 ? gain : voice.LastGain;
             if (gain > 0f || startGain > 0f)
             {

@@ -58,6 +58,9 @@ public sealed class AudioVoice
     /// <summary>Silences the voice; it still advances and its spectrum still reads the clip.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>The player's volume this voice follows (music unless set).</summary>
+    public AudioGroup Group { get; set; }
+
     public AudioPlayState State { get; private set; }
 
     /// <summary>True while the voice sounds: playing, and not waiting for a delayed start.</summary>

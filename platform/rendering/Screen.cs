@@ -12,5 +12,8 @@ public sealed class Screen
 
     public bool FullScreen { get; set; }
 
+    /// <summary>Full screen (true) or a window (false) that the game asks the host for; the host takes it and clears it.</summary>
+    public bool? FullScreenRequest { get; set; }
+
     public float AspectRatio => Height == 0 ? 0 : (float)Width / Height;
 }
