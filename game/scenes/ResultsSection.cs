@@ -46,16 +46,28 @@ internal static class ResultsSection
             stars[k] = star.GameObject;
         }
 
-        Label(c, "ScoreHeading", "SCORE", 44f, Muted, Top, new Vector2(0f, -560f), new Vector2(600f, 60f), bold: true);
-        var score = Label(c, "Score", "0", 120f, White, Top, new Vector2(0f, -614f), new Vector2(700f, 140f), bold: true);
-        Picture(c, "Coin", art.Coin, White, Top, new Vector2(-60f, -772f), new Vector2(84f, 84f));
-        var earned = Label(c, "CurrencyThisRound", "+0", 72f, Yellow, Top, new Vector2(0f, -768f), new Vector2(220f, 92f), bold: true);
+        Label(c, "ScoreHeading", "SCORE", 44f, Muted, Top, new Vector2(0f, -540f), new Vector2(600f, 60f), bold: true);
+        var score = Label(c, "Score", "0", 104f, White, Top, new Vector2(0f, -590f), new Vector2(340f, 120f), bold: true);
+        var newBest = Label(c, "NewBest", ResultFigures.NewBestText, 46f, Yellow, Top, new Vector2(300f, -620f), new Vector2(260f, 70f), bold: true);
+        newBest.GameObject.SetActive(false);
+        Picture(c, "Coin", art.Coin, White, Top, new Vector2(-60f, -716f), new Vector2(76f, 76f));
+        var earned = Label(c, "CurrencyThisRound", "+0", 64f, Yellow, Top, new Vector2(0f, -712f), new Vector2(220f, 84f), bold: true);
         earned.RectTransform.Pivot = new Vector2(0f, 1f);
-        earned.RectTransform.AnchoredPosition = new Vector2(-8f, -768f);
+        earned.RectTransform.AnchoredPosition = new Vector2(-12f, -712f);
         earned.Alignment = TextAnchor.MiddleLeft;
+        var tally = Label(c, "Tally", "", 38f, White, Top, new Vector2(0f, -806f), new Vector2(880f, 50f), bold: true);
+        tally.BestFit = true;
+        tally.MinFontSize = 22f;
+        var streak = Label(c, "Streak", "", 38f, Muted, Top, new Vector2(0f, -858f), new Vector2(880f, 50f), bold: true);
+        streak.BestFit = true;
+        streak.MinFontSize = 22f;
+        var figures = screen.GameObject.AddComponent<ResultFigures>();
+        figures.tallyText = tally;
+        figures.streakText = streak;
+        figures.newBestMark = newBest.GameObject;
 
-        Label(c, "NextSongHeading", "NEXT SONG", 44f, Muted, Top, new Vector2(0f, -880f), new Vector2(600f, 60f), bold: true);
-        const float nextY = -940f - (SongCardTemplates.CardHeight / 2f);
+        Label(c, "NextSongHeading", "NEXT SONG", 44f, Muted, Top, new Vector2(0f, -916f), new Vector2(600f, 56f), bold: true);
+        const float nextY = -975f - (SongCardTemplates.CardHeight / 2f);
         var pulse = Picture(c, "NextSongPulse", art.Pulse, Cyan, Top, new Vector2(0f, nextY), new Vector2(340f, 340f));
         pulse.RectTransform.Pivot = Middle;
         pulse.RectTransform.AnchoredPosition = new Vector2(0f, nextY);

@@ -90,6 +90,9 @@ public sealed class ScoreManager : Component
     /// </summary>
     public bool songWon;
 
+    /// <summary>Catches, misses and runs of the song, for the results.</summary>
+    public CatchTally tally = new();
+
     /// <summary>Raised when the stored currency balance is seen to change.</summary>
     public Action? updateCurrencyView;
 
@@ -118,6 +121,7 @@ public sealed class ScoreManager : Component
     {
         if (songWon) return;
         score++;
+        tally.Catch();
         combo = MathF.Min(combo + RockPerCatch, MaxRock);
         comboInTheRow = MathF.Min(comboInTheRow + RunPerCatch, RunForPraise);
         RockMeterChange();
@@ -129,7 +133,9 @@ public sealed class ScoreManager : Component
     {
         if (songWon) return;
         comboInTheRow = 0f;
-        combo = MathF.Max(combo - RockPerMiss, 0f);
+        tally.Miss();
+        // A newcomer doing the guided points cannot lose the first song.
+        combo = MathF.Max(combo - RockPerMiss, Tutorial.FirstSongGuard.For(Engine).Floor);
         RockMeterChange();
     }
 
@@ -138,6 +144,7 @@ public sealed class ScoreManager : Component
     {
         songWon = false;
         score = 0;
+        tally.Reset();
         combo = StartingRock;
         gameMainUI.UpdateStarsValue(0);
         bonusPointsThisRound = 0;

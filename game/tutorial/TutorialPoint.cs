@@ -114,6 +114,7 @@ public sealed class TutorialPoint : Component
         }
         else
         {
+            FirstSongGuard.For(Engine).LastPointTouched = true;
             gameFlowManager.StartGame();
             if (tutorial is not null) tutorial.GetComponent<Tutorial>()?.TutorialOff();
         }

@@ -42,7 +42,7 @@ public class KeyboardAndPadTests
     }
 
     [Fact]
-    public void The_pause_screen_is_walked_resume_restart_menu_and_Escape_resumes_without_pausing_again()
+    public void The_pause_screen_is_walked_resume_restart_settings_menu_and_Escape_resumes_without_pausing_again()
     {
         using var game = Playing();
         Tap(game, Key.Escape);
@@ -51,13 +51,13 @@ public class KeyboardAndPadTests
         Assert.Equal("ResumeButton", Focused(game));
 
         var order = new List<string?>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             Tap(game, Key.Tab);
             order.Add(Focused(game));
         }
 
-        Assert.Equal(["RestartButton", "MenuButton", "ResumeButton"], order);
+        Assert.Equal(["RestartButton", "SettingsButton", "MenuButton", "ResumeButton"], order);
         Tap(game, Key.Escape);
         Assert.Equal(State.None, game.Flow.gameState);
         game.Steps(3);
@@ -71,6 +71,7 @@ public class KeyboardAndPadTests
         using var game = Playing();
         Tap(game, Key.Escape);
         game.Step();
+        Tap(game, Key.Down);
         Tap(game, Key.Down);
         Tap(game, Key.Down);
         Assert.Equal("MenuButton", Focused(game));

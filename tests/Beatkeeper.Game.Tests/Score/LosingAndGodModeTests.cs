@@ -27,6 +27,8 @@ public sealed class LosingAndGodModeTests : IDisposable
             catcher.SetActive(false);
         }
 
+        // A player past the guided points: misses can empty the meter.
+        Beatkeeper.Game.Tutorial.FirstSongGuard.For(game.Engine).LastPointTouched = true;
         game.Run(0.5f);
         game.Choose(Played);
         return game;

@@ -1,6 +1,7 @@
 using Beatkeeper.Game.Ball;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Score;
+using Beatkeeper.Game.Tutorial;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Ui;
 
@@ -23,6 +24,8 @@ internal static class ScoreGame
             g.Engine.Screen.Width = screenWidth;
             g.Engine.Screen.Height = screenHeight;
         });
+        // A player past the guided points: misses can empty the meter.
+        FirstSongGuard.For(game.Engine).LastPointTouched = true;
         game.Run(0.5f);
         game.Choose(Played);
         game.Step();
