@@ -44,6 +44,7 @@ internal static class CalibrationSection
         // While listening: a pad to press on (confirm pressing it does nothing else) and leave.
         var listen = Stretch(screen.Transform, "ListenControls");
         var pad = Button(listen.Transform, "PressPad", "PRESS ON EACH CLICK", null, CardColor, Middle, new Vector2(0f, -160f), new Vector2(760f, 320f), 56f, ink: White);
+        pad.OnClick.AddPersistentListener(calibration, nameof(CalibrationScreen.PadPressed));
         var leave = Button(listen.Transform, "LeaveButton", "LEAVE", null, Grey, Middle, new Vector2(0f, -560f), ButtonSize, 56f, ink: White);
         leave.OnClick.AddPersistentListener(calibration, nameof(CalibrationScreen.Close));
         calibration.listenControls = listen.GameObject;

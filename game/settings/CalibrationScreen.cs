@@ -68,6 +68,7 @@ public sealed class CalibrationScreen : Component
     private readonly List<double> _clicks = [];
     private AudioVoice? _voice;
     private double _firstClick;
+    private int _pressFrame = -1;
 
     public Phase Current { get; private set; }
 
@@ -129,17 +130,40 @@ public sealed class CalibrationScreen : Component
         ShowProgress();
     }
 
+    /// <summary>
+    /// The press pad's click: confirm on the focused pad (the focus takes the confirm press before any other
+    /// component sees it). A mouse's click comes on release, too late: the mouse counts when its button goes down.
+    /// </summary>
+    public void PadPressed()
+    {
+        if (Actions.LastDevice == InputDevice.Pointer) return;
+        Press();
+    }
+
     private void Listen(double now)
     {
-        bool pressed = Actions.Pressed(InputAction.Confirm) || Input.GetPointerButtonDown(PointerButton.Left);
-        if (pressed && now >= _firstClick - EarlySeconds)
+        if (Actions.Pressed(InputAction.Confirm))
         {
-            _presses.Add(now);
-            ShowDot(_presses.Count - 1, now - Nearest(now));
-            ShowProgress();
+            // Taken here: the same press must not also reach a control shown when the presses are done.
+            Actions.Consume(InputAction.Confirm);
+            Press();
         }
-
+        else if (Input.GetPointerButtonDown(PointerButton.Left))
+        {
+            Press();
+        }
         if (_presses.Count >= WantedPresses || now > _clicks[^1] + ClickTrack.BeatSeconds) Finish();
+    }
+
+    // One press per frame at most, at the frame's time, however it arrived.
+    private void Press()
+    {
+        double now = Time.RealTime;
+        if (Current != Phase.Listening || Time.FrameCount == _pressFrame || now < _firstClick - EarlySeconds) return;
+        _pressFrame = Time.FrameCount;
+        _presses.Add(now);
+        ShowDot(_presses.Count - 1, now - Nearest(now));
+        ShowProgress();
     }
 
     private void Finish()
