@@ -12,8 +12,8 @@ internal sealed class MeterPaletteArt
 {
     private static readonly Lazy<MeterPaletteArt> s_shared = new(() => new MeterPaletteArt(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static readonly Color32 Blue = new(28, 70, 190);
-    public static readonly Color32 Orange = new(240, 140, 30);
+    public static readonly Color32 Blue = new(20, 45, 140);
+    public static readonly Color32 Orange = new(255, 170, 60);
     public static readonly Color32 Pale = new(245, 245, 250);
 
     private MeterPaletteArt()
@@ -46,7 +46,7 @@ internal sealed class MeterPaletteArt
         switch (marks)
         {
             case SegmentMarks.Stripes:
-                for (float x = -h; x < w; x += 22f) bitmap.DrawLine(x + 4f, h - 4f, x + h, 4f, 6f, new Color32(190, 210, 255, 220));
+                for (float x = -h; x < w; x += 22f) bitmap.DrawLine(x + 4f, h - 4f, x + h, 4f, 5f, new Color32(100, 130, 225));
                 break;
             case SegmentMarks.Dots:
                 for (float x = 16f; x < w - 8f; x += 28f) bitmap.FillCircle(x, h / 2f, 6f, ink);

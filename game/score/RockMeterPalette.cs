@@ -13,8 +13,8 @@ namespace Beatkeeper.Game.Score;
 /// </summary>
 public sealed class RockMeterPalette : Component
 {
-    public static readonly Color NeedleLow = new(0.35f, 0.55f, 1f, 1f);
-    public static readonly Color NeedleMiddle = new(1f, 0.58f, 0.12f, 1f);
+    public static readonly Color NeedleLow = new(0.2f, 0.35f, 0.9f, 1f);
+    public static readonly Color NeedleMiddle = new(1f, 0.62f, 0.15f, 1f);
     public static readonly Color NeedleHigh = new(1f, 1f, 1f, 1f);
 
     /// <summary>The low, middle and high segments.</summary>
