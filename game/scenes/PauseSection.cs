@@ -21,17 +21,17 @@ internal static class PauseSection
         var art = ScreenArt.Shared;
         var screen = Stretch(screens, "Pause");
         Veil(screen.Transform);
-        var card = Panel(screen.Transform, "Card", Middle, new Vector2(0f, 40f), new Vector2(820f, 1040f));
+        var card = Panel(screen.Transform, "Card", Middle, new Vector2(0f, 0f), new Vector2(820f, 1160f));
         Label(card.Transform, "Heading", "PAUSED", 120f, White, Top, new Vector2(0f, -80f), new Vector2(720f, 150f), bold: true);
 
-        var size = new Vector2(600f, 150f);
-        var resume = Button(screen.Transform, "ResumeButton", "RESUME", art.Play, Cyan, Middle, new Vector2(0f, 200f), size, 60f);
+        var size = new Vector2(600f, 140f);
+        var resume = Button(screen.Transform, "ResumeButton", "RESUME", art.Play, Cyan, Middle, new Vector2(0f, 110f), size, 60f);
         StateButton(resume, GameFlowManager.GameState.None);
-        var restart = Button(screen.Transform, "RestartButton", "RESTART", null, Yellow, Middle, new Vector2(0f, 30f), size, 60f);
+        var restart = Button(screen.Transform, "RestartButton", "RESTART", null, Yellow, Middle, new Vector2(0f, -50f), size, 60f);
         restart.OnClick.AddPersistentListener(restart.GameObject.AddComponent<ContinueButton>(), nameof(ContinueButton.OnClick));
-        var settingsButton = Button(screen.Transform, "SettingsButton", "SETTINGS", SettingsArt.Shared.Gear, Violet, Middle, new Vector2(0f, -140f), size, 60f);
+        var settingsButton = Button(screen.Transform, "SettingsButton", "SETTINGS", SettingsArt.Shared.Gear, Violet, Middle, new Vector2(0f, -210f), size, 60f);
         settingsButton.OnClick.AddPersistentListener(settings, nameof(SettingsScreen.Show));
-        StateButton(Button(screen.Transform, "MenuButton", "MENU", null, Grey, Middle, new Vector2(0f, -310f), size, 60f, ink: White), GameFlowManager.GameState.Menu);
+        StateButton(Button(screen.Transform, "MenuButton", "MENU", null, Grey, Middle, new Vector2(0f, -370f), size, 60f, ink: White), GameFlowManager.GameState.Menu);
 
         var pause = Button(playScreen, "PauseButton", "", art.Pause, White, TopLeft, new Vector2(34f, -34f), new Vector2(116f, 116f), ink: new Color(0.1f, 0.12f, 0.3f, 1f));
         pause.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0.85f);

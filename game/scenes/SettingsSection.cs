@@ -75,7 +75,7 @@ internal static class SettingsSection
         status.MinFontSize = 22f;
 
         var actions = InputActions.PlayerActions;
-        float rowHeight = 82f;
+        float rowHeight = 88f;
         float y = 760f;
         Button? first = null;
         foreach (var action in actions)
@@ -84,7 +84,11 @@ internal static class SettingsSection
             var control = button.GameObject.AddComponent<RebindControl>();
             control.Action = action;
             control.Button = button;
-            control.Label = button.GetComponentInChildren<Text>(includeInactive: true);
+            var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+            // Clear of the rounded ends: the longest rows name four controls.
+            label.RectTransform.OffsetMin = new Vector2(28f, 6f);
+            label.RectTransform.OffsetMax = new Vector2(-28f, 0f);
+            control.Label = label;
             control.Status = status;
             first ??= button;
             y -= rowHeight;

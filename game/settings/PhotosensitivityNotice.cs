@@ -6,7 +6,7 @@ namespace Beatkeeper.Game.Settings;
 /// <summary>
 /// The notice shown once, at the first start in a window, before the menu: the game flashes in time with its
 /// music; the player may reduce the effects at once or go on. The answer is stored, so it is not asked again
-/// (the choice stays in the settings). Headless runs and runs without launch settings (tests) never show it.
+/// (the choice stays in the settings). Headless runs, runs of a named song and runs without launch settings (tests) never show it.
 /// </summary>
 public sealed class PhotosensitivityNotice : Component
 {
@@ -19,9 +19,9 @@ public sealed class PhotosensitivityNotice : Component
 
     private PlayerPreferences? _preferences;
 
-    /// <summary>Whether the notice is due: a run in a window whose player has not answered it yet.</summary>
+    /// <summary>Whether the notice is due: a run in a window, to the menu (not a named song's playtest), whose player has not answered it yet.</summary>
     public static bool IsDue(Engine engine) =>
-        engine.Services.TryGet<LaunchSettings>() is { Headless: false } && !PlayerPreferences.For(engine).NoticeSeen;
+        engine.Services.TryGet<LaunchSettings>() is { Headless: false, Song: null } && !PlayerPreferences.For(engine).NoticeSeen;
 
     /// <summary>Goes on with reduced effects.</summary>
     public void ReduceEffects()
