@@ -140,6 +140,7 @@ internal static class GameSceneBuilder
         var winLose = ResultsSection.Build(parent.Transform, cards);
         shop.shopObject.Transform.SetAsLastSibling();
         scene.Add(new GameObject("Preferences")).AddComponent<PreferencesApplier>();
+        NoticeSection.BuildStoreNotice(overlays.Transform);
         NoticeSection.Build(overlays.Transform);
         NoticeSection.BuildFrameRate(scene);
         return new Screens(parent.Transform, hud, mainMenu, continueScreen, pause, winLose, continueButton, noThanks);

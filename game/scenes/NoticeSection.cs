@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Settings;
 using Beatkeeper.Platform.Scene;
 using Beatkeeper.Platform.Ui;
@@ -31,6 +32,28 @@ internal static class NoticeSection
         var go = Button(screen.Transform, "ContinueButton", "CONTINUE", null, Yellow, Middle, new Vector2(0f, -590f), new Vector2(700f, 140f), 58f);
         go.OnClick.AddPersistentListener(notice, nameof(PhotosensitivityNotice.Continue));
         FocusSection.Scope(screen.GameObject, back: null, first: reduce);
+        return notice;
+    }
+
+    /// <summary>The card that tells when progress is not saved or a damaged file was set aside; its watcher stays shown.</summary>
+    public static StoreNotice BuildStoreNotice(Transform overlays)
+    {
+        var watcher = Stretch(overlays, "StoreNotice");
+        var notice = watcher.GameObject.AddComponent<StoreNotice>();
+        var screen = Stretch(watcher.Transform, "StoreNoticeCard");
+        Veil(screen.Transform);
+        Panel(screen.Transform, "Card", Middle, Vector2.Zero, new Vector2(940f, 900f));
+        Label(screen.Transform, "Heading", "YOUR PROGRESS", 70f, Yellow, Middle, new Vector2(0f, 340f), new Vector2(860f, 100f), bold: true);
+        var body = Label(screen.Transform, "Body", "", 42f, White, Middle, new Vector2(0f, 40f), new Vector2(840f, 480f));
+        body.Alignment = TextAnchor.UpperLeft;
+        body.BestFit = true;
+        body.MinFontSize = 24f;
+        var ok = Button(screen.Transform, "StoreNoticeOkButton", "OK", null, Cyan, Middle, new Vector2(0f, -320f), new Vector2(420f, 130f), 60f);
+        ok.OnClick.AddPersistentListener(notice, nameof(StoreNotice.Close));
+        FocusSection.Scope(screen.GameObject, back: ok, first: ok);
+        screen.GameObject.SetActive(false);
+        notice.card = screen.GameObject;
+        notice.message = body;
         return notice;
     }
 
