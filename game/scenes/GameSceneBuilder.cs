@@ -71,6 +71,7 @@ internal static class GameSceneBuilder
         FocusSection.Build(scene);
         PlaytestSection.Build(scene, engine);
         EffectsSection.Build(scene, engine);
+        scene.Add(new GameObject("FeedbackSounds")).AddComponent<Beatkeeper.Game.Effects.FeedbackSounds>();
         yield return 1f;
     }
 
