@@ -6,9 +6,9 @@ using Beatkeeper.Platform.Wiring;
 namespace Beatkeeper.Game.Effects;
 
 /// <summary>
-/// Plays the catch and miss sounds on the mixer's effects group (the player's effects volume; 0 silences them) in
-/// the frame the catch or miss is counted: a voice started in a frame is heard from that frame's time, the clock
-/// the music is heard on, so a catch on the beat sounds on the beat.
+/// Plays the catch and miss sounds on the mixer's effects group (the player's effects volume; 0 silences them) from
+/// the frame the catch or miss is counted, whole: through a sound card they start at the first frame still to be
+/// rendered, the output latency after the frame (a start from the frame's own time would cut off their attack).
 /// </summary>
 public sealed class FeedbackSounds : Component
 {
@@ -54,6 +54,6 @@ public sealed class FeedbackSounds : Component
     {
         if (voice is null) return;
         voice.Stop();
-        voice.Play();
+        voice.PlayWhole();
     }
 }

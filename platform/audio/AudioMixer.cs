@@ -114,6 +114,12 @@ public sealed class AudioMixer
     /// <summary>Frames that were made but never handed to the sound card (0: the mixer renders only what fits).</summary>
     public long TrimmedFrames => _output.Device?.DroppedFrames ?? 0;
 
+    /// <summary>
+    /// Seconds from what is heard at this frame's time to the next frame the mixer will render for a sound card (0
+    /// without one): a sound started now at its clip's beginning has that much of it already behind the write head.
+    /// </summary>
+    public double RenderAheadSeconds => _output.Device is { } device ? Math.Max(0, (device.WriteIndex - _heard) / SampleRate) : 0;
+
     /// <summary>The device index heard at this frame's time (0 with no sound card).</summary>
     public double HeardIndex => _heard;
 

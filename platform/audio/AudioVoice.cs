@@ -132,6 +132,13 @@ public sealed class AudioVoice
         RenderValid = false;
     }
 
+    /// <summary>
+    /// Plays the clip from its beginning at the first frame still to be rendered for the sound card, so that none of
+    /// its start is lost: for a short sound set off by what just happened (a catch), heard the output latency after
+    /// now. Without a sound card the same as playing from 0 now.
+    /// </summary>
+    public void PlayWhole() => PlayDelayed(Mixer?.RenderAheadSeconds ?? 0);
+
     /// <summary>True while a voice started with <see cref="PlayDelayed"/> waits for its clip to begin.</summary>
     public bool IsWaitingToStart => State == AudioPlayState.Playing && Frame < 0;
 

@@ -187,6 +187,21 @@ public sealed class SoundCardClockTests
         Assert.Equal(0, offset.Mixer.Underflows);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_short_sound_played_whole_keeps_its_start_one_played_from_now_loses_what_is_already_rendered(bool whole)
+    {
+        var rig = new Rig(latency: 0.03);
+        var voice = new AudioVoice { Clip = Click(Rate, clickAt: 0.005, seconds: 0.2) };
+        rig.Mixer.Add(voice);
+        rig.Run(1.0, 1.0 / 60);
+        if (whole) voice.PlayWhole();
+        else voice.Play();
+        rig.Run(1.5, 1.0 / 60);
+        Assert.Equal(whole, FirstLoud(rig.Card.Taken) > 0);
+    }
+
     [Fact]
     public void A_larger_offset_set_mid_song_is_taken_up_gradually_never_stepping_back()
     {
