@@ -121,6 +121,8 @@ public sealed class WindowHost : IFrameHost
                 return saved ? 0 : GameSession.Failure;
             }
 
+            Rlgl.DrawRenderBatchActive();
+            pacer.Drawn(GlFinish.Run(), fps);
             Raylib.EndDrawing();
             pacer.Presented();
             FramePresented?.Invoke(pacer.LastPresented);
