@@ -9,8 +9,9 @@ namespace Beatkeeper.Platform.Audio.Analysis;
 /// </summary>
 public static class BeatAnalyzer
 {
-    // Between grids an octave apart the onsets decide, helped only a little by the preference for 120 bpm.
-    private const double FitPreferenceOctaves = 2;
+    // Between grids an octave or a fifth apart the onsets decide, helped by the preference for 120 bpm: a grid at
+    // half the tempo keeps the stronger half of the beats, and only the preference makes up for that.
+    private const double FitPreferenceOctaves = 1;
     private const float BassWeight = 1;
     private const double RateExponent = 0.15;
 

@@ -7,7 +7,7 @@ namespace Beatkeeper.Platform.Audio.Analysis;
 /// dotted or triplet one only at some); a period halved by sound as strong as its own loses up to half its score,
 /// since it holds two beats; and each is weighed by how readily people tap at that tempo (a broad log-normal
 /// around <see cref="PreferredBpm"/> that falls fast outside 70 to 190 bpm). The strongest tempi of the whole
-/// song, and the octaves of the best, each give a tempo curve: the path through the stretches, near that tempo,
+/// song, and the octaves, fifths and fourths of the best, each give a tempo curve: the path through the stretches, near that tempo,
 /// that best fits the scores while changing slowly. Keeping to one path is what keeps a song in one octave.
 /// </summary>
 internal static class TempoEstimator
@@ -20,13 +20,14 @@ internal static class TempoEstimator
     public const int MaxCandidates = 3;
     private const int Reach = StepsPerOctave / 6;
     private const int StepsPerOctave = 40;
+    private const int FifthSteps = 23, FourthSteps = 17; // 3:2 and 4:3 in tempo steps (log2(1.5) and log2(4/3) octaves)
     private const double WindowSeconds = 12, HopSeconds = 1;
     private const double EvenPenalty = 0.5;
     private const double DriftSteps = 1.5, JumpCost = 6;
 
     /// <summary>
     /// Tempo curves worth trying, best first: the path around each of the strongest tempi of the whole song (up to
-    /// <see cref="MaxCandidates"/>), and around the double and half of the best one, so that the beat placement
+    /// <see cref="MaxCandidates"/>), and around the double, half, 3:2, 2:3, 4:3 and 3:4 of the best one, so that the beat placement
     /// can settle which of them the music bears out.
     /// </summary>
     public static List<TempoCurve> Candidates(float[] novelty, double frameRate, CancellationToken cancel = default)
@@ -97,7 +98,7 @@ internal static class TempoEstimator
         return curves;
     }
 
-    // The strongest local peaks of the song's tempo scores, and the double and half of the best.
+    // The strongest local peaks of the song's tempo scores, and the best one's octaves, fifths and fourths.
     private static List<int> Peaks(double[] overall)
     {
         int steps = overall.Length;
@@ -113,11 +114,14 @@ internal static class TempoEstimator
         if (peaks.Count == 0) return [Array.IndexOf(overall, overall.Max())];
         double best = overall[peaks[0]];
         var chosen = peaks.Where(s => overall[s] >= 0.3 * best).Take(MaxCandidates).ToList();
-        foreach (int octave in (int[])[peaks[0] + StepsPerOctave, peaks[0] - StepsPerOctave])
+        // A triple metre or a dotted rhythm makes the autocorrelation peak at 2:3 or 3:4 of the beat as readily as
+        // at the beat itself, so those relations of the best are tried as well as its octaves.
+        foreach (int related in (int[])[StepsPerOctave, -StepsPerOctave, FifthSteps, -FifthSteps, FourthSteps, -FourthSteps])
         {
-            if (octave < 0 || octave >= steps || chosen.Any(s => Math.Abs(s - octave) <= Reach)) continue;
-            int at = octave;
-            for (int s = Math.Max(0, octave - 2); s <= Math.Min(steps - 1, octave + 2); s++) if (overall[s] > overall[at]) at = s;
+            int target = peaks[0] + related;
+            if (target < 0 || target >= steps || chosen.Any(s => Math.Abs(s - target) <= Reach)) continue;
+            int at = target;
+            for (int s = Math.Max(0, target - 2); s <= Math.Min(steps - 1, target + 2); s++) if (overall[s] > overall[at]) at = s;
             chosen.Add(at);
         }
         return chosen;
