@@ -26,6 +26,15 @@ public sealed class FramePacer
     private double _target = 0.008;
     private double _swap = 0.001;
 
+    /// <summary>Frames drawn after their set time to be swapped (they appear later than foretold).</summary>
+    public long LateFrames { get; private set; }
+
+    /// <summary>Frames that took longer than twice the usual to swap.</summary>
+    public long SlowSwaps { get; private set; }
+
+    /// <summary>Frames swapped in all.</summary>
+    public long Frames { get; private set; }
+
     /// <summary>Seconds from a frame's start to its swap: the set time plus the swap itself.</summary>
     public double PresentAhead => _target + _swap;
 
@@ -58,6 +67,7 @@ public sealed class FramePacer
             Array.Copy(_ready, _sorted, _readyCount);
             Array.Sort(_sorted, 0, _readyCount);
             double slot = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0.1;
+            if (_ready[(_readyNext + History - 1) % History] > _target) LateFrames++;
             _target = Math.Min(_sorted[(int)(Quantile * (_readyCount - 1))] + 0.0005, 0.8 * slot);
             SleepUntil(_frameStart + (long)(_target * Stopwatch.Frequency));
         }
@@ -76,6 +86,8 @@ public sealed class FramePacer
         long now = Stopwatch.GetTimestamp();
         LastPresented = now;
         double took = (now - _swapFrom) / (double)Stopwatch.Frequency;
+        Frames++;
+        if (took > (2 * _swap) + 0.001) SlowSwaps++;
         _swap += 0.1 * (Math.Clamp(took, 0, 0.1) - _swap);
     }
 

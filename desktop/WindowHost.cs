@@ -131,6 +131,7 @@ public sealed class WindowHost : IFrameHost
             pacer.Wait(fps);
         }
 
+        engine.Log.Info($"Frames: {pacer.Frames}, {pacer.LateFrames} drawn after their set time, {pacer.SlowSwaps} slow to swap; the last took {pacer.PresentAhead * 1000:0.0} ms from start to screen.");
         return 0;
     }
 
