@@ -15,35 +15,11 @@ public sealed class FlightPathTests
         using var game = BallGame.Playing(song, beats);
         game.BenchKeeper();
         game.OpenGoalLine();
-        var seen = new List<Beatkeeper.Platform.Scene.GameObject>();
-        var created = new Dictionary<Beatkeeper.Platform.Scene.GameObject, float>();
         var lateness = new List<float>();
-        var lastZ = new Dictionary<Beatkeeper.Platform.Scene.GameObject, float>();
-        float start = game.Recorded.timeAtStart;
-
-        for (int frame = 0; frame < 1200 && lateness.Count < beats.Length; frame++)
+        foreach (var c in Crossings(game, beats.Length, 1200))
         {
-            float before = game.Now;
-            game.Step(BallGame.DisplayFrame);
-            foreach (var ball in game.Balls())
-            {
-                var root = ball.ball;
-                float z = root.Transform.Position.Z;
-                if (!created.ContainsKey(root))
-                {
-                    created[root] = game.Now;
-                    seen.Add(root);
-                }
-                else if (lastZ[root] > 0f && z <= 0f)
-                {
-                    float crossed = before + ((game.Now - before) * lastZ[root] / (lastZ[root] - z));
-                    int index = seen.IndexOf(root);
-                    lateness.Add(crossed - start - beats[index]);
-                    Assert.InRange(crossed - created[root], 2.1f - 0.15f, 2.1f + 0.15f);
-                }
-
-                lastZ[root] = z;
-            }
+            lateness.Add(c.Crossed - beats[c.Order]);
+            Assert.InRange(c.Crossed - c.Created, 2.1f - 0.15f, 2.1f + 0.15f);
         }
 
         Assert.Equal(beats.Length, lateness.Count);
@@ -68,10 +44,27 @@ public sealed class FlightPathTests
         // Draws that land exactly on (x, y) within the goal mouth's usual bounds.
         float lowest = x is >= -1f and <= 1f ? -4f : aim.goalMinY;
         aim.random = new FixedDraws((x - aim.goalMinX) / (aim.goalMaxX - aim.goalMinX), (y - lowest) / (aim.goalMaxY - lowest));
-        var crossed = new List<float>();
+        var crossed = Crossings(game, beats.Length, 900);
+        Assert.All(crossed, c => Assert.InRange(Vector2.Distance(new Vector2(x, y), new Vector2(c.Target.X, c.Target.Y)), 0f, 1e-4f));
+
+        Assert.Equal(beats.Length, crossed.Count);
+        Assert.All(crossed, c => Assert.InRange(c.Crossed - beats[c.Order], -0.001f, 0.001f));
+    }
+
+    /// <summary>A ball crossing the goal mouth: its target, its place in the order of making, and when it was made and crossed (spawner clock).</summary>
+    private sealed record Crossing(Vector3 Target, int Order, float Created, float Crossed);
+
+    /// <summary>
+    /// Steps display frames until <paramref name="count"/> balls have crossed the goal mouth's plane (z = 0), each
+    /// crossing timed between the two frames around it.
+    /// </summary>
+    private static List<Crossing> Crossings(TestGame game, int count, int maxFrames)
+    {
+        var made = new Dictionary<Beatkeeper.Platform.Scene.GameObject, (int Order, float At)>();
         var lastZ = new Dictionary<Beatkeeper.Platform.Scene.GameObject, float>();
+        var crossings = new List<Crossing>();
         float start = game.Recorded.timeAtStart;
-        for (int frame = 0; frame < 900 && crossed.Count < beats.Length; frame++)
+        for (int frame = 0; frame < maxFrames && crossings.Count < count; frame++)
         {
             float before = game.Now;
             game.Step(BallGame.DisplayFrame);
@@ -79,18 +72,21 @@ public sealed class FlightPathTests
             {
                 var root = ball.ball;
                 float z = root.Transform.Position.Z;
-                if (lastZ.TryGetValue(root, out float was) && was > 0f && z <= 0f)
+                if (!made.TryGetValue(root, out var birth))
                 {
-                    Assert.InRange(Vector2.Distance(new Vector2(x, y), new Vector2(ball.TargetOf().X, ball.TargetOf().Y)), 0f, 1e-4f);
-                    crossed.Add(before + ((game.Now - before) * was / (was - z)) - start);
+                    made[root] = (made.Count, game.Now - start);
+                }
+                else if (lastZ[root] > 0f && z <= 0f)
+                {
+                    float crossed = before + ((game.Now - before) * lastZ[root] / (lastZ[root] - z)) - start;
+                    crossings.Add(new Crossing(ball.TargetOf(), birth.Order, birth.At, crossed));
                 }
 
                 lastZ[root] = z;
             }
         }
 
-        Assert.Equal(beats.Length, crossed.Count);
-        for (int i = 0; i < beats.Length; i++) Assert.InRange(crossed[i] - beats[i], -0.001f, 0.001f);
+        return crossings;
     }
 
     /// <summary>Random draws that repeat the given values in turn.</summary>
