@@ -67,9 +67,12 @@ public sealed class FramePacer
             Array.Copy(_ready, _sorted, _readyCount);
             Array.Sort(_sorted, 0, _readyCount);
             double slot = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0.1;
-            if (_ready[(_readyNext + History - 1) % History] > _target) LateFrames++;
+            // The clock of this frame was read for the set time in force when it started: keep to it, and set the
+            // next frame's from what this one took.
+            double set = _target;
+            if (_ready[(_readyNext + History - 1) % History] > set) LateFrames++;
             _target = Math.Min(_sorted[(int)(Quantile * (_readyCount - 1))] + 0.0005, 0.8 * slot);
-            SleepUntil(_frameStart + (long)(_target * Stopwatch.Frequency));
+            SleepUntil(_frameStart + (long)(set * Stopwatch.Frequency));
         }
         else
         {
