@@ -137,6 +137,11 @@ public sealed class AvReport
         try
         {
             File.WriteAllText(_path, text.ToString());
+            // Every callback beside it (frames taken in all by its end, its time in seconds), for a closer look.
+            var callbacks = new StringBuilder("# frames\tseconds\n");
+            for (int i = 0; i < count; i++)
+                callbacks.AppendLine(CultureInfo.InvariantCulture, $"{frames[i]}\t{Seconds(stamps[i] / (double)Stopwatch.Frequency, origin):0.000000}");
+            File.WriteAllText(_path + ".callbacks", callbacks.ToString());
             _engine.Log.Info($"A/V report written to '{_path}': {offsets.Count} beats, mean {mean:0.00} ms, sd {sd:0.00} ms, max {max:0.00} ms.");
             return true;
         }
