@@ -319,10 +319,7 @@ public sealed class AudioMixer
         for (int v = 0; v < _voices.Count; v++)
         {
             var voice = _voices[v];
-            var clip = voice.Clip;
-            if (clip is null || voice.State != AudioPlayState.Playing) continue;
-            var kernel = Kernel(clip.SampleRate);
-            voice.MatchRate(kernel);
+            if (!Playing(voice, out var clip, out var kernel)) continue;
 
             int audible = n;
             if (!voice.Loop) audible = (int)Math.Min(n, FramesBeforeEnd(voice, kernel));
@@ -359,6 +356,22 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>True for a voice that plays a clip; its kernel is then matched to the voice's rate.</summary>
+    private bool Playing(AudioVoice voice, out AudioClip clip, out ResampleKernel kernel)
+    {
+        if (voice.Clip is not { } c || voice.State != AudioPlayState.Playing)
+        {
+            clip = null!;
+            kernel = null!;
+            return false;
+        }
+
+        clip = c;
+        kernel = Kernel(c.SampleRate);
+        voice.MatchRate(kernel);
+        return true;
+    }
+
     private static double HalfPeriod(DeviceQueue? device) => device is null ? 0 : device.BurstFrames / 2.0;
 
     private void ResetDeviceState(bool keepMargin = false)
@@ -379,10 +392,7 @@ public sealed class AudioMixer
         for (int v = 0; v < _voices.Count; v++)
         {
             var voice = _voices[v];
-            var clip = voice.Clip;
-            if (clip is null || voice.State != AudioPlayState.Playing) continue;
-            var kernel = Kernel(clip.SampleRate);
-            voice.MatchRate(kernel);
+            if (!Playing(voice, out var clip, out var kernel)) continue;
             long remaining = frames;
             while (remaining > 0)
             {
@@ -430,9 +440,7 @@ public sealed class AudioMixer
         for (int v = 0; v < _voices.Count; v++)
         {
             var voice = _voices[v];
-            if (voice.Clip is null || voice.State != AudioPlayState.Playing) continue;
-            var kernel = Kernel(voice.Clip.SampleRate);
-            voice.MatchRate(kernel);
+            if (!Playing(voice, out _, out var kernel)) continue;
             voice.AimCursor(kernel, aheadFrames);
         }
 
@@ -455,9 +463,7 @@ public sealed class AudioMixer
         for (int v = 0; v < _voices.Count; v++)
         {
             var voice = _voices[v];
-            var clip = voice.Clip;
-            if (clip is null || voice.State != AudioPlayState.Playing) continue;
-            var kernel = Kernel(clip.SampleRate);
+            if (!Playing(voice, out var clip, out var kernel)) continue;
             float gain = GainOf(voice);
             float startGain = voice.LastGain < 0 ? gain : voice.LastGain;
             if (gain > 0f || startGain > 0f)

@@ -38,13 +38,10 @@ public static class GameFrameBudget
         var (densest, passageStart, passageBeats) = Densest(songs);
         output.WriteLine($"Densest song: {densest.name} ({densest.beats.beatMarks.Count} beats; {passageBeats} in the {PassageSeconds:0} s from {passageStart:0.0} s).");
 
-        var engine = new PlatformEngine(new Logger(new CountingLogSink())) { RethrowExceptions = true };
-        engine.Services.Set(KeyValueStore.CreateInMemory());
-        engine.Services.Set<ISongLibrary>(library);
-        engine.Services.Set(new LaunchSettings { Headless = true, Autoplay = true, Song = densest.name });
-        if (device) engine.Audio.SetOutput(new DeviceLikeOutput());
-        GameScenes.Register(engine);
-        var scene = engine.LoadScene(GameScenes.GameSceneIndex);
+        var (engine, scene) = BotGame.Create(library, densest.name, e =>
+        {
+            if (device) e.Audio.SetOutput(new DeviceLikeOutput());
+        });
         var flow = scene.FindObjectOfType<GameFlowManager>(includeInactive: true)!;
         var music = scene.FindObjectOfType<MusicManager>(includeInactive: true)!;
         var spawner = scene.FindObjectOfType<BallSpawner>(includeInactive: true)!;

@@ -27,12 +27,7 @@ public static class LongRun
         var library = new ComposedSongLibrary();
         var datas = SongCatalog.CreateSongsDatas(library);
         var shortest = datas.OrderBy(s => s.audioClip?.Length ?? float.MaxValue).First();
-        var engine = new PlatformEngine(new Logger(new CountingLogSink())) { RethrowExceptions = true };
-        engine.Services.Set(KeyValueStore.CreateInMemory());
-        engine.Services.Set<ISongLibrary>(library);
-        engine.Services.Set(new LaunchSettings { Headless = true, Autoplay = true });
-        GameScenes.Register(engine);
-        var scene = engine.LoadScene(GameScenes.GameSceneIndex);
+        var (engine, scene) = BotGame.Create(library);
         var flow = scene.FindObjectOfType<GameFlowManager>(includeInactive: true)!;
         var music = scene.FindObjectOfType<MusicManager>(includeInactive: true)!;
         var score = scene.FindObjectOfType<Beatkeeper.Game.Score.ScoreManager>(includeInactive: true)!;

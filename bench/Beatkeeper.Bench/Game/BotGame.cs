@@ -1,0 +1,26 @@
+using Beatkeeper.Game.Content;
+using Beatkeeper.Game.Devtools;
+using Beatkeeper.Game.Scenes;
+using Beatkeeper.Platform;
+using Beatkeeper.Platform.Logging;
+using Beatkeeper.Platform.Storage;
+using PlatformEngine = Beatkeeper.Platform.Engine;
+using GameScene = Beatkeeper.Platform.Scene.Scene;
+
+namespace Beatkeeper.Bench.Game;
+
+/// <summary>The whole game scene, headless, with the autoplay bot and a store in memory, as the game benches play it.</summary>
+public static class BotGame
+{
+    /// <summary>An engine with the game scene loaded; <paramref name="song"/> is started by the launcher when given.</summary>
+    public static (PlatformEngine Engine, GameScene Scene) Create(ISongLibrary library, string? song = null, Action<PlatformEngine>? before = null)
+    {
+        var engine = new PlatformEngine(new Logger(new CountingLogSink())) { RethrowExceptions = true };
+        engine.Services.Set(KeyValueStore.CreateInMemory());
+        engine.Services.Set(library);
+        engine.Services.Set(new LaunchSettings { Headless = true, Autoplay = true, Song = song });
+        before?.Invoke(engine);
+        GameScenes.Register(engine);
+        return (engine, engine.LoadScene(GameScenes.GameSceneIndex));
+    }
+}
