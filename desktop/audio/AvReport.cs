@@ -123,7 +123,7 @@ public sealed class AvReport
         {
             double m2 = steady.Average();
             double sd2 = steady.Count > 1 ? Math.Sqrt(steady.Sum(o => (o - m2) * (o - m2)) / (steady.Count - 1)) : double.NaN;
-            text.AppendLine(CultureInfo.InvariantCulture, $"# on the device's own clock (its earliest callbacks around each beat, which late callbacks do not move): mean {m2:0.00} ms, sd {sd2:0.00} ms, max |offset| {steady.Max(Math.Abs):0.00} ms; callbacks late by a median {MedianLateness(frames, stamps, count, rate):0.00} ms");
+            text.AppendLine(CultureInfo.InvariantCulture, $"# on the device's own clock (its earliest callbacks around each beat, which late callbacks do not move): mean {m2:0.00} ms, sd {sd2:0.00} ms, max |offset| {steady.Max(Math.Abs):0.00} ms; bursts of callbacks late by a median {MedianLateness(frames, stamps, count, rate):0.00} ms");
         }
 
         text.AppendLine(CultureInfo.InvariantCulture, $"# frames trimmed {mixer.TrimmedFrames}; card ran dry {mixer.Underflows - _underflowsAtStart} times during the song ({mixer.UnderflowFrames - _underflowFramesAtStart} frames), {mixer.Underflows} in the run; clock re-anchored {mixer.ClockReanchors} times");
@@ -252,20 +252,25 @@ public sealed class AvReport
         return (int)(frames[last] - (first > 0 ? frames[first - 1] : 0));
     }
 
-    // How late the callbacks ran against the earliest of their second, in the median.
+    // How late the device's bursts of callbacks ran against the earliest of their second, in the median (a burst is
+    // timed at its end: the calls inside one take their frames a little at a time).
     private static double MedianLateness(long[] frames, long[] stamps, int count, int rate)
     {
-        if (count < 2) return double.NaN;
-        var late = new List<double>(count);
+        long joined = Stopwatch.Frequency / 500;
+        var ends = new List<int>();
+        for (int i = 0; i < count; i++)
+            if (i + 1 == count || stamps[i + 1] - stamps[i] >= joined) ends.Add(i);
+        if (ends.Count < 2) return double.NaN;
+        double Edge(int i) => frames[i] - (rate * (stamps[i] / (double)Stopwatch.Frequency));
+        var late = new List<double>(ends.Count);
         long window = Stopwatch.Frequency / 2;
-        int lo = 0;
-        for (int i = 0; i < count; i += 7)
+        for (int k = 0; k < ends.Count; k += 3)
         {
-            while (stamps[i] - stamps[lo] > window) lo++;
+            int i = ends[k];
             double edge = double.NegativeInfinity;
-            for (int j = lo; j < count && stamps[j] - stamps[i] <= window; j++) edge = Math.Max(edge, frames[j] - (rate * (stamps[j] / (double)Stopwatch.Frequency)));
-            double own = frames[i] - (rate * (stamps[i] / (double)Stopwatch.Frequency));
-            late.Add((edge - own) * 1000.0 / rate);
+            foreach (int j in ends)
+                if (Math.Abs(stamps[j] - stamps[i]) <= window) edge = Math.Max(edge, Edge(j));
+            late.Add((edge - Edge(i)) * 1000.0 / rate);
         }
 
         late.Sort();

@@ -134,10 +134,10 @@ public sealed class DeviceQueue
         Volatile.Write(ref _consumed, _consumed + frames);
         Volatile.Write(ref _timestamp, timestamp);
         Volatile.Write(ref _sequence, _sequence + 1);
-        var frames2 = _historyFrames;
-        if (frames2 is not null && _historyCount < frames2.Length)
+        var history = _historyFrames;
+        if (history is not null && _historyCount < history.Length)
         {
-            frames2[_historyCount] = _consumed;
+            history[_historyCount] = _consumed;
             _historyStamps![_historyCount] = timestamp;
             Volatile.Write(ref _historyCount, _historyCount + 1);
         }
