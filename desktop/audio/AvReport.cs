@@ -123,7 +123,7 @@ public sealed class AvReport
         {
             double m2 = steady.Average();
             double sd2 = steady.Count > 1 ? Math.Sqrt(steady.Sum(o => (o - m2) * (o - m2)) / (steady.Count - 1)) : double.NaN;
-            text.AppendLine(CultureInfo.InvariantCulture, $"# on the device's own clock (its earliest callbacks around each beat, which late callbacks do not move): mean {m2:0.00} ms, sd {sd2:0.00} ms, max |offset| {steady.Max(Math.Abs):0.00} ms; bursts of callbacks late by a median {MedianLateness(frames, stamps, count, rate):0.00} ms");
+            text.AppendLine(CultureInfo.InvariantCulture, $"# on the game's view of the card (the earliest of its bursts in the {HeardClock.WindowSeconds * 1000:0} ms up to each beat, which late bursts do not move): mean {m2:0.00} ms, sd {sd2:0.00} ms, max |offset| {steady.Max(Math.Abs):0.00} ms; bursts of callbacks late by a median {MedianLateness(frames, stamps, count, rate):0.00} ms");
         }
 
         text.AppendLine(CultureInfo.InvariantCulture, $"# frames trimmed {mixer.TrimmedFrames}; card ran dry {mixer.Underflows - _underflowsAtStart} times during the song ({mixer.UnderflowFrames - _underflowFramesAtStart} frames), {mixer.Underflows} in the run; clock re-anchored {mixer.ClockReanchors} times");
@@ -227,17 +227,30 @@ public sealed class AvReport
     }
 
     /// <summary>
-    /// When device frame <paramref name="index"/> left the sound card on the device's own clock: the line of frames
-    /// taken against time through the earliest callbacks of the second around it (a callback that runs late does not
-    /// make the card play late), then the server's latency and half a period as above.
+    /// When device frame <paramref name="index"/> left the sound card as the game's clock sees the card: the line of
+    /// frames taken against time through the earliest of the bursts in the <see cref="HeardClock.WindowSeconds"/>
+    /// up to the one that took it (a burst that runs late does not make the card play late), then the server's
+    /// latency and half a period as above.
     /// </summary>
     private static double LeftOnDeviceClock(long index, long[] frames, long[] stamps, int count, int rate, double latency)
     {
         int i = Math.Min(LowerBound(frames, count, index + 1), count - 1);
-        long window = Stopwatch.Frequency / 2;
+        long joined = Stopwatch.Frequency / 500;
+        long window = (long)(HeardClock.WindowSeconds * Stopwatch.Frequency);
+        int last = i;
+        while (last + 1 < count && stamps[last + 1] - stamps[last] < joined) last++;
         double edge = double.NegativeInfinity;
-        for (int j = i; j >= 0 && stamps[i] - stamps[j] <= window; j--) edge = Math.Max(edge, frames[j] - (rate * (stamps[j] / (double)Stopwatch.Frequency)));
-        for (int j = i + 1; j < count && stamps[j] - stamps[i] <= window; j++) edge = Math.Max(edge, frames[j] - (rate * (stamps[j] / (double)Stopwatch.Frequency)));
+        long newestStart = long.MinValue;
+        while (last >= 0)
+        {
+            int first = last;
+            while (first > 0 && stamps[first] - stamps[first - 1] < joined) first--;
+            if (newestStart == long.MinValue) newestStart = stamps[first];
+            if (newestStart - stamps[first] > window) break;
+            edge = Math.Max(edge, frames[last] - (rate * (stamps[first] / (double)Stopwatch.Frequency)));
+            last = first - 1;
+        }
+
         int burst = BurstAt(i, frames, stamps, count);
         return ((index + (burst / 2.0) - edge) / rate) + latency;
     }
@@ -252,8 +265,8 @@ public sealed class AvReport
         return (int)(frames[last] - (first > 0 ? frames[first - 1] : 0));
     }
 
-    // How late the device's bursts of callbacks ran against the earliest of their second, in the median (a burst is
-    // timed at its end: the calls inside one take their frames a little at a time).
+    // How late the device's bursts of callbacks ran against the earliest of the clock's window before them, in the
+    // median (a burst is timed at its end: the calls inside one take their frames a little at a time).
     private static double MedianLateness(long[] frames, long[] stamps, int count, int rate)
     {
         long joined = Stopwatch.Frequency / 500;
@@ -263,13 +276,12 @@ public sealed class AvReport
         if (ends.Count < 2) return double.NaN;
         double Edge(int i) => frames[i] - (rate * (stamps[i] / (double)Stopwatch.Frequency));
         var late = new List<double>(ends.Count);
-        long window = Stopwatch.Frequency / 2;
-        for (int k = 0; k < ends.Count; k += 3)
+        long window = (long)(HeardClock.WindowSeconds * Stopwatch.Frequency);
+        for (int k = 0; k < ends.Count; k++)
         {
             int i = ends[k];
             double edge = double.NegativeInfinity;
-            foreach (int j in ends)
-                if (Math.Abs(stamps[j] - stamps[i]) <= window) edge = Math.Max(edge, Edge(j));
+            for (int m = k; m >= 0 && stamps[i] - stamps[ends[m]] <= window; m--) edge = Math.Max(edge, Edge(ends[m]));
             late.Add((edge - Edge(i)) * 1000.0 / rate);
         }
 

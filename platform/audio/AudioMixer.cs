@@ -37,6 +37,7 @@ public sealed class AudioMixer
 
     // Rendering ahead for a sound card.
     private HeardClock? _clock;
+    private long _nextBurst;
     private double _heard;          // the device index heard at this frame's time
     private bool _heardSet;
     private long _lastSilent;
@@ -216,7 +217,7 @@ public sealed class AudioMixer
     public double FrameDelta(long now, double presentAhead, double wallDelta, double ticksPerSecond)
     {
         var device = _output.Device;
-        if (device is null || !device.TryLatest(out long consumed, out long stamp)) return wallDelta;
+        if (device is null || !device.TryLatest(out _, out long stamp)) return wallDelta;
         if (!_deviceSilent && now - stamp > DeviceGoneSeconds * ticksPerSecond)
         {
             // The clock carries on with the wall's time; nothing else changes.
@@ -231,13 +232,23 @@ public sealed class AudioMixer
 
         _clock ??= new HeardClock(SampleRate, ticksPerSecond);
         bool first = !_clock.Started;
-        _clock.Observe(consumed, stamp);
+        ObserveBursts(device, _clock);
         long at = now + (long)(Math.Max(0, presentAhead) * ticksPerSecond);
         double heard = _clock.Heard(at, ((OutputLatency + OffsetSeconds) * SampleRate) + HalfPeriod(device));
         double delta = first ? wallDelta : Math.Max(0, (heard - _heard) / SampleRate);
         _heard = heard;
         _heardSet = true;
         return delta;
+    }
+
+    // Every burst since the last frame, and the last one again (it may have grown since).
+    private void ObserveBursts(DeviceQueue device, HeardClock clock)
+    {
+        long count = device.BurstCount;
+        long from = Math.Max(_nextBurst, count - 32);
+        for (long b = from; b < count; b++)
+            if (device.TryReadBurst(b, out long consumed, out long start)) clock.Observe(consumed, start);
+        _nextBurst = Math.Max(from, count - 1);
     }
 
     /// <summary>Advances audio by <paramref name="realDeltaSeconds"/> of real time and renders (see the class summary).</summary>
@@ -377,6 +388,7 @@ public sealed class AudioMixer
     private void ResetDeviceState(bool keepMargin = false)
     {
         _clock = null;
+        _nextBurst = 0;
         _heard = 0;
         _heardSet = false;
         _renderedOnce = false;

@@ -27,6 +27,16 @@ public sealed class DeviceQueue
     private int _burst;
     private int _lastBurst;
 
+    // The latest bursts, each published with a sequence number (odd while it is being written): the frames taken
+    // in all by its latest callback, and when its first callback came.
+    private const int BurstSlots = 32;
+    private readonly int[] _slotSequence = new int[BurstSlots];
+    private readonly long[] _slotBurst = new long[BurstSlots];
+    private readonly long[] _slotConsumed = new long[BurstSlots];
+    private readonly long[] _slotStart = new long[BurstSlots];
+    private long _bursts;
+    private long _burstStart;
+
     /// <param name="capacityFrames">The most frames the queue holds.</param>
     /// <param name="sampleRate">Frames per second.</param>
     public DeviceQueue(int capacityFrames, int sampleRate)
@@ -111,6 +121,37 @@ public sealed class DeviceQueue
         }
     }
 
+    /// <summary>Bursts of callbacks since the queue opened (the one under way included).</summary>
+    public long BurstCount => Volatile.Read(ref _bursts);
+
+    /// <summary>
+    /// Burst number <paramref name="burst"/> (0 for the first): the frames taken in all by its latest callback so
+    /// far, and the <see cref="System.Diagnostics.Stopwatch"/> time of its first callback. The last 32 are kept;
+    /// false for an older one or one still to come. The latest may still grow.
+    /// </summary>
+    public bool TryReadBurst(long burst, out long consumedFrames, out long startTimestamp)
+    {
+        consumedFrames = 0;
+        startTimestamp = 0;
+        if (burst < 0) return false;
+        int slot = (int)(burst % BurstSlots);
+        while (true)
+        {
+            int before = Volatile.Read(ref _slotSequence[slot]);
+            if ((before & 1) != 0)
+            {
+                Thread.SpinWait(1);
+                continue;
+            }
+
+            long id = Volatile.Read(ref _slotBurst[slot]);
+            consumedFrames = Volatile.Read(ref _slotConsumed[slot]);
+            startTimestamp = Volatile.Read(ref _slotStart[slot]);
+            if (Volatile.Read(ref _slotSequence[slot]) != before) continue;
+            return before != 0 && id == burst;
+        }
+    }
+
     // ---- audio thread ----
 
     /// <summary>
@@ -120,11 +161,14 @@ public sealed class DeviceQueue
     public void Fill(Span<float> destination, long timestamp)
     {
         int frames = destination.Length / 2;
-        if (_lastFill != 0 && timestamp - _lastFill > System.Diagnostics.Stopwatch.Frequency / 500)
+        bool newBurst = _lastFill == 0 || timestamp - _lastFill > System.Diagnostics.Stopwatch.Frequency / 500;
+        if (newBurst && _lastFill != 0)
         {
             Volatile.Write(ref _lastBurst, _burst);
             _burst = 0;
         }
+
+        if (newBurst) _burstStart = timestamp;
 
         _burst += frames;
         _lastFill = timestamp;
@@ -134,6 +178,8 @@ public sealed class DeviceQueue
         Volatile.Write(ref _consumed, _consumed + frames);
         Volatile.Write(ref _timestamp, timestamp);
         Volatile.Write(ref _sequence, _sequence + 1);
+        PublishBurst(newBurst ? _bursts : _bursts - 1);
+        if (newBurst) Volatile.Write(ref _bursts, _bursts + 1);
         var history = _historyFrames;
         if (history is not null && _historyCount < history.Length)
         {
@@ -141,5 +187,15 @@ public sealed class DeviceQueue
             _historyStamps![_historyCount] = timestamp;
             Volatile.Write(ref _historyCount, _historyCount + 1);
         }
+    }
+
+    private void PublishBurst(long burst)
+    {
+        int slot = (int)(burst % BurstSlots);
+        Volatile.Write(ref _slotSequence[slot], _slotSequence[slot] + 1);
+        Volatile.Write(ref _slotBurst[slot], burst);
+        Volatile.Write(ref _slotConsumed[slot], _consumed);
+        Volatile.Write(ref _slotStart[slot], _burstStart);
+        Volatile.Write(ref _slotSequence[slot], _slotSequence[slot] + 1);
     }
 }

@@ -1,18 +1,20 @@
 namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
-/// Turns a sound card's consumption into the device index being heard at any moment: the frames its callback
-/// has taken by a given time, carried on at the sample rate between callbacks, minus the output latency (what
-/// lies between the callback and the speaker). Callbacks come in bursts and sometimes late, never early, so the
-/// clock follows the earliest of the recent ones (the upper edge of frames minus rate x time over the last
-/// second). The result never steps back: a late correction slows the clock for a moment instead, and a device
-/// that lost time (it stalled, or came back after a failure) is re-anchored where the clock stands.
-/// Main thread; nothing is allocated after construction.
+/// Turns a sound card's consumption into the device index being heard at any moment: the frames its callbacks
+/// have taken by a given time, carried on at the sample rate between them, minus the output latency (what lies
+/// between the callback and the speaker). The card is followed burst by burst (the calls that fetch one device
+/// period, timed at the first): bursts sometimes come late, never early, so the clock follows the earliest of the
+/// last few (the upper edge of frames minus rate x time over a short window). The window is short because the
+/// card's own pace is not even: a sound server that resamples pulls its frames a little slower for most of a
+/// second and then catches up, and the clock must follow that as it happens. The result never steps back: a fall
+/// of the edge slows the clock for a moment instead, and a device that lost time (it stalled, or came back after a
+/// failure) is re-anchored where the clock stands. Main thread; nothing is allocated after construction.
 /// </summary>
 public sealed class HeardClock
 {
-    /// <summary>How long a callback counts toward the clock's edge.</summary>
-    public const double WindowSeconds = 1.0;
+    /// <summary>How long a burst counts toward the clock's edge (a few device periods).</summary>
+    public const double WindowSeconds = 0.08;
 
     /// <summary>A fall of the edge beyond this is a device that lost time: the clock re-anchors.</summary>
     public const double ReanchorSeconds = 0.05;
@@ -55,10 +57,20 @@ public sealed class HeardClock
     /// <summary>Times the clock was re-anchored because the device lost time.</summary>
     public int Reanchors { get; private set; }
 
-    /// <summary>Notes a callback: <paramref name="consumedFrames"/> taken in all by <paramref name="timestamp"/>.</summary>
+    /// <summary>
+    /// Notes a burst of callbacks: <paramref name="consumedFrames"/> taken in all by its latest call, its first call
+    /// at <paramref name="timestamp"/>. The same burst may be noted again as it grows.
+    /// </summary>
     public void Observe(long consumedFrames, long timestamp)
     {
-        if (timestamp == _lastSeenTimestamp) return;
+        if (timestamp == _lastSeenTimestamp)
+        {
+            int last = (_head + _count - 1) % Capacity;
+            _edges[last] = Math.Max(_edges[last], consumedFrames - (SampleRate * Seconds(timestamp)));
+            return;
+        }
+
+        if (timestamp < _lastSeenTimestamp) return;
         _lastSeenTimestamp = timestamp;
         if (!_started)
         {
@@ -91,8 +103,8 @@ public sealed class HeardClock
         double elapsed = _lastNow == 0 ? 0 : Math.Max(0, (now - _lastNow) / _ticksPerSecond);
         _lastNow = now;
 
-        // Drop what is older than the window (keep the newest always).
-        long oldest = now - (long)(WindowSeconds * _ticksPerSecond);
+        // Drop what is older than the window before the newest burst (kept always).
+        long oldest = _lastSeenTimestamp - (long)(WindowSeconds * _ticksPerSecond);
         while (_count > 1 && _edgeTicks[_head] < oldest)
         {
             _head = (_head + 1) % Capacity;

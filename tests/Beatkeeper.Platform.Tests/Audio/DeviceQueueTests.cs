@@ -32,6 +32,31 @@ public sealed class DeviceQueueTests
     }
 
     [Fact]
+    public void Calls_close_together_are_one_burst_timed_at_its_first_and_the_last_32_are_kept()
+    {
+        var queue = new DeviceQueue(64, 48_000);
+        var buffer = new float[2 * 10];
+        long period = System.Diagnostics.Stopwatch.Frequency / 50; // 20 ms
+        long tick = System.Diagnostics.Stopwatch.Frequency / 10_000; // 0.1 ms
+        for (int b = 0; b < 40; b++)
+        {
+            // Three calls 0.1 ms apart fetch one period.
+            for (int c = 0; c < 3; c++) queue.Fill(buffer, 1 + (b * period) + (c * tick));
+        }
+
+        Assert.Equal(40, queue.BurstCount);
+        Assert.True(queue.TryReadBurst(39, out long consumed, out long start));
+        Assert.Equal(40 * 30, consumed);
+        Assert.Equal(1 + (39 * period), start);
+        Assert.True(queue.TryReadBurst(8, out consumed, out start));
+        Assert.Equal(9 * 30, consumed);
+        Assert.Equal(1 + (8 * period), start);
+        Assert.False(queue.TryReadBurst(7, out _, out _)); // overwritten
+        Assert.False(queue.TryReadBurst(40, out _, out _)); // still to come
+        Assert.Equal(30, queue.BurstFrames);
+    }
+
+    [Fact]
     public void A_writer_and_a_callback_on_two_threads_lose_and_repeat_nothing()
     {
         var queue = new DeviceQueue(512, 48_000);
