@@ -3,8 +3,7 @@ using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Time;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform;
 
@@ -43,10 +42,10 @@ public sealed class Engine
 
     public SceneRegistry Scenes { get; } = new();
 
-    public GameScene? ActiveScene { get; private set; }
+    public Scene? ActiveScene { get; private set; }
 
     /// <summary>The scene of a background load that is built and waits to be let in, if any (a host may draw it ahead, unseen).</summary>
-    public GameScene? WaitingScene
+    public Scene? WaitingScene
     {
         get
         {
@@ -70,7 +69,7 @@ public sealed class Engine
     public void Quit() => QuitRequested = true;
 
     /// <summary>Makes <paramref name="scene"/> the active scene now: the old one is torn down, the new one wired and woken.</summary>
-    public GameScene Load(GameScene scene)
+    public Scene Load(Scene scene)
     {
         ActiveScene?.Unload();
         ActiveScene = scene;
@@ -79,10 +78,10 @@ public sealed class Engine
     }
 
     /// <summary>Builds a registered scene completely and makes it active.</summary>
-    public GameScene LoadScene(int buildIndex)
+    public Scene LoadScene(int buildIndex)
     {
         var (name, build) = Scenes.Get(buildIndex);
-        var scene = new GameScene(name, buildIndex);
+        var scene = new Scene(name, buildIndex);
         foreach (var _ in build(scene))
         {
         }
@@ -94,7 +93,7 @@ public sealed class Engine
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         var (name, build) = Scenes.Get(buildIndex);
-        var scene = new GameScene(name, buildIndex);
+        var scene = new Scene(name, buildIndex);
         var op = new SceneLoadOperation(scene, build(scene).GetEnumerator());
         _loads.Add(op);
         return op;

@@ -1,6 +1,5 @@
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Music;
-using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Desktop.Commands;
 
@@ -13,7 +12,7 @@ internal static class SongCommandRunner
     /// <summary>The exit code of a file that could not be written.</summary>
     public const int WriteFailed = 1;
 
-    public static bool TryFind(string? name, TextWriter error, out GameSong song, out SongData data)
+    public static bool TryFind(string? name, TextWriter error, out Song song, out SongData data)
     {
         data = null!;
         if (!SongNames.TryFind(name, out song))

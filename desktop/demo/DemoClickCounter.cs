@@ -1,5 +1,5 @@
 using Beatkeeper.Platform.Audio;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Desktop.Demo;

@@ -2,9 +2,8 @@ using System.Numerics;
 using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Desktop.Demo;
 
@@ -16,7 +15,7 @@ public static class DemoInterface
 {
     public static readonly Color Ink = new(0.13f, 0.15f, 0.25f);
 
-    public static void Build(GameScene scene)
+    public static void Build(Scene scene)
     {
         var canvasObject = scene.CreateObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -84,7 +83,7 @@ public static class DemoInterface
         text.RectTransform.StretchToParent();
     }
 
-    private static void BuildButton(GameScene scene, RectTransform panel, Sprite bar)
+    private static void BuildButton(Scene scene, RectTransform panel, Sprite bar)
     {
         var image = AddImage(panel, "Button", bar, new Color(0.25f, 0.45f, 0.95f));
         image.Type = ImageType.Sliced;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Rendering;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Desktop.Demo;
 
@@ -16,7 +16,7 @@ public static class DemoScene
 
     public static void Register(Engine engine, int buildIndex) => engine.Scenes.Register(buildIndex, Name, Build);
 
-    private static IEnumerable<float> Build(GameScene scene)
+    private static IEnumerable<float> Build(Scene scene)
     {
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using Raylib_cs;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 using Image = Beatkeeper.Platform.Ui.Image;
 using RlColor = Raylib_cs.Color;
 
@@ -37,7 +36,7 @@ public sealed class CanvasRenderer
     /// <summary>The draw items of the last frame (for tests and developer panels).</summary>
     public IReadOnlyList<UiDrawItem> Items => _items;
 
-    public void Draw(GameScene scene)
+    public void Draw(Scene scene)
     {
         CollectCanvases(scene);
         _items.Clear();
@@ -62,7 +61,7 @@ public sealed class CanvasRenderer
         }
     }
 
-    private void CollectCanvases(GameScene scene)
+    private void CollectCanvases(Scene scene)
     {
         _canvases.Clear();
         var roots = scene.RootObjects;

@@ -1,5 +1,6 @@
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using Raylib_cs;
 
@@ -17,7 +18,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly FontProvider _fonts;
     private readonly CanvasRenderer _canvas;
     private readonly Logger _log;
-    private Beatkeeper.Platform.Scene.Scene? _warmed;
+    private Scene? _warmed;
 
     /// <summary>Needs the window's graphics context.</summary>
     public RaylibRenderer(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Beatkeeper.Platform.Rendering;
 using Raylib_cs;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 
@@ -60,7 +60,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// date (<paramref name="width"/> × <paramref name="height"/>, the game's area). Call before anything of the
     /// frame is drawn, outside the letterbox; <see cref="Draw"/> then uses what was collected here.
     /// </summary>
-    public void Prepare(GameScene scene, int width, int height)
+    public void Prepare(Scene scene, int width, int height)
     {
         _list.Collect(scene);
         _prepared = true;
@@ -85,7 +85,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public bool HasLighting => _shader.IsValid;
 
     /// <summary>Draws the world of <paramref name="scene"/>; returns false (nothing drawn) when it has no camera.</summary>
-    public bool Draw(GameScene scene)
+    public bool Draw(Scene scene)
     {
         if (!_prepared)
         {
@@ -239,7 +239,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void Add(Platform.Scene.Component renderer, int order, Camera camera)
+    private void Add(Component renderer, int order, Camera camera)
     {
         if (camera.SeesLayer(renderer.GameObject.Layer)) _blended.Add(WorldItem.Of(renderer, order, _blended.Count, camera));
     }

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Devtools;

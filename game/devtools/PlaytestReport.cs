@@ -1,9 +1,9 @@
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Devtools;
@@ -161,7 +161,7 @@ public sealed class PlaytestReport : Component
             var child = balls[i];
             var go = child.GameObject;
             if (go.IsDestroyed) continue;
-            var record = go.GetComponent<Beatkeeper.Game.Ball.Ball>();
+            var record = go.GetComponent<Beatkeeper.Game.Balls.Ball>();
             if (record is null || record.ballView.IsDestroyed || record.ballView.hit) continue;
             if (child.Position.Z > GoalMouthZ) count++;
         }

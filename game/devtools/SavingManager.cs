@@ -5,7 +5,7 @@ using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using Beatkeeper.Platform.Wiring;
 

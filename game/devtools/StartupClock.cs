@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Beatkeeper.Game.Flow;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Devtools;

@@ -1,5 +1,5 @@
-using Beatkeeper.Game.Ball;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Game.Balls;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Economy;

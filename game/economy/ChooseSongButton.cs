@@ -4,7 +4,7 @@ using Beatkeeper.Game.Ads;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Score;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using Beatkeeper.Platform.Wiring;
 

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Economy;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Beatkeeper.Game.Ads;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using Beatkeeper.Platform.Wiring;
 

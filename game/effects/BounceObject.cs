@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Ui;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Game.Music;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Effects;
 

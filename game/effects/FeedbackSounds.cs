@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Audio;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Effects;

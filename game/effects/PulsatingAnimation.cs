@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
 
 namespace Beatkeeper.Game.Effects;

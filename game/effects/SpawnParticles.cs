@@ -1,5 +1,5 @@
 using System.Collections;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
 
 namespace Beatkeeper.Game.Effects;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Ui;

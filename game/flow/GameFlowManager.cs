@@ -4,7 +4,7 @@ using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Input;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Wiring;
 

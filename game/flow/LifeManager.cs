@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Music;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Flow;

@@ -2,7 +2,7 @@ using Beatkeeper.Game.Content.Charts;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
 using Beatkeeper.Platform.Ui;
 

@@ -3,7 +3,7 @@ using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
 using Beatkeeper.Platform.Wiring;
 

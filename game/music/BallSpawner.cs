@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Input;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
 using Beatkeeper.Platform.Wiring;
 
@@ -69,7 +69,7 @@ public sealed class BallSpawner : Component
     {
         if (!musicManager.CheckIsSongPlaying()) return;
         var copy = Instantiate(ball, Transform.Position, Quaternion.Identity);
-        var view = copy.GetComponent<Beatkeeper.Game.Ball.Ball>()!.ballView;
+        var view = copy.GetComponent<Beatkeeper.Game.Balls.Ball>()!.ballView;
         view.id = ballId.ToString(CultureInfo.InvariantCulture);
         view.spawnTime = Math.Min(dueTime, Time.Time);
         if (random.NextSingle() > 1f - chanceToSpawnCurrencyStar) view.ChangeToSpecialBall();

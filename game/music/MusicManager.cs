@@ -3,7 +3,7 @@ using System.Globalization;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
 using Beatkeeper.Platform.Wiring;
 

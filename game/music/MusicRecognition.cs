@@ -1,6 +1,6 @@
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
 using Beatkeeper.Platform.Wiring;
 

@@ -5,11 +5,10 @@ using Beatkeeper.Game.Music;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
 using Beatkeeper.Platform.Ui;
 using static Beatkeeper.Game.Scenes.ScreenKit;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -40,7 +39,7 @@ internal static class AddedSongsSection
     }
 
     /// <summary>Adds the importer, and the section and progress strip to the menu built by <see cref="MenuSection"/>.</summary>
-    public static void Build(GameScene scene, Engine engine, GameObject menu)
+    public static void Build(Scene scene, Engine engine, GameObject menu)
     {
         var manager = scene.Add(new GameObject("AddedSongs")).AddComponent<AddedSongsManager>();
         manager.library = Library(engine);

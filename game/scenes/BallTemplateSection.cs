@@ -1,8 +1,8 @@
 using System.Numerics;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -23,7 +23,7 @@ internal static class BallTemplateSection
     {
         var root = new GameObject("Ball");
         root.SetActive(false);
-        var record = root.AddComponent<Beatkeeper.Game.Ball.Ball>();
+        var record = root.AddComponent<Beatkeeper.Game.Balls.Ball>();
         var path = root.AddComponent<CreateStraightPath>();
 
         var body = new GameObject("Body", root.Transform);
@@ -70,7 +70,7 @@ internal static class BallTemplateSection
 
         var miss = new GameObject("MissEffect", root.Transform);
         miss.SetActive(false);
-        Effects.MissBurst(miss);
+        ParticleBursts.MissBurst(miss);
 
         var glow = new GameObject("Glow", root.Transform);
         glow.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);

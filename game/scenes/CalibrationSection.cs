@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Game.Settings;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using static Beatkeeper.Game.Scenes.ScreenKit;
 

@@ -4,9 +4,8 @@ using Beatkeeper.Game.Effects;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -27,7 +26,7 @@ internal static class DevToolsSection
 
     private static readonly Vector2 ButtonSize = new(230f, 84f);
 
-    public static void Build(GameScene scene, Engine engine)
+    public static void Build(Scene scene, Engine engine)
     {
         var flow = scene.FindObjectOfType<GameFlowManager>(includeInactive: true)
             ?? throw new InvalidOperationException("The developer tools need the game flow manager in the scene.");

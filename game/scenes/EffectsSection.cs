@@ -1,13 +1,12 @@
 using System.Numerics;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Effects;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -63,7 +62,7 @@ internal static class EffectsSection
     public const int LasersSortOrder = -20;
 
     /// <summary>Adds the effects, the tutorial and the developer tools; the music, the screens and the flow must be in the scene already.</summary>
-    public static void Build(GameScene scene, Engine engine)
+    public static void Build(Scene scene, Engine engine)
     {
         var music = scene.FindObjectOfType<MusicManager>(includeInactive: true)
             ?? throw new InvalidOperationException("The effects need the music manager in the scene.");
@@ -85,7 +84,7 @@ internal static class EffectsSection
         DevToolsSection.Build(scene, engine);
     }
 
-    private static GameObject[] AddBandParticles(GameScene scene, EffectsArt art)
+    private static GameObject[] AddBandParticles(Scene scene, EffectsArt art)
     {
         var root = scene.Add(new GameObject("BandParticles"));
         root.Transform.Position = BandParticlesPosition;
@@ -126,7 +125,7 @@ internal static class EffectsSection
         return bands;
     }
 
-    private static void AddEqualiser(GameScene scene, MusicRecognition recognition, string name, Vector3 position, bool mirrored)
+    private static void AddEqualiser(Scene scene, MusicRecognition recognition, string name, Vector3 position, bool mirrored)
     {
         var root = scene.Add(new GameObject(name));
         root.Transform.Position = position;
@@ -158,7 +157,7 @@ internal static class EffectsSection
 
     private static float SlotX(int index) => (index - ((MusicRecognition.BandCount - 1) / 2f)) * BarSpacing;
 
-    private static void AddGoalEffects(GameScene scene, EffectsArt art)
+    private static void AddGoalEffects(Scene scene, EffectsArt art)
     {
         var neon = scene.Add(new GameObject("GoalNeon"));
         neon.Transform.Position = GoalNeonPosition;
@@ -178,7 +177,7 @@ internal static class EffectsSection
         glowObject.AddComponent<GoalGlowVisualization>().tilesIds = GoalGlowBands;
     }
 
-    private static void AddLasers(GameScene scene, EffectsArt art)
+    private static void AddLasers(Scene scene, EffectsArt art)
     {
         var canvas = SceneUi.Canvas(scene, "Lasers", LasersSortOrder);
         foreach (var (name, position, angle, color, bands) in Lasers)
@@ -234,7 +233,7 @@ internal static class EffectsSection
     }
 
     /// <summary>Every copy of a catch effect removes itself a second after it appears.</summary>
-    private static void CleanUpCatchEffects(GameScene scene)
+    private static void CleanUpCatchEffects(Scene scene)
     {
         var templates = new List<GameObject?>();
         if (scene.FindObjectOfType<Goalkeeper>(includeInactive: true) is { } keeper) templates.Add(keeper.particleSystem);

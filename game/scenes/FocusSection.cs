@@ -1,8 +1,7 @@
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using static Beatkeeper.Game.Scenes.ScreenKit;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -16,7 +15,7 @@ internal static class FocusSection
     /// <summary>Above the advertisement card's canvas, so the highlight also shows on its close control.</summary>
     public const int SortOrder = short.MaxValue + 1;
 
-    public static FocusNavigator Build(GameScene scene)
+    public static FocusNavigator Build(Scene scene)
     {
         var art = ScreenArt.Shared;
         var canvas = SceneUi.Canvas(scene, "Focus", SortOrder);

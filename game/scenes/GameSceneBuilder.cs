@@ -9,9 +9,8 @@ using Beatkeeper.Game.Settings;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -24,7 +23,7 @@ internal static class GameSceneBuilder
     /// <summary>The screens draw over the play HUD.</summary>
     public const int ScreensSortOrder = 10;
 
-    public static IEnumerable<float> Build(GameScene scene, Engine engine)
+    public static IEnumerable<float> Build(Scene scene, Engine engine)
     {
         // A library set as a service (tests' short clips) wins over the composed catalogue.
         var songs = engine.Services.TryGet<ISongLibrary>() is { } library
@@ -75,7 +74,7 @@ internal static class GameSceneBuilder
         yield return 1f;
     }
 
-    private static void BuildMusic(GameScene scene, List<SongData> songs)
+    private static void BuildMusic(Scene scene, List<SongData> songs)
     {
         var delayed = scene.Add(new GameObject("DelayedMusic")).AddComponent<AudioSource>();
         delayed.PlayWhenEnabled = true;
@@ -93,7 +92,7 @@ internal static class GameSceneBuilder
         scene.Add(managerObject);
     }
 
-    private static void BuildSpawner(GameScene scene)
+    private static void BuildSpawner(Scene scene)
     {
         var trash = scene.Add(new GameObject("Balls"));
         var marker = scene.Add(new GameObject("BeatMarker"));
@@ -111,7 +110,7 @@ internal static class GameSceneBuilder
         scene.Add(spawnerObject);
     }
 
-    private static void BuildLives(GameScene scene, GameObject hud)
+    private static void BuildLives(Scene scene, GameObject hud)
     {
         var livesDisplay = new GameObject("Lives", hud.Transform);
         var lifeObject = new GameObject("LifeManager");
@@ -121,7 +120,7 @@ internal static class GameSceneBuilder
         scene.Add(lifeObject);
     }
 
-    private static Screens BuildScreens(GameScene scene)
+    private static Screens BuildScreens(Scene scene)
     {
         var canvas = SceneUi.Canvas(scene, "Interface", ScreensSortOrder);
         var hud = SceneUi.Group(canvas.Transform, "PlayScreen").GameObject;

@@ -1,5 +1,5 @@
 using Beatkeeper.Platform;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -21,7 +21,7 @@ public static class GameScenes
     }
 
     /// <summary>Loads the loading scene, which brings up the game scene.</summary>
-    public static GameScene Start(Engine engine)
+    public static Scene Start(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (!engine.Scenes.Contains(LoadingSceneIndex)) Register(engine);

@@ -1,13 +1,12 @@
 using System.Numerics;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Scenes.Art;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -91,7 +90,7 @@ internal static class GoalkeeperSection
     private const float ButtonSize = 140f;
 
     /// <summary>Adds the goal and the goalkeeper to the scene; the spawner and the lives manager must be in it already.</summary>
-    public static void Build(GameScene scene)
+    public static void Build(Scene scene)
     {
         var spawner = scene.FindObjectOfType<BallSpawner>(includeInactive: true)
             ?? throw new InvalidOperationException("The goal needs the ball spawner in the scene.");
@@ -114,7 +113,7 @@ internal static class GoalkeeperSection
         AddControls(scene, keeper);
     }
 
-    private static void AddCamera(GameScene scene)
+    private static void AddCamera(Scene scene)
     {
         if (scene.FindObjectOfType<Camera>(includeInactive: true) is not null) return;
         var go = scene.Add(new GameObject("Main Camera") { Tag = Camera.MainCameraTag });
@@ -124,7 +123,7 @@ internal static class GoalkeeperSection
         camera.BackgroundColor = new Color(0.1f, 0.16f, 0.3f);
     }
 
-    private static BallTarget AddBallTarget(GameScene scene)
+    private static BallTarget AddBallTarget(Scene scene)
     {
         var go = scene.Add(new GameObject("BallTarget"));
         go.Transform.Position = BallTargetPosition;
@@ -149,7 +148,7 @@ internal static class GoalkeeperSection
         line.IsTrigger = true;
     }
 
-    private static void AddGravityTrigger(GameScene scene)
+    private static void AddGravityTrigger(Scene scene)
     {
         var go = scene.Add(new GameObject("GravityTrigger"));
         var box = go.AddComponent<BoxCollider>();
@@ -159,7 +158,7 @@ internal static class GoalkeeperSection
         go.AddComponent<DisableBall>();
     }
 
-    private static void AddGround(GameScene scene)
+    private static void AddGround(Scene scene)
     {
         var ground = scene.Add(new GameObject("Ground") { Tag = Raycaster.GroundTag });
         ground.Transform.Position = new Vector3(0f, GroundTop, 25f);
@@ -177,7 +176,7 @@ internal static class GoalkeeperSection
         Model(frame, "Posts", PitchArt.GoalFrame(GroundTop, 3.6f, -1.2f, 0f, 0.14f));
     }
 
-    private static Goalkeeper AddGoalkeeper(GameScene scene)
+    private static Goalkeeper AddGoalkeeper(Scene scene)
     {
         var body = scene.Add(new GameObject("Goalkeeper"));
         body.Transform.Position = Goalkeeper.RestingPosition;
@@ -186,7 +185,7 @@ internal static class GoalkeeperSection
         bodyVolume.Center = BodyCenter;
         bodyVolume.Size = BodySize;
         bodyVolume.IsTrigger = true;
-        keeper.particleSystem = Effects.CatchTemplate("CatchEffect", BallArt.KeeperShirt);
+        keeper.particleSystem = ParticleBursts.CatchTemplate("CatchEffect", BallArt.KeeperShirt);
         keeper.punchVector = PunchSize;
         keeper.time = PunchSeconds;
         keeper.vibratio = PunchVibrato;
@@ -216,7 +215,7 @@ internal static class GoalkeeperSection
         keeper.righthand = right;
         keeper.lefthandTrail = leftTrail;
         keeper.righthandTrail = rightTrail;
-        middlePart.particle = Effects.CatchTemplate("MiddleCatchEffect", BallArt.KeeperShirt);
+        middlePart.particle = ParticleBursts.CatchTemplate("MiddleCatchEffect", BallArt.KeeperShirt);
         middlePart.goalkeeper = body;
         middlePart.lefthandTrail = leftTrail;
         middlePart.righthandTrail = rightTrail;
@@ -232,7 +231,7 @@ internal static class GoalkeeperSection
         volume.Radius = HandWidth / 2f;
         volume.IsTrigger = true;
         var hand = go.AddComponent<Hand>();
-        hand.particleSystem = Effects.CatchTemplate(name + "CatchEffect", new Color(0.4f, 1f, 0.5f));
+        hand.particleSystem = ParticleBursts.CatchTemplate(name + "CatchEffect", new Color(0.4f, 1f, 0.5f));
         var glove = go.AddComponent<SpriteRenderer>();
         glove.Sprite = BallArt.GloveSprite;
         glove.FlipX = flip;
@@ -266,7 +265,7 @@ internal static class GoalkeeperSection
     /// The touch surface over the whole play area (the left mouse button is the finger) and the six
     /// direction buttons, on a canvas below every other screen, and the keyboard's direction keys.
     /// </summary>
-    private static void AddControls(GameScene scene, Goalkeeper keeper)
+    private static void AddControls(Scene scene, Goalkeeper keeper)
     {
         var canvas = SceneUi.Canvas(scene, "GoalkeeperControls", sortOrder: -10);
         var surface = SceneUi.Fill(canvas.Transform, "TouchSurface", Color.White.WithAlpha(0f));

@@ -2,9 +2,8 @@ using System.Numerics;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -36,7 +35,7 @@ internal static class HudSection
 
     /// <param name="scene">The game scene.</param>
     /// <param name="playScreen">The interface group the HUD fills (under the screens, which draw over it).</param>
-    public static ScoreManager Build(GameScene scene, Transform playScreen)
+    public static ScoreManager Build(Scene scene, Transform playScreen)
     {
         var art = HudArt.Shared;
         var root = RectTransform.Create("Hud", playScreen).StretchToParent().Transform;
@@ -232,7 +231,7 @@ internal static class HudSection
     }
 
     /// <summary>Golden sparks rising along the goal line while the meter is full; a world effect, off until then.</summary>
-    private static GameObject BuildSparks(GameScene scene, HudArt art)
+    private static GameObject BuildSparks(Scene scene, HudArt art)
     {
         var sparksObject = new GameObject("RockMeterSparks");
         sparksObject.Transform.Position = SparksPosition;

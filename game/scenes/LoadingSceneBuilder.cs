@@ -2,7 +2,7 @@ using System.Numerics;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Scenes.Art;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using static Beatkeeper.Game.Scenes.ScreenKit;
 
 namespace Beatkeeper.Game.Scenes;
@@ -12,7 +12,7 @@ internal static class LoadingSceneBuilder
 {
     public const string Title = "BEATKEEPER";
 
-    public static IEnumerable<float> Build(GameScene scene)
+    public static IEnumerable<float> Build(Scene scene)
     {
         var art = LoadingArt.Shared;
         var canvas = SceneUi.Canvas(scene, "LoadingCanvas");

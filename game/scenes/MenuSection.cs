@@ -4,7 +4,7 @@ using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Game.Settings;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using static Beatkeeper.Game.Scenes.ScreenKit;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Settings;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using static Beatkeeper.Game.Scenes.ScreenKit;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -57,7 +56,7 @@ internal static class NoticeSection
         return notice;
     }
 
-    public static FrameRateView BuildFrameRate(GameScene scene)
+    public static FrameRateView BuildFrameRate(Scene scene)
     {
         var canvas = SceneUi.Canvas(scene, "FrameRate", FrameRateSortOrder);
         var view = canvas.GameObject.AddComponent<FrameRateView>();

@@ -1,8 +1,7 @@
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Platform;
-using Beatkeeper.Platform.Scene;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -17,7 +16,7 @@ internal static class PlaytestSection
     /// <summary>The object of the goalkeeper's touch surface, which the bot presses.</summary>
     public const string TouchSurfaceName = "TouchSurface";
 
-    public static void Build(GameScene scene, Engine engine)
+    public static void Build(Scene scene, Engine engine)
     {
         scene.Add(new GameObject("PauseOnFocusLoss")).AddComponent<PauseOnFocusLoss>();
         scene.Add(new GameObject("StartupClock")).AddComponent<StartupClock>();

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -17,7 +16,7 @@ internal static class SceneUi
 
     public static readonly Vector2 ButtonSize = new(560f, 150f);
 
-    public static Canvas Canvas(GameScene scene, string name, int sortOrder = 0)
+    public static Canvas Canvas(Scene scene, string name, int sortOrder = 0)
     {
         var go = scene.Add(new GameObject(name));
         go.AddComponent<RectTransform>();

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Game.Scenes.Art;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -41,7 +40,7 @@ internal static class ScenerySection
     public static float Ground => GoalkeeperSection.GroundTop;
 
     /// <summary>Adds the scenery to the scene: the default scenery and the map skin variants, hidden.</summary>
-    public static Scenery Build(GameScene scene)
+    public static Scenery Build(Scene scene)
     {
         var root = scene.Add(new GameObject(RootName));
         var skins = new GameObject(MapSkinsName, root.Transform);

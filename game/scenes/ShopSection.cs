@@ -4,10 +4,9 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using static Beatkeeper.Game.Scenes.ScreenKit;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -26,7 +25,7 @@ internal static class ShopSection
     public static readonly Color EventOrange = new(0.95f, 0.48f, 0.08f, 1f);
 
     /// <summary>Adds the shop screen (hidden) under <paramref name="screens"/> and the shop manager to <paramref name="scene"/>.</summary>
-    public static ShopManager Build(GameScene scene, Transform screens)
+    public static ShopManager Build(Scene scene, Transform screens)
     {
         var art = ScreenArt.Shared;
         var manager = scene.Add(new GameObject("ShopManager")).AddComponent<ShopManager>();

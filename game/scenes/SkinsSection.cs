@@ -1,12 +1,11 @@
 using System.Numerics;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -31,7 +30,7 @@ internal static class SkinsSection
     /// Adds the skins to <paramref name="scene"/>, which must hold the scenery, the goalkeeper and the ball
     /// spawner already; the tint goes to the back of <paramref name="playScreen"/>.
     /// </summary>
-    public static SkinsManager Build(GameScene scene, Transform playScreen)
+    public static SkinsManager Build(Scene scene, Transform playScreen)
     {
         var keeper = scene.FindObjectOfType<Goalkeeper>(includeInactive: true)
             ?? throw new InvalidOperationException("The skins need the goalkeeper in the scene.");

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Beatkeeper.Game.Effects;
-using Beatkeeper.Game.Tutorial;
+using Beatkeeper.Game.Tutorials;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
-using PointsOverlay = Beatkeeper.Game.Tutorial.Tutorial;
 
 namespace Beatkeeper.Game.Scenes;
 
@@ -38,7 +36,7 @@ internal static class TutorialSection
     /// <summary>A point's trigger radius at scale 1: 0.5 world units at its largest (scale 0.2).</summary>
     public const float PointRadius = 2.5f;
 
-    public static void Build(GameScene scene)
+    public static void Build(Scene scene)
     {
         var art = EffectsArt.Shared;
         var controller = scene.Add(new GameObject("TutorialController"));
@@ -52,7 +50,7 @@ internal static class TutorialSection
         group.Interactable = false;
         AddPointsHint(layer.Transform);
         layer.SetActive(false);
-        guided.AddComponent<PointsOverlay>().canvas = group;
+        guided.AddComponent<Tutorial>().canvas = group;
 
         var points = new GameObject[PointPositions.Length];
         for (int i = 0; i < points.Length; i++) points[i] = AddPoint(layer.Transform, "TutorialPoint" + (i + 1), PointPositions[i], art);
@@ -107,7 +105,7 @@ internal static class TutorialSection
 
     private static void AddPointsHint(Transform parent)
     {
-        var overlay = OverlayCanvas(parent, "PointsOverlay");
+        var overlay = OverlayCanvas(parent, "Tutorial");
         var text = SceneUi.Label(overlay.Transform, "Hint", PointsHint, new Vector2(0f, 150f), new Vector2(900f, 120f), 44f);
         text.Color = EffectsArt.Gold;
         text.Bold = true;

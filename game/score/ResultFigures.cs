@@ -1,7 +1,7 @@
 using System.Globalization;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Flow;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using Beatkeeper.Platform.Wiring;
 

@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Settings;
 using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Game.Score;

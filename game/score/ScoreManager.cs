@@ -1,11 +1,12 @@
 using System.Globalization;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Game.Tutorials;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Ui;
 using Beatkeeper.Platform.Wiring;
@@ -135,7 +136,7 @@ public sealed class ScoreManager : Component
         comboInTheRow = 0f;
         tally.Miss();
         // A newcomer doing the guided points cannot lose the first song.
-        combo = MathF.Max(combo - RockPerMiss, Tutorial.FirstSongGuard.For(Engine).Floor);
+        combo = MathF.Max(combo - RockPerMiss, FirstSongGuard.For(Engine).Floor);
         RockMeterChange();
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Platform.Art;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Ui;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Beatkeeper.Game.Economy;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
 using Beatkeeper.Platform.Ui;
 using Beatkeeper.Platform.Wiring;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Game.Settings;

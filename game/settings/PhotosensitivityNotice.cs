@@ -1,5 +1,5 @@
 using Beatkeeper.Platform;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Settings;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Game.Settings;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Platform.Ads;

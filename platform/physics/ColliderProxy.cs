@@ -1,5 +1,5 @@
 using System.Numerics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Physics;
 

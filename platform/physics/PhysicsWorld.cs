@@ -1,5 +1,5 @@
 using System.Numerics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Physics;
 
@@ -23,7 +23,7 @@ public sealed class PhysicsWorld
     /// <summary>Earth's gravity, the world's default.</summary>
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<Rigidbody> _bodies = new();
 
     private ColliderProxy[] _proxies = new ColliderProxy[64];
@@ -43,7 +43,7 @@ public sealed class PhysicsWorld
     private bool _stepping;
     private int _nextId = 1;
 
-    public PhysicsWorld(Scene.Scene scene) => _scene = scene;
+    public PhysicsWorld(Scene scene) => _scene = scene;
 
     /// <summary>Acceleration of bodies that use gravity, in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = DefaultGravity;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Beatkeeper.Platform.Physics;
-using Beatkeeper.Platform.Scene;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Rendering;
 
@@ -36,9 +35,9 @@ public sealed class Camera : Component
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly ConditionalWeakTable<GameScene, List<Camera>> EnabledByScene = new();
+    private static readonly ConditionalWeakTable<Scene, List<Camera>> EnabledByScene = new();
 
-    private GameScene? _registeredIn;
+    private Scene? _registeredIn;
 
     /// <summary>False: perspective (<see cref="FieldOfView"/>); true: orthographic (<see cref="OrthographicSize"/>).</summary>
     public bool Orthographic { get; set; }
@@ -97,7 +96,7 @@ public sealed class Camera : Component
     /// camera on an active object tagged <see cref="MainCameraTag"/>, else the first enabled camera, else null.
     /// "First" is the order in which the cameras were enabled.
     /// </summary>
-    public static Camera? FindMain(GameScene? scene)
+    public static Camera? FindMain(Scene? scene)
     {
         if (scene is null || !EnabledByScene.TryGetValue(scene, out var cameras) || cameras.Count == 0) return null;
         for (int i = 0; i < cameras.Count; i++)

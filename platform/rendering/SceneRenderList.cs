@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
-using Beatkeeper.Platform.Scene;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Rendering;
 
@@ -48,7 +47,7 @@ public sealed class SceneRenderList
     public DirectionalLight? MainLight => _lights.Count > 0 ? _lights[0] : null;
 
     /// <summary>Refills every list from <paramref name="scene"/> (null empties them).</summary>
-    public void Collect(GameScene? scene)
+    public void Collect(Scene? scene)
     {
         Clear();
         if (scene is null || !scene.IsLoaded) return;

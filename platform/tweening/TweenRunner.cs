@@ -1,6 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Tweening;
 
@@ -19,11 +19,11 @@ namespace Beatkeeper.Platform.Tweening;
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<TweenCore> _tweens = new();
     private readonly Stack<TweenCore> _spare = new();
 
-    public TweenRunner(Scene.Scene scene) => _scene = scene;
+    public TweenRunner(Scene scene) => _scene = scene;
 
     /// <summary>Tweens not yet completed or killed.</summary>
     public int Count

@@ -1,6 +1,6 @@
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Ui;
 

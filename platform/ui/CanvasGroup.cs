@@ -1,3 +1,5 @@
+using Beatkeeper.Platform.SceneGraph;
+
 namespace Beatkeeper.Platform.Ui;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Beatkeeper.Platform.Ui;
 /// whether its buttons and scroll views react (<see cref="Interactable"/>), and whether its graphics
 /// take part in pointer hit tests at all (<see cref="BlocksRaycasts"/>). Nested groups multiply.
 /// </summary>
-public sealed class CanvasGroup : Scene.Component
+public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
 
@@ -31,7 +33,7 @@ public sealed class CanvasGroup : Scene.Component
     /// Whether the enabled groups on <paramref name="transform"/>'s object and above let its buttons and
     /// scroll views react: none of them, up to the first that ignores its parent groups, is non-interactable.
     /// </summary>
-    internal static bool AllowInteraction(Scene.Transform transform)
+    internal static bool AllowInteraction(Transform transform)
     {
         for (var t = transform; t is not null; t = t.Parent)
         {

@@ -1,3 +1,5 @@
+using Beatkeeper.Platform.SceneGraph;
+
 namespace Beatkeeper.Platform.Ui;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Beatkeeper.Platform.Ui;
 /// scroll view grows with its rows. The size is set with the current anchors, so point anchors and a
 /// pivot at the edge that should stay put work best.
 /// </summary>
-public sealed class ContentSizeFitter : Scene.Component
+public sealed class ContentSizeFitter : Component
 {
     public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
 

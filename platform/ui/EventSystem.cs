@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Ui;
 
@@ -32,7 +32,7 @@ public sealed class EventSystem
     private static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, d) => h.OnPointerEnter(d);
     private static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, d) => h.OnPointerExit(d);
 
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<Canvas> _registered = new();
     private readonly List<Canvas> _drawOrder = new();
     private readonly List<GameObject> _hoverChain = new();
@@ -42,7 +42,7 @@ public sealed class EventSystem
     private bool _pressed;
     private GameObject? _lastClicked;
 
-    public EventSystem(Scene.Scene scene)
+    public EventSystem(Scene scene)
     {
         _scene = scene;
         _pointer = new PointerEventData(this);

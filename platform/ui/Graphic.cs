@@ -1,4 +1,5 @@
 using Beatkeeper.Platform.Rendering;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Ui;
 
@@ -7,7 +8,7 @@ namespace Beatkeeper.Platform.Ui;
 /// tinted by <see cref="Color"/> and by the group alpha above it. A raycast target receives pointer
 /// events over its rectangle, whatever its colour: a fully transparent image still catches touches.
 /// </summary>
-public abstract class Graphic : Scene.Component
+public abstract class Graphic : Component
 {
     private Color _color = Color.White;
 

@@ -1,3 +1,5 @@
+using Beatkeeper.Platform.SceneGraph;
+
 namespace Beatkeeper.Platform.Ui;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Beatkeeper.Platform.Ui;
 /// ask. A negative value means "not set". <see cref="IgnoreLayout"/> takes the child out of its
 /// parent's layout altogether.
 /// </summary>
-public sealed class LayoutElement : Scene.Component
+public sealed class LayoutElement : Component
 {
     public bool IgnoreLayout { get; set; }
 

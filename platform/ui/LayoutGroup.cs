@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Ui;
 
@@ -8,7 +9,7 @@ namespace Beatkeeper.Platform.Ui;
 /// along the axes it controls, as every layout of this kind does. Disable it to leave the children
 /// where they are; enable it again to rearrange them.
 /// </summary>
-public abstract class LayoutGroup : Scene.Component
+public abstract class LayoutGroup : Component
 {
     private readonly List<RectTransform> _children = new();
 

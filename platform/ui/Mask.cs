@@ -1,3 +1,5 @@
+using Beatkeeper.Platform.SceneGraph;
+
 namespace Beatkeeper.Platform.Ui;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Beatkeeper.Platform.Ui;
 /// graphic is drawn only when <see cref="ShowMaskGraphic"/> is set. (Clipping is by the rectangle, not
 /// by the shape of the graphic's sprite.)
 /// </summary>
-public sealed class Mask : Scene.Component
+public sealed class Mask : Component
 {
     public bool ShowMaskGraphic { get; set; } = true;
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Platform.Input;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Ui;
 

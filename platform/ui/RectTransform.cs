@@ -1,10 +1,10 @@
 using System.Numerics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Ui;
 
 /// <summary>
-/// The rectangle of an interface object, next to its <see cref="Scene.Transform"/>: anchors (fractions
+/// The rectangle of an interface object, next to its <see cref="Transform"/>: anchors (fractions
 /// of the parent's rectangle), a pivot (a fraction of its own), the pivot's offset from the anchors
 /// (<see cref="AnchoredPosition"/>) and the size beyond the anchors (<see cref="SizeDelta"/>), all in
 /// canvas units with y up.

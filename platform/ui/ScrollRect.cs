@@ -1,6 +1,6 @@
 using Beatkeeper.Platform.Input;
 using System.Numerics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Ui;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Wiring;
 
@@ -12,11 +12,11 @@ namespace Beatkeeper.Platform.Wiring;
 public sealed class Container
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> InjectFields = new();
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly Dictionary<Type, object> _bindings = new();
     private readonly List<Type> _order = new();
 
-    public Container(Scene.Scene scene) => _scene = scene;
+    public Container(Scene scene) => _scene = scene;
 
     /// <summary>The types bound so far, in declaration order.</summary>
     public IReadOnlyList<Type> BoundTypes => _order;
@@ -47,7 +47,7 @@ public sealed class Container
     public bool IsBound(Type type) => _bindings.ContainsKey(type);
 
     /// <summary>Creates the container from the scene's installers, or returns null when the scene has none.</summary>
-    internal static Container? ForScene(Scene.Scene scene)
+    internal static Container? ForScene(Scene scene)
     {
         var installers = scene.FindObjectsOfType<IInstaller>(includeInactive: true);
         if (installers.Count == 0) return null;

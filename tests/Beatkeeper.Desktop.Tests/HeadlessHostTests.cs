@@ -1,7 +1,6 @@
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Desktop.Tests;
 
@@ -48,7 +47,7 @@ public sealed class HeadlessHostTests
         Assert.Equal(0, engine.Time.FrameCount);
     }
 
-    private static Engine NewEngine(Action<GameScene> build)
+    private static Engine NewEngine(Action<Scene> build)
     {
         var engine = new Engine(new Logger(new MemoryLogSink()));
         engine.Scenes.Register(0, "test", scene =>

@@ -8,9 +8,8 @@ using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Tests;
 
@@ -43,7 +42,7 @@ public sealed class TestGame : IDisposable
 
     public Engine Engine { get; }
 
-    public GameScene Scene { get; }
+    public Scene Scene { get; }
 
     public MemoryLogSink Log { get; }
 

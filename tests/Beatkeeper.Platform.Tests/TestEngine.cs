@@ -1,7 +1,6 @@
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Tests;
 
@@ -10,18 +9,18 @@ public sealed class TestEngine
 {
     public const float Frame = 1f / 60f;
 
-    public TestEngine(Action<GameScene>? build = null)
+    public TestEngine(Action<Scene>? build = null)
     {
         Log = new MemoryLogSink();
         Engine = new Engine(new Logger(Log));
-        Scene = new GameScene("Test");
+        Scene = new Scene("Test");
         build?.Invoke(Scene);
         Engine.Load(Scene);
     }
 
     public Engine Engine { get; }
 
-    public GameScene Scene { get; }
+    public Scene Scene { get; }
 
     public MemoryLogSink Log { get; }
 

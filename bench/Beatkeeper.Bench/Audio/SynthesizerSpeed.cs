@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Platform.Audio;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Bench.Audio;
 
@@ -27,7 +27,7 @@ public static class SynthesizerSpeed
         var library = new ComposedSongLibrary();
         var buffer = new float[ReadFrames * 2];
         double worst = double.MaxValue, totalAudio = 0, totalWall = 0;
-        foreach (var song in Enum.GetValues<GameSong>())
+        foreach (var song in Enum.GetValues<Song>())
         {
             if (only is not null && !string.Equals(song.ToString(), only, StringComparison.OrdinalIgnoreCase)) continue;
             double best = double.MaxValue;

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Beatkeeper.Game.Content.Songs;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Bench.Content;
 
@@ -16,7 +16,7 @@ public class CatalogueRenderBenchmark
     {
         var library = new ComposedSongLibrary();
         double sum = 0;
-        foreach (var song in Enum.GetValues<GameSong>()) sum += ClipReading.ReadWhole(library.GetClip(song), buffer);
+        foreach (var song in Enum.GetValues<Song>()) sum += ClipReading.ReadWhole(library.GetClip(song), buffer);
         return sum;
     }
 }

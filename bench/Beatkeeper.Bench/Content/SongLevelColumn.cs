@@ -2,18 +2,18 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Beatkeeper.Game.Content.Songs;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Bench.Content;
 
 /// <summary>A column of <see cref="SongRenderBenchmarks"/> read from the song itself: length, speed against real time, or a level of its master.</summary>
 public sealed class SongLevelColumn : IColumn
 {
-    private static readonly Dictionary<GameSong, (double Seconds, double Peak, double Rms, double Offset)> Measured = new();
+    private static readonly Dictionary<Song, (double Seconds, double Peak, double Rms, double Offset)> Measured = new();
     private readonly string name;
-    private readonly Func<GameSong, double, string> value;
+    private readonly Func<Song, double, string> value;
 
-    private SongLevelColumn(string name, string legend, Func<GameSong, double, string> value)
+    private SongLevelColumn(string name, string legend, Func<Song, double, string> value)
     {
         this.name = name;
         Legend = legend;
@@ -46,12 +46,12 @@ public sealed class SongLevelColumn : IColumn
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
     {
-        if (benchmarkCase.Parameters["Song"] is not GameSong song) return "-";
+        if (benchmarkCase.Parameters["Song"] is not Song song) return "-";
         double mean = summary[benchmarkCase]?.ResultStatistics?.Mean ?? double.NaN;
         return value(song, mean);
     }
 
-    private static (double Seconds, double Peak, double Rms, double Offset) Measure(GameSong song)
+    private static (double Seconds, double Peak, double Rms, double Offset) Measure(Song song)
     {
         lock (Measured)
         {

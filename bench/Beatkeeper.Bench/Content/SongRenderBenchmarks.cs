@@ -3,7 +3,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Platform.Audio;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Bench.Content;
 
@@ -21,7 +21,7 @@ public class SongRenderBenchmarks
     private ComposedSongLibrary library = null!;
 
     [ParamsAllValues]
-    public GameSong Song { get; set; }
+    public Song Song { get; set; }
 
     [GlobalSetup]
     public void Setup()

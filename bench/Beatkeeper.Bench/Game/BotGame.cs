@@ -4,8 +4,7 @@ using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
-using PlatformEngine = Beatkeeper.Platform.Engine;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Bench.Game;
 
@@ -13,9 +12,9 @@ namespace Beatkeeper.Bench.Game;
 public static class BotGame
 {
     /// <summary>An engine with the game scene loaded; <paramref name="song"/> is started by the launcher when given.</summary>
-    public static (PlatformEngine Engine, GameScene Scene) Create(ISongLibrary library, string? song = null, Action<PlatformEngine>? before = null)
+    public static (Engine Engine, Scene Scene) Create(ISongLibrary library, string? song = null, Action<Engine>? before = null)
     {
-        var engine = new PlatformEngine(new Logger(new CountingLogSink())) { RethrowExceptions = true };
+        var engine = new Engine(new Logger(new CountingLogSink())) { RethrowExceptions = true };
         engine.Services.Set(KeyValueStore.CreateInMemory());
         engine.Services.Set(library);
         engine.Services.Set(new LaunchSettings { Headless = true, Autoplay = true, Song = song });

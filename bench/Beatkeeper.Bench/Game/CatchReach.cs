@@ -1,13 +1,13 @@
 using System.Numerics;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
-using PlatformEngine = Beatkeeper.Platform.Engine;
+using Beatkeeper.Platform;
 
 namespace Beatkeeper.Bench.Game;
 
@@ -22,7 +22,7 @@ public static class CatchReach
 {
     public static void Run(TextWriter output, float ballRadius)
     {
-        var engine = new PlatformEngine(new Logger(new MemoryLogSink()));
+        var engine = new Engine(new Logger(new MemoryLogSink()));
         engine.Services.Set(KeyValueStore.CreateInMemory());
         GameScenes.Register(engine);
         var scene = engine.LoadScene(GameScenes.GameSceneIndex);
@@ -86,7 +86,7 @@ public static class CatchReach
     }
 
     // The goalkeeper's own drag code puts the body there (the finger's world point equal to the anchor's).
-    private static void Pose(Goalkeeper keeper, Camera camera, PlatformEngine engine, Vector3 body)
+    private static void Pose(Goalkeeper keeper, Camera camera, Engine engine, Vector3 body)
     {
         keeper.savedMousePosition = camera.PointerToWorldPoint(engine.Input.PointerPosition, Goalkeeper.TouchDepth);
         keeper.savedPosition = body;

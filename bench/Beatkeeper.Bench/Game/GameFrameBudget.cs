@@ -11,7 +11,6 @@ using Beatkeeper.Platform;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
-using PlatformEngine = Beatkeeper.Platform.Engine;
 
 namespace Beatkeeper.Bench.Game;
 
@@ -103,7 +102,7 @@ public static class GameFrameBudget
             if (!created)
             {
                 foreach (var kv in thisFrame) byComponent[kv.Key] = byComponent.GetValueOrDefault(kv.Key) + kv.Value;
-                byComponent[(typeof(PlatformEngine), 3)] = byComponent.GetValueOrDefault((typeof(PlatformEngine), 3)) + allocated - thisFrame.Values.Sum();
+                byComponent[(typeof(Engine), 3)] = byComponent.GetValueOrDefault((typeof(Engine), 3)) + allocated - thisFrame.Values.Sum();
             }
         });
 
@@ -123,7 +122,7 @@ public static class GameFrameBudget
         output.WriteLine($"The measured song: {report?.Summarise(flow.gameState)}.");
     }
 
-    private static void PlaySong(PlatformEngine engine, GameFlowManager flow, Action? step)
+    private static void PlaySong(Engine engine, GameFlowManager flow, Action? step)
     {
         // Until the song is under way, then until it is won or lost.
         for (int i = 0; i < 600 && flow.gameState != GameFlowManager.GameState.Playing; i++) engine.Step(Frame);

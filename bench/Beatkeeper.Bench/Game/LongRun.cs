@@ -8,7 +8,6 @@ using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
-using PlatformEngine = Beatkeeper.Platform.Engine;
 
 namespace Beatkeeper.Bench.Game;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
-using PlatformEngine = Beatkeeper.Platform.Engine;
+using Beatkeeper.Platform.SceneGraph;
+using Beatkeeper.Platform;
 
 namespace Beatkeeper.Bench.Game;
 
@@ -19,11 +19,11 @@ public static class StartupBudget
     {
         for (int round = 1; round <= 2; round++)
         {
-            var engine = new PlatformEngine(new Logger(new MemoryLogSink()));
+            var engine = new Engine(new Logger(new MemoryLogSink()));
             engine.Services.Set(KeyValueStore.CreateInMemory());
             GameScenes.Register(engine);
             var (_, build) = engine.Scenes.Get(GameScenes.GameSceneIndex);
-            var scene = new GameScene(GameScenes.GameSceneName, GameScenes.GameSceneIndex);
+            var scene = new Scene(GameScenes.GameSceneName, GameScenes.GameSceneIndex);
             var watch = Stopwatch.StartNew();
             double last = 0, total = 0;
             var chunks = new List<string>();

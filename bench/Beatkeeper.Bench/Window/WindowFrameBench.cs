@@ -14,7 +14,6 @@ using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
 using Raylib_cs;
-using PlatformEngine = Beatkeeper.Platform.Engine;
 
 namespace Beatkeeper.Bench.Window;
 
@@ -43,7 +42,7 @@ public static class WindowFrameBench
         output.WriteLine($"Densest song: {densest.name} ({passageBeats} beats in the {GameFrameBudget.PassageSeconds:0} s from {passageStart:0.0} s); window {width}x{height}{(msaa ? ", 4x MSAA" : "")}, frames uncapped.");
 
         var log = new Logger(new CountingLogSink());
-        var engine = new PlatformEngine(log) { RethrowExceptions = true };
+        var engine = new Engine(log) { RethrowExceptions = true };
         engine.Services.Set(KeyValueStore.CreateInMemory());
         engine.Services.Set<ISongLibrary>(library);
         engine.Services.Set(new LaunchSettings { Autoplay = true, Song = densest.name, Mute = true });

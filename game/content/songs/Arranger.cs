@@ -1,5 +1,4 @@
 using Beatkeeper.Platform.Audio.Synth;
-using SynthSong = Beatkeeper.Platform.Audio.Synth.Song;
 
 namespace Beatkeeper.Game.Content.Songs;
 

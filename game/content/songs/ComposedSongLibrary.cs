@@ -3,7 +3,6 @@ using Beatkeeper.Game.Content.Songs.Catalogue;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs;
 
@@ -14,9 +13,9 @@ namespace Beatkeeper.Game.Content.Songs;
 /// </summary>
 public sealed class ComposedSongLibrary : ISongLibrary
 {
-    private readonly ConcurrentDictionary<GameSong, Lazy<Composition>> compositions = new();
-    private readonly ConcurrentDictionary<GameSong, Lazy<GeneratedAudioClip>> clips = new();
-    private readonly ConcurrentDictionary<GameSong, Lazy<BeatTimeline>> tracks = new();
+    private readonly ConcurrentDictionary<Song, Lazy<Composition>> compositions = new();
+    private readonly ConcurrentDictionary<Song, Lazy<GeneratedAudioClip>> clips = new();
+    private readonly ConcurrentDictionary<Song, Lazy<BeatTimeline>> tracks = new();
 
     public ComposedSongLibrary(int sampleRate = Synthesizer.DefaultSampleRate)
     {
@@ -26,10 +25,10 @@ public sealed class ComposedSongLibrary : ISongLibrary
     public int SampleRate { get; }
 
     /// <summary>The song's arrangement.</summary>
-    public Composition Compose(GameSong song) =>
+    public Composition Compose(Song song) =>
         compositions.GetOrAdd(song, s => new Lazy<Composition>(() => Arranger.Compose(SongRecipes.For(s)))).Value;
 
-    public AudioClip GetClip(GameSong song) => GetGeneratedClip(song);
+    public AudioClip GetClip(Song song) => GetGeneratedClip(song);
 
     /// <summary>The song's clip, rendered by the synthesizer as it is read.</summary>
     /// <summary>Blocks of each song rendered ahead of its readers.</summary>
@@ -41,7 +40,7 @@ public sealed class ComposedSongLibrary : ISongLibrary
     /// </summary>
     public const int CacheBlocks = 256;
 
-    public GeneratedAudioClip GetGeneratedClip(GameSong song) =>
+    public GeneratedAudioClip GetGeneratedClip(Song song) =>
         clips.GetOrAdd(song, s => new Lazy<GeneratedAudioClip>(() =>
         {
             // With cores to spare the synthesizer splits each block in three (a headless song goes faster).
@@ -53,14 +52,14 @@ public sealed class ComposedSongLibrary : ISongLibrary
             };
         })).Value;
 
-    public BeatTimeline GetBeats(GameSong song) =>
+    public BeatTimeline GetBeats(Song song) =>
         tracks.GetOrAdd(song, s => new Lazy<BeatTimeline>(() =>
             BeatTrackBuilder.Build(Compose(s), DifficultyOf(s), s.ToString()))).Value;
 
     /// <summary>0 for the first song of the catalogue, rising evenly to 1 for the last.</summary>
-    public static double DifficultyOf(GameSong song)
+    public static double DifficultyOf(Song song)
     {
-        int count = Enum.GetValues<GameSong>().Length;
-        return count <= 1 ? 0 : Array.IndexOf(Enum.GetValues<GameSong>(), song) / (double)(count - 1);
+        int count = Enum.GetValues<Song>().Length;
+        return count <= 1 ? 0 : Array.IndexOf(Enum.GetValues<Song>(), song) / (double)(count - 1);
     }
 }

@@ -1,4 +1,4 @@
-using SynthSong = Beatkeeper.Platform.Audio.Synth.Song;
+using Beatkeeper.Platform.Audio.Synth;
 
 namespace Beatkeeper.Game.Content.Songs;
 

@@ -1,6 +1,5 @@
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Audio.Synth;
-using SynthSong = Beatkeeper.Platform.Audio.Synth.Song;
 
 namespace Beatkeeper.Game.Content.Songs;
 

@@ -1,6 +1,5 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
-using GameSong = Beatkeeper.Game.Music.Song;
 
 namespace Beatkeeper.Game.Content.Songs;
 
@@ -23,7 +22,7 @@ public static class SongCatalog
     {
         ArgumentNullException.ThrowIfNull(library);
         // Songs compose independently of each other, so they are composed side by side.
-        Parallel.ForEach(Enum.GetValues<GameSong>(), song => library.GetBeats(song));
+        Parallel.ForEach(Enum.GetValues<Song>(), song => library.GetBeats(song));
         var songs = SongCatalogue.Create(library);
         foreach (var data in songs)
         {
@@ -45,5 +44,5 @@ public static class SongCatalog
     }
 
     /// <summary>The map skin of a song's record.</summary>
-    public static MapSkins.MapSkin MapSkinOf(GameSong song) => Catalogue.SongRecipes.For(song).MapSkin;
+    public static MapSkins.MapSkin MapSkinOf(Song song) => Catalogue.SongRecipes.For(song).MapSkin;
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs;
 
@@ -10,12 +10,12 @@ namespace Beatkeeper.Game.Content.Songs;
 /// </summary>
 public static class SongNames
 {
-    private static readonly GameSong[] Songs = Enum.GetValues<GameSong>();
+    private static readonly Song[] Songs = Enum.GetValues<Song>();
 
     /// <summary>How many songs there are: the last place in the list.</summary>
     public static int Count => Songs.Length;
 
-    public static bool TryFind(string? text, out GameSong song)
+    public static bool TryFind(string? text, out Song song)
     {
         song = default;
         if (string.IsNullOrWhiteSpace(text)) return false;

@@ -148,7 +148,7 @@ public sealed class StyleKit
     /// <summary>The tuning of a drum (60 unless tuned).</summary>
     public float TuningOf(Instrument drum) => tunings.TryGetValue(drum, out float p) ? p : 60f;
 
-    internal void ApplyTo(Beatkeeper.Platform.Audio.Synth.Song song)
+    internal void ApplyTo(SynthSong song)
     {
         foreach (var (instrument, tone) in tones) tone(song.Settings(instrument));
     }

@@ -11,9 +11,9 @@ internal static class DemoArrangement
     private static readonly float[] Roots = [33, 29, 36, 31];
     private static readonly float[] Melody = [76, 74, 72, 74, 76, 76, 79, 77, 76, 74, 72, 71, 72, 74, 71, 67];
 
-    public static Song Dense(int bars, double tempo = 128, uint seed = 7)
+    public static SynthSong Dense(int bars, double tempo = 128, uint seed = 7)
     {
-        var song = new Song(tempo, seed);
+        var song = new SynthSong(tempo, seed);
         song.Settings(Instrument.Bass).Waveform = Waveform.Saw;
         song.Settings(Instrument.Lead).Waveform = Waveform.Saw;
         for (int bar = 0; bar < bars; bar++)
@@ -53,9 +53,9 @@ internal static class DemoArrangement
     /// Eight voices playing at once all the way through: kick, closed hat, bass, a three-note pad, lead
     /// and arpeggio (no echoes; release tails overlap the next notes).
     /// </summary>
-    public static Song EightVoices(int bars, double tempo = 128, uint seed = 11)
+    public static SynthSong EightVoices(int bars, double tempo = 128, uint seed = 11)
     {
-        var song = new Song(tempo, seed);
+        var song = new SynthSong(tempo, seed);
         for (int bar = 0; bar < bars; bar++)
         {
             double t0 = bar * 4;

@@ -33,6 +33,6 @@ public enum Instrument
     /// <summary>Five detuned saws spread in stereo with a slow swell.</summary>
     Pad,
 
-    /// <summary>A bright, short pulse for fast arpeggios (see <see cref="Song.AddArpeggio"/>).</summary>
+    /// <summary>A bright, short pulse for fast arpeggios (see <see cref="SynthSong.AddArpeggio"/>).</summary>
     Arpeggio,
 }

@@ -10,6 +10,6 @@ public readonly record struct NoteEvent(double Time, Instrument Instrument, floa
     /// <summary>Added to the instrument's stereo pan (-1 left to 1 right); echoes use it to bounce.</summary>
     public float Pan { get; init; }
 
-    /// <summary>Written by <see cref="Song.AddEcho"/>: echoes never glide and never make later notes glide.</summary>
+    /// <summary>Written by <see cref="SynthSong.AddEcho"/>: echoes never glide and never make later notes glide.</summary>
     public bool Echo { get; init; }
 }

@@ -6,7 +6,7 @@ using System.Runtime.Intrinsics.X86;
 namespace Beatkeeper.Platform.Audio.Synth;
 
 /// <summary>
-/// Renders a <see cref="Song"/> as stereo frames, any span in any order, always giving the same samples.
+/// Renders a <see cref="SynthSong"/> as stereo frames, any span in any order, always giving the same samples.
 /// The song is compiled once: notes sorted and turned into frame spans and voice constants, and an index
 /// lists, for every aligned block of <see cref="BlockFrames"/>, the notes sounding in it, so a span only
 /// visits its own notes. A note that carries on past a block boundary saves its voice state there
@@ -39,13 +39,13 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly Part[] _parts;
     private PartJob[]? _jobs;
 
-    public SongRenderer(Song song, int sampleRate = Synthesizer.DefaultSampleRate)
+    public SongRenderer(SynthSong song, int sampleRate = Synthesizer.DefaultSampleRate)
         : this(song, sampleRate, DefaultCheckpoints)
     {
     }
 
     /// <param name="checkpoints">Size of the checkpoint cache, a power of two (tests shrink it).</param>
-    internal SongRenderer(Song song, int sampleRate, int checkpoints)
+    internal SongRenderer(SynthSong song, int sampleRate, int checkpoints)
     {
         if (checkpoints < CheckpointProbes || (checkpoints & (checkpoints - 1)) != 0)
             throw new ArgumentOutOfRangeException(nameof(checkpoints), checkpoints, "The checkpoint cache holds a power of two of entries.");
@@ -384,7 +384,7 @@ public sealed class SongRenderer : IAudioRenderer
         return (int)(h >> 40) & (_checkpointCapacity - 1);
     }
 
-    private static SynthNote[] Compile(Song song, int sampleRate, out long lastEnd)
+    private static SynthNote[] Compile(SynthSong song, int sampleRate, out long lastEnd)
     {
         var settings = song.SettingsSnapshot();
         var events = song.Notes.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToArray();

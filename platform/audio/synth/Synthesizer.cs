@@ -15,7 +15,7 @@ public static class Synthesizer
     /// ahead of it instead of rendering it again (about 1.5 MB at 48 kHz once played;
     /// <see cref="GeneratedAudioClip.ClearCache"/> frees it).
     /// </summary>
-    public static GeneratedAudioClip CreateClip(Song song, string name, int sampleRate = DefaultSampleRate)
+    public static GeneratedAudioClip CreateClip(SynthSong song, string name, int sampleRate = DefaultSampleRate)
     {
         var renderer = new SongRenderer(song, sampleRate);
         int blocks = (int)Math.Ceiling(CachedSeconds * sampleRate / SongRenderer.BlockFrames);

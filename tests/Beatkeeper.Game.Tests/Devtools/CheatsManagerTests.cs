@@ -3,9 +3,8 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
 
 namespace Beatkeeper.Game.Tests.Devtools;
 
@@ -129,7 +128,7 @@ public sealed class CheatsManagerTests : IDisposable
     {
         var engine = new Engine(new Logger(log));
         engine.Services.Set(store);
-        var scene = new GameScene("Switches");
+        var scene = new Scene("Switches");
         scene.Add(new GameObject("CheatsManager")).AddComponent<CheatsManager>().cheatsData = record;
         engine.Load(scene);
     }

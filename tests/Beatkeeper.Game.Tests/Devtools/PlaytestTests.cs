@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform;

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using CostType = Beatkeeper.Game.Economy.ShopManager.ItemCostType;
 using SkinType = Beatkeeper.Game.Economy.PlayerData.SkinType;

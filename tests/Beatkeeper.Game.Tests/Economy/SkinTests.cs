@@ -1,9 +1,9 @@
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using MapSkin = Beatkeeper.Game.Economy.MapSkins.MapSkin;
 using SkinType = Beatkeeper.Game.Economy.PlayerData.SkinType;

@@ -1,7 +1,6 @@
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Tests.Effects;
 
@@ -14,14 +13,14 @@ public sealed class BareScene
     {
         Log = new MemoryLogSink();
         Engine = new Engine(new Logger(Log));
-        Scene = new GameScene("Bare");
+        Scene = new Scene("Bare");
         Engine.Load(Scene);
         Engine.Time.TimeScale = timeScale;
     }
 
     public Engine Engine { get; }
 
-    public GameScene Scene { get; }
+    public Scene Scene { get; }
 
     public MemoryLogSink Log { get; }
 

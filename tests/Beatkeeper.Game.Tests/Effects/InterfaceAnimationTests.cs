@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Game.Effects;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Game.Tests.Effects;

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using State = Beatkeeper.Game.Flow.GameFlowManager.GameState;
 
 namespace Beatkeeper.Game.Tests.Flow;

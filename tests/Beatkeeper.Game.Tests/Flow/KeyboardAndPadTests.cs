@@ -1,9 +1,9 @@
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
-using Beatkeeper.Game.Tests.Ball;
+using Beatkeeper.Game.Tests.Balls;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Ui;
 using System.Numerics;

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Effects;
 using Beatkeeper.Game.Music;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Tests.Music;
 

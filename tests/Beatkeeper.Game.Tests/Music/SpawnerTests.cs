@@ -1,7 +1,6 @@
 using System.Numerics;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Music;
-using BallRoot = Beatkeeper.Game.Ball.Ball;
 using Beatkeeper.Platform.Input;
 using State = Beatkeeper.Game.Flow.GameFlowManager.GameState;
 
@@ -52,7 +51,7 @@ public sealed class SpawnerTests
         Assert.True(Vector3.Distance(game.Spawner.Transform.Position, first.Position) < 1f);
 
         game.Run(0.6f);
-        Assert.Equal(["0", "1"], game.Spawner.trash.Children.Select(c => c.GameObject.GetComponent<BallRoot>()!.ballView.id));
+        Assert.Equal(["0", "1"], game.Spawner.trash.Children.Select(c => c.GameObject.GetComponent<Ball>()!.ballView.id));
     }
 
     [Theory]
@@ -65,7 +64,7 @@ public sealed class SpawnerTests
         game.Choose(Played);
         game.Run(4.5f);
 
-        var types = game.Spawner.trash.Children.Select(c => c.GameObject.GetComponent<BallRoot>()!.ballView.ballType).ToList();
+        var types = game.Spawner.trash.Children.Select(c => c.GameObject.GetComponent<Ball>()!.ballView.ballType).ToList();
         Assert.Equal(6, game.Spawner.ballId);
         Assert.Equal(bonus, types.Count(t => t == ViewBall.BallType.Bonus));
     }

@@ -2,7 +2,7 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Game.Tests.Economy;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using State = Beatkeeper.Game.Flow.GameFlowManager.GameState;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Flow;
@@ -9,7 +9,7 @@ using Beatkeeper.Game.Score;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
 using Beatkeeper.Platform.Wiring;
 
@@ -76,7 +76,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.InRange(loadedAt, 4.9f, 5.1f);
         Assert.Equal(loadedAt + Frame, engine.Time.Time, 0.001f);
 
-        IEnumerable<float> Slow(Beatkeeper.Platform.Scene.Scene scene)
+        IEnumerable<float> Slow(Scene scene)
         {
             for (int i = 0; i < 300; i++)
             {

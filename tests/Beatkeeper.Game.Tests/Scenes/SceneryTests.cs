@@ -1,17 +1,16 @@
 using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
-using GameScene = Beatkeeper.Platform.Scene.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Tests.Scenes;
 
 /// <summary>The map sceneries: how the map skin switch finds them, which light shines, and that they stay out of play.</summary>
 public sealed class SceneryTests
 {
-    private static (GameScene Scene, Scenery Scenery) Build()
+    private static (Scene Scene, Scenery Scenery) Build()
     {
-        var scene = new GameScene("Scenery", 0);
+        var scene = new Scene("Scenery", 0);
         return (scene, ScenerySection.Build(scene));
     }
 

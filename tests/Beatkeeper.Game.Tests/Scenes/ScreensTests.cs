@@ -3,7 +3,7 @@ using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Logging;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 using State = Beatkeeper.Game.Flow.GameFlowManager.GameState;
 

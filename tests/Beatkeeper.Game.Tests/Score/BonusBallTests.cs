@@ -1,4 +1,4 @@
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Physics;
 

@@ -1,4 +1,4 @@
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Tests.Devtools;
@@ -28,7 +28,7 @@ public sealed class LosingAndGodModeTests : IDisposable
         }
 
         // A player past the guided points: misses can empty the meter.
-        Beatkeeper.Game.Tutorial.FirstSongGuard.For(game.Engine).LastPointTouched = true;
+        Beatkeeper.Game.Tutorials.FirstSongGuard.For(game.Engine).LastPointTouched = true;
         game.Run(0.5f);
         game.Choose(Played);
         return game;

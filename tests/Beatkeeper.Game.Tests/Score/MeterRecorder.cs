@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Score;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Game.Tests.Score;
 

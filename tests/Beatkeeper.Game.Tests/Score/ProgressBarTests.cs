@@ -131,11 +131,11 @@ public sealed class ProgressBarTests
     [InlineData(5, true, true, true)]
     public void A_three_star_display_shows_its_shadow_and_the_stars_of_a_count(int count, bool first, bool second, bool third)
     {
-        var display = new Beatkeeper.Platform.Scene.GameObject("Stars").AddComponent<StarsManager>();
-        display.StarsShadow = new Beatkeeper.Platform.Scene.GameObject("Shadow");
-        display.star1 = new Beatkeeper.Platform.Scene.GameObject("1");
-        display.star2 = new Beatkeeper.Platform.Scene.GameObject("2");
-        display.star3 = new Beatkeeper.Platform.Scene.GameObject("3");
+        var display = new Beatkeeper.Platform.SceneGraph.GameObject("Stars").AddComponent<StarsManager>();
+        display.StarsShadow = new Beatkeeper.Platform.SceneGraph.GameObject("Shadow");
+        display.star1 = new Beatkeeper.Platform.SceneGraph.GameObject("1");
+        display.star2 = new Beatkeeper.Platform.SceneGraph.GameObject("2");
+        display.star3 = new Beatkeeper.Platform.SceneGraph.GameObject("3");
         display.StarsShadow.SetActive(false);
 
         display.SetStars(count);

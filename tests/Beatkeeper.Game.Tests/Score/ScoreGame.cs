@@ -1,7 +1,7 @@
-using Beatkeeper.Game.Ball;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Score;
-using Beatkeeper.Game.Tutorial;
+using Beatkeeper.Game.Tutorials;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Ui;
 

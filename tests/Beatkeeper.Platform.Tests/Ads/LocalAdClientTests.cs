@@ -141,7 +141,7 @@ public class LocalAdClientTests
     [Fact]
     public void TheCardIsDrawnOnTopAndSwallowsThePointer()
     {
-        var canvas = new Beatkeeper.Platform.Scene.GameObject("Hud");
+        var canvas = new Beatkeeper.Platform.SceneGraph.GameObject("Hud");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().SortOrder = 100;
         var play = RectTransform.Create("Play", canvas.Transform);

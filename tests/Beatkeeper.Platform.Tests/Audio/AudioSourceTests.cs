@@ -1,5 +1,5 @@
 using Beatkeeper.Platform.Audio;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Tests.Audio;
 

@@ -56,7 +56,7 @@ public class SynthesizerTests
     {
         // A checkpoint cache of four entries for a line of glides, a bass and drums: states are dropped
         // all the time and notes replay from their start, yet every sample is the same.
-        var song = new Song(140);
+        var song = new SynthSong(140);
         for (int i = 0; i < 6; i++)
         {
             song.Add(i * 0.5, Instrument.Lead, 72 + i % 5, 0.8f, 0.55);
@@ -119,7 +119,7 @@ public class SynthesizerTests
     [InlineData(Instrument.Arpeggio, 84f)]
     public void EveryInstrumentSoundsWithinItsNoteAndStaysInRange(Instrument instrument, float pitch)
     {
-        var song = new Song(120) { MasterVolume = 1f };
+        var song = new SynthSong(120) { MasterVolume = 1f };
         song.Add(1, instrument, pitch, 1f, 1);
         var samples = RenderWhole(new SongRenderer(song));
 
@@ -187,7 +187,7 @@ public class SynthesizerTests
     [Fact]
     public void EchoesAreLaterQuieterCopiesOfTheNote()
     {
-        var song = new Song(120) { MasterVolume = 1f };
+        var song = new SynthSong(120) { MasterVolume = 1f };
         song.Add(0, Instrument.Pluck, 72, 1f, 0.25);
         song.AddEcho(Instrument.Pluck, 1, 0.5f, 2);
         song.LengthBeats = 4;
@@ -212,7 +212,7 @@ public class SynthesizerTests
     public void NoteIndexVisitsOnlyTheNotesOfEachBlock()
     {
         // Many short notes over a minute: no block holds more than the few notes sounding in it.
-        var song = new Song(120);
+        var song = new SynthSong(120);
         for (int i = 0; i < 480; i++) song.Add(i * 0.25, Instrument.ClosedHat, 60, 0.7f, 0.1);
         var renderer = new SongRenderer(song);
 

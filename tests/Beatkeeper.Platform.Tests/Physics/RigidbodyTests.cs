@@ -1,6 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Platform.Physics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using static Beatkeeper.Platform.Tests.Physics.PhysicsObjects;
 
 namespace Beatkeeper.Platform.Tests.Physics;

@@ -1,5 +1,5 @@
 using Beatkeeper.Platform.Physics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Tests.Physics;
 

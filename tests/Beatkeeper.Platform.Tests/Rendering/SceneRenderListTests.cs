@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Tests.Rendering;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Beatkeeper.Platform.Rendering;
+using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform.Tests.Rendering;
 
 public class TrailRendererTests
 {
-    private sealed class Mover : Beatkeeper.Platform.Scene.Component
+    private sealed class Mover : Component
     {
         public Vector3 Velocity;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Platform.Rendering;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Tweening;
 
 namespace Beatkeeper.Platform.Tests.Tweening;

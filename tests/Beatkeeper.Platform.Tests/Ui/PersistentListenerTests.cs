@@ -1,5 +1,5 @@
 using System.Numerics;
-using Beatkeeper.Platform.Scene;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Platform.Tests.Ui;

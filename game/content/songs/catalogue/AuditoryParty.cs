@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class AuditoryParty
         var kit = Styles.House();
         return new SongRecipe
         {
-            Song = GameSong.AuditoryParty,
+            Song = Song.AuditoryParty,
             Tempo = 124,
             Key = Key.Major(67),
             Style = kit,

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -15,7 +15,7 @@ internal static class BackToThe80s
         kit.Echo(Instrument.Lead, 0.75, 0.45f, 3);
         return new SongRecipe
         {
-            Song = GameSong.BackToThe80s,
+            Song = Song.BackToThe80s,
             Tempo = 100,
             Key = Key.Minor(71),
             Style = kit,

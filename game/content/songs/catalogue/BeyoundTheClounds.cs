@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -12,7 +12,7 @@ internal static class BeyoundTheClounds
         kit.ArpOrder = "0 1 2 4 3 4 2 1";
         return new SongRecipe
         {
-            Song = GameSong.BeyoundTheClounds,
+            Song = Song.BeyoundTheClounds,
             Tempo = 138,
             Key = Key.Major(64),
             Style = kit,

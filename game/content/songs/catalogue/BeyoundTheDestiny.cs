@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -12,7 +12,7 @@ internal static class BeyoundTheDestiny
         kit.ArpOrder = "0 2 1 3 2 4 3 1";
         return new SongRecipe
         {
-            Song = GameSong.BeyoundTheDestiny,
+            Song = Song.BeyoundTheDestiny,
             Tempo = 134,
             Key = new Key(67, Mode.HarmonicMinor),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class Chasm
         var kit = Styles.DrumAndBass();
         return new SongRecipe
         {
-            Song = GameSong.Chasm,
+            Song = Song.Chasm,
             Tempo = 160,
             Key = Key.Minor(62),
             Style = kit,

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -14,7 +14,7 @@ internal static class ChillinVampires
         kit.Echo(Instrument.Lead, 0.75, 0.4f, 3);
         return new SongRecipe
         {
-            Song = GameSong.ChillinVampires,
+            Song = Song.ChillinVampires,
             Tempo = 95,
             Key = new Key(62, Mode.HarmonicMinor),
             Style = kit,

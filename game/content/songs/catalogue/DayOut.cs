@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class DayOut
         var kit = Styles.Disco();
         return new SongRecipe
         {
-            Song = GameSong.DayOut,
+            Song = Song.DayOut,
             Tempo = 118,
             Key = Key.Major(65),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class FullOfInfinity
         var kit = Styles.Trance();
         return new SongRecipe
         {
-            Song = GameSong.FullOfInfinity,
+            Song = Song.FullOfInfinity,
             Tempo = 130,
             Key = Key.Minor(69),
             Style = kit,

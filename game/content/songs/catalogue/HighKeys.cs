@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -18,7 +18,7 @@ internal static class HighKeys
         kit.BreakVoice = Instrument.Lead;
         return new SongRecipe
         {
-            Song = GameSong.HighKeys,
+            Song = Song.HighKeys,
             Tempo = 124,
             Key = Key.Major(69),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class HyperHaunted
         var kit = Styles.Spooky();
         return new SongRecipe
         {
-            Song = GameSong.HyperHaunted,
+            Song = Song.HyperHaunted,
             Tempo = 132,
             Key = new Key(64, Mode.HarmonicMinor),
             Style = kit,

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -15,7 +15,7 @@ internal static class Hyperdrift
         kit.ArpOrder = "0 2 1 3";
         return new SongRecipe
         {
-            Song = GameSong.Hyperdrift,
+            Song = Song.Hyperdrift,
             Tempo = 116,
             Key = Key.Minor(66),
             Style = kit,

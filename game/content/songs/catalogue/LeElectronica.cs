@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -13,7 +13,7 @@ internal static class LeElectronica
         kit.Sound(Instrument.Lead, waveform: Waveform.Saw, brightness: 0.7f);
         return new SongRecipe
         {
-            Song = GameSong.LeElectronica,
+            Song = Song.LeElectronica,
             Tempo = 124,
             Key = Key.Minor(64),
             Style = kit,

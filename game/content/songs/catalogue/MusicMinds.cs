@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class MusicMinds
         var kit = Styles.Electro();
         return new SongRecipe
         {
-            Song = GameSong.MusicMinds,
+            Song = Song.MusicMinds,
             Tempo = 126,
             Key = Key.Minor(61),
             Style = kit,

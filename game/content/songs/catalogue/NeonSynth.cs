@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -17,7 +17,7 @@ internal static class NeonSynth
         kit.Sound(Instrument.Arpeggio, volume: 0.3f);
         return new SongRecipe
         {
-            Song = GameSong.NeonSynth,
+            Song = Song.NeonSynth,
             Tempo = 112,
             Key = Key.Minor(70),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class NoMessingWithUs
         var kit = Styles.BigRoom();
         return new SongRecipe
         {
-            Song = GameSong.NoMessingWithUs,
+            Song = Song.NoMessingWithUs,
             Tempo = 128,
             Key = new Key(66, Mode.Phrygian),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class Oscilliogram
         var kit = Styles.Chiptune();
         return new SongRecipe
         {
-            Song = GameSong.Oscilliogram,
+            Song = Song.Oscilliogram,
             Tempo = 140,
             Key = Key.Minor(60),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class PartyOn1
         var kit = Styles.House();
         return new SongRecipe
         {
-            Song = GameSong.PartyOn1,
+            Song = Song.PartyOn1,
             Tempo = 128,
             Key = Key.Major(70),
             Style = kit,

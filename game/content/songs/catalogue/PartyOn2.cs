@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class PartyOn2
         var kit = Styles.Electro();
         return new SongRecipe
         {
-            Song = GameSong.PartyOn2,
+            Song = Song.PartyOn2,
             Tempo = 132,
             Key = new Key(67, Mode.HarmonicMinor),
             Style = kit,

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -14,7 +14,7 @@ internal static class PeakABoo2
         kit.ArpOrder = "0 1 2 1";
         return new SongRecipe
         {
-            Song = GameSong.PeakABoo2,
+            Song = Song.PeakABoo2,
             Tempo = 146,
             Key = new Key(60, Mode.HarmonicMinor),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class SleeplessDawn
         var kit = Styles.Lofi();
         return new SongRecipe
         {
-            Song = GameSong.SleeplessDawn,
+            Song = Song.SleeplessDawn,
             Tempo = 98,
             Key = Key.Major(63),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class StarkNuancess
         var kit = Styles.Techno();
         return new SongRecipe
         {
-            Song = GameSong.StarkNuancess,
+            Song = Song.StarkNuancess,
             Tempo = 128,
             Key = Key.Minor(65),
             Style = kit,

@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -17,7 +17,7 @@ internal static class SunsetAlleyway
         kit.Sound(Instrument.Pluck, brightness: 0.6f, decay: 0.6f);
         return new SongRecipe
         {
-            Song = GameSong.SunsetAlleyway,
+            Song = Song.SunsetAlleyway,
             Tempo = 122,
             Key = Key.Major(68),
             Style = kit,

@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Economy;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -11,7 +11,7 @@ internal static class TheRisingHelios
         var kit = Styles.Synthwave();
         return new SongRecipe
         {
-            Song = GameSong.TheRisingHelios,
+            Song = Song.TheRisingHelios,
             Tempo = 108,
             Key = Key.Major(62),
             Style = kit,

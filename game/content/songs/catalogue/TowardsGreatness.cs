@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
-using GameSong = Beatkeeper.Game.Music.Song;
+using Beatkeeper.Game.Music;
 
 namespace Beatkeeper.Game.Content.Songs.Catalogue;
 
@@ -15,7 +15,7 @@ internal static class TowardsGreatness
         kit.ArpInDrop = false;
         return new SongRecipe
         {
-            Song = GameSong.TowardsGreatness,
+            Song = Song.TowardsGreatness,
             Tempo = 122,
             Key = Key.Major(60),
             Style = kit,

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Beatkeeper.Game.Economy;
+
+namespace Beatkeeper.Game.Tutorials;
+
+/// <summary>
+/// The instruction overlay: shown at every song start until the tutorial is completed ("TutorialCompleted"
+/// reads 1), faded out at the first catch and hidden 1 s later. Once the tutorial is completed the
+/// controller retires its own object.
+/// </summary>
+public sealed class TutorialNew : TutorialOverlay
+{
+    /// <summary>Shows the overlay, or retires the controller once the tutorial is completed.</summary>
+    public void CheckTutorial()
+    {
+        int completed = PlayerData.Of(Engine).Store.GetInt(PlayerData.TutorialCompletedKey);
+        Log.Info("CHECK TUTORIAL");
+        Log.Info(completed.ToString(CultureInfo.InvariantCulture));
+        if (completed == 1)
+        {
+            GameObject.SetActive(false);
+        }
+        else
+        {
+            canvas.GameObject.SetActive(true);
+            canvas.Alpha = 1f;
+        }
+    }
+
+    protected override void Start()
+    {
+        gameFlowManager.songStarting += CheckTutorial;
+        gameFlowManager.ballGotHit += TutorialOff;
+        CheckTutorial();
+    }
+}

@@ -1,0 +1,21 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Beatkeeper.Platform.SceneGraph;
+
+/// <summary>Which per-frame hooks a component type overrides, so the scene calls only those.</summary>
+internal readonly record struct LifecycleHooks(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate)
+{
+    private static readonly ConcurrentDictionary<Type, LifecycleHooks> Cache = new();
+
+    public static LifecycleHooks Of(Type type) => Cache.GetOrAdd(type, static t => new LifecycleHooks(
+        Overrides(t, nameof(Component.Update)),
+        Overrides(t, nameof(Component.FixedUpdate)),
+        Overrides(t, nameof(Component.LateUpdate))));
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Beatkeeper.Platform.SceneGraph;
+
+/// <summary>
+/// Deep-copies an object tree for instantiation: objects, transforms and components are copied; references
+/// to objects inside the tree point at the copies, references outside (assets, records, scene objects) are
+/// kept; lists and arrays are copied element by element; delegates and events start empty.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Clone(GameObject template)
+    {
+        template.ThrowIfDestroyed();
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CopyObjects(template, null, map, pairs);
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        return root;
+    }
+
+    private static GameObject CopyObjects(GameObject src, GameObject? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        if (!src.ActiveSelf) copy.SetActive(false);
+        copy.Transform.LocalPosition = src.Transform.LocalPosition;
+        copy.Transform.LocalRotation = src.Transform.LocalRotation;
+        copy.Transform.LocalScale = src.Transform.LocalScale;
+        parent?.Transform.AttachChildDirect(copy.Transform);
+        map[src] = copy;
+        map[src.Transform] = copy.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            cc.Attach(copy);
+            ((List<Component>)copy.Components).Add(cc);
+            map[c] = cc;
+            pairs.Add((c, cc));
+        }
+
+        foreach (var child in src.Transform.Children) CopyObjects(child.GameObject, copy, map, pairs);
+        return copy;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        to.Enabled = from.Enabled;
+        foreach (var f in FieldsOf(from.GetType()))
+        {
+            object? value = f.GetValue(from);
+            f.SetValue(to, CopyValue(value, f.FieldType, map));
+        }
+    }
+
+    private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    {
+        if (value is null) return null;
+        if (value is Delegate) return null;
+        if (value is EngineObject eo) return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+        if (value is Transform t) return map.TryGetValue(t, out var mt) ? mt : t;
+        if (value is string) return value;
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (value is Array array)
+        {
+            var elem = type.GetElementType()!;
+            var copy = Array.CreateInstance(elem, array.Length);
+            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elem, map), i);
+            return copy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(type)!;
+            var elem = type.GetGenericArguments()[0];
+            foreach (var item in (IList)value) list.Add(CopyValue(item, elem, map));
+            return list;
+        }
+
+        if (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(Dictionary<,>) || type.GetGenericTypeDefinition() == typeof(HashSet<>)))
+            return Activator.CreateInstance(type, value);
+
+        // Assets, records and other shared data stay shared.
+        return value;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var cur = t; cur is not null && cur != typeof(Component); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly || !f.FieldType.IsValueType) fields.Add(f);
+        return fields.ToArray();
+    });
+}
