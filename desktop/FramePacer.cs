@@ -6,7 +6,7 @@ namespace Beatkeeper.Desktop;
 /// Paces the window's frames itself rather than inside raylib's end of drawing, so that the moment a frame goes to
 /// the screen is known when the frame starts, and the game's clock can be read for that moment. A frame is drawn
 /// to the end (glFinish), then held until its set time to be swapped: the time most recent frames were ready by
-/// (108 of the last 120, plus a little), so that one drawn faster or slower than the last still appears when
+/// (118 of the last 120, plus a little), so that one drawn faster or slower than the last still appears when
 /// foretold. Then it sleeps what is left of the frame's slot.
 /// </summary>
 public sealed class FramePacer
@@ -14,7 +14,7 @@ public sealed class FramePacer
     private const int History = 120;
 
     // The share of recent frames that were ready by the set time.
-    private const double Quantile = 0.9;
+    private const double Quantile = 0.98;
 
     private readonly double[] _ready = new double[History];
     private readonly double[] _sorted = new double[History];
