@@ -12,7 +12,7 @@ namespace Beatkeeper.Platform.Audio;
 /// past what is heard now, each voice read from where it will be when that frame is heard. A voice started or
 /// moved now is heard from its position now on; frames the card played as silence (after a stall) are skipped,
 /// so the sound never falls behind the picture. <see cref="FrameDelta"/> turns the card's consumption into the
-/// frame's time, so the game's clock is the heard sound's. Into a plain output (tests, benchmarks) it mixes just
+/// frame's time, so the game's clock is the heard sound's (the card's side is kept by <see cref="CardTiming"/>). Into a plain output (tests, benchmarks) it mixes just
 /// the frames of the elapsed time, in step; into <see cref="NullAudioOutput"/> it mixes nothing.
 /// </para>
 /// Every playing, unmuted voice is resampled from its clip, scaled by its volume and summed, and the sum goes
@@ -36,19 +36,9 @@ public sealed class AudioMixer
     private ResampleKernel? _lastKernel;
 
     // Rendering ahead for a sound card.
-    private HeardClock? _clock;
-    private long _nextBurst;
-    private double _heard;          // the device index heard at this frame's time
-    private bool _heardSet;
-    private long _lastSilent;
-    private bool _renderedOnce;
-    private readonly MarginRegulator _margin = new();
-    private bool _deviceSilent;
+    private readonly CardTiming _card = new();
     private float _musicVolume = 1f;
     private float _effectsVolume = 1f;
-
-    /// <summary>A sound card that has taken nothing for this long is taken to have gone (logged once).</summary>
-    public const double DeviceGoneSeconds = 0.5;
 
     public AudioMixer(Logger? log = null, IAudioOutput? output = null)
     {
@@ -99,18 +89,18 @@ public sealed class AudioMixer
     /// counts half a device period: a period counts as taken when its burst of callbacks ends, while the sound server's
     /// latency is an average over the period.
     /// </summary>
-    public double LatencyInUse => _clock is { Started: true } c
-        ? (c.LatencyInUse - HalfPeriod(_output.Device)) / SampleRate
-        : OutputLatency + OffsetSeconds;
+    public double LatencyInUse => double.IsNaN(_card.LatencyFramesInUse)
+        ? OutputLatency + OffsetSeconds
+        : (_card.LatencyFramesInUse - CardTiming.HalfPeriod(_output.Device)) / SampleRate;
 
     /// <summary>The safety margin kept queued in front of the sound card, in seconds.</summary>
-    public double MarginSeconds => _margin.Seconds;
+    public double MarginSeconds => _card.MarginSeconds;
 
     /// <summary>Times the sound card ran dry after the first sound (each run of silence counts once).</summary>
-    public int Underflows { get; private set; }
+    public int Underflows => _card.Underflows;
 
     /// <summary>Frames the sound card played as silence for want of sound, after the first sound.</summary>
-    public long UnderflowFrames { get; private set; }
+    public long UnderflowFrames => _card.UnderflowFrames;
 
     /// <summary>Frames that were made but never handed to the sound card (0: the mixer renders only what fits).</summary>
     public long TrimmedFrames => _output.Device?.DroppedFrames ?? 0;
@@ -119,13 +109,13 @@ public sealed class AudioMixer
     /// Seconds from what is heard at this frame's time to the next frame the mixer will render for a sound card (0
     /// without one): a sound started now at its clip's beginning has that much of it already behind the write head.
     /// </summary>
-    public double RenderAheadSeconds => _output.Device is { } device ? Math.Max(0, (device.WriteIndex - _heard) / SampleRate) : 0;
+    public double RenderAheadSeconds => _output.Device is { } device ? Math.Max(0, (device.WriteIndex - _card.Heard) / SampleRate) : 0;
 
     /// <summary>The device index heard at this frame's time (0 with no sound card).</summary>
-    public double HeardIndex => _heard;
+    public double HeardIndex => _card.Heard;
 
     /// <summary>Times the sound card's clock was re-anchored because the card lost time.</summary>
-    public int ClockReanchors => _clock?.Reanchors ?? 0;
+    public int ClockReanchors => _card.Reanchors;
 
     /// <summary>Called after each block is rendered for a sound card: the voice, the clip frame it was read from (whole part), the device index of the block's first frame, and the block's length.</summary>
     public Action<AudioVoice, long, long, int>? BlockRendered { get; set; }
@@ -216,39 +206,9 @@ public sealed class AudioMixer
     /// </summary>
     public double FrameDelta(long now, double presentAhead, double wallDelta, double ticksPerSecond)
     {
-        var device = _output.Device;
-        if (device is null || !device.TryLatest(out _, out long stamp)) return wallDelta;
-        if (!_deviceSilent && now - stamp > DeviceGoneSeconds * ticksPerSecond)
-        {
-            // The clock carries on with the wall's time; nothing else changes.
-            _deviceSilent = true;
-            Log.Warning($"The sound card has taken no sound for {(now - stamp) / ticksPerSecond:0.0} s (its sound server may have gone): playing on without sound.");
-        }
-        else if (_deviceSilent && now - stamp < DeviceGoneSeconds * ticksPerSecond)
-        {
-            _deviceSilent = false;
-            Log.Info("The sound card takes sound again.");
-        }
-
-        _clock ??= new HeardClock(SampleRate, ticksPerSecond);
-        bool first = !_clock.Started;
-        ObserveBursts(device, _clock);
+        if (_output.Device is not { } device) return wallDelta;
         long at = now + (long)(Math.Max(0, presentAhead) * ticksPerSecond);
-        double heard = _clock.Heard(at, ((OutputLatency + OffsetSeconds) * SampleRate) + HalfPeriod(device));
-        double delta = first ? wallDelta : Math.Max(0, (heard - _heard) / SampleRate);
-        _heard = heard;
-        _heardSet = true;
-        return delta;
-    }
-
-    // Every burst since the last frame, and the last one again (it may have grown since).
-    private void ObserveBursts(DeviceQueue device, HeardClock clock)
-    {
-        long count = device.BurstCount;
-        long from = Math.Max(_nextBurst, count - 32);
-        for (long b = from; b < count; b++)
-            if (device.TryReadBurst(b, out long consumed, out long start)) clock.Observe(consumed, start);
-        _nextBurst = Math.Max(from, count - 1);
+        return _card.FrameDelta(device, now, at, wallDelta, ticksPerSecond, (OutputLatency + OffsetSeconds) * SampleRate, Log);
     }
 
     /// <summary>Advances audio by <paramref name="realDeltaSeconds"/> of real time and renders (see the class summary).</summary>
@@ -265,8 +225,6 @@ public sealed class AudioMixer
     /// </summary>
     public void Advance(double realDeltaSeconds)
     {
-        bool heardSet = _heardSet;
-        _heardSet = false;
         long frames = 0;
         if (realDeltaSeconds > 0)
         {
@@ -281,10 +239,9 @@ public sealed class AudioMixer
             return;
         }
 
-        if (!heardSet) _heard += frames;
+        _card.Advanced(frames, realDeltaSeconds);
         AdvanceVoices(frames);
         FramesMixed += frames;
-        _margin.Frame(realDeltaSeconds);
     }
 
     /// <summary>The second half of <see cref="Update"/>, at the end of a frame step: tops up a sound card's queue.</summary>
@@ -383,17 +340,9 @@ public sealed class AudioMixer
         return true;
     }
 
-    private static double HalfPeriod(DeviceQueue? device) => device is null ? 0 : device.BurstFrames / 2.0;
-
     private void ResetDeviceState(bool keepMargin = false)
     {
-        _clock = null;
-        _nextBurst = 0;
-        _heard = 0;
-        _heardSet = false;
-        _renderedOnce = false;
-        _lastSilent = _output.Device?.SilentFrames ?? 0;
-        if (!keepMargin) _margin.Reset();
+        _card.Reset(_output.Device, keepMargin);
         foreach (var voice in _voices) voice.RenderValid = false;
     }
 
@@ -424,31 +373,15 @@ public sealed class AudioMixer
     /// <summary>Tops up the sound card's queue to the output latency plus the margin past what is heard now.</summary>
     private void RenderAhead(DeviceQueue device)
     {
-        long silent = device.SilentFrames;
-        if (silent > _lastSilent)
-        {
-            if (_renderedOnce)
-            {
-                Underflows++;
-                UnderflowFrames += silent - _lastSilent;
-                _margin.Underflow();
-                Log.Debug($"The sound card ran dry: {(silent - _lastSilent) * 1000.0 / SampleRate:0.0} ms of silence, {DspTime:0.000} s into the sound (margin now {_margin.Seconds * 1000:0} ms).");
-            }
-
-            _lastSilent = silent;
-        }
-
+        _card.NoteSilence(device, Log, SampleRate, DspTime);
         long write = device.WriteIndex;
-        double target = _heard + ((OutputLatency + OffsetSeconds) * SampleRate) + HalfPeriod(device);
-        // Never less than the margin past what the card has taken (a negative offset can put the target behind it).
-        if (device.TryLatest(out long consumed, out _)) target = Math.Max(target, consumed);
-        target += _margin.Seconds * SampleRate;
+        double target = _card.RenderTarget(device, (OutputLatency + OffsetSeconds) * SampleRate);
         long frames = (long)Math.Ceiling(target - write);
         frames = Math.Min(frames, device.FreeFrames);
         if (frames <= 0) return;
 
         // Where each voice is read from: its heard position plus the time from now to the write head.
-        double aheadFrames = write - _heard;
+        double aheadFrames = write - _card.Heard;
         for (int v = 0; v < _voices.Count; v++)
         {
             var voice = _voices[v];
@@ -465,7 +398,7 @@ public sealed class AudioMixer
             frames -= n;
         }
 
-        _renderedOnce = true;
+        _card.Rendered();
     }
 
     private void RenderBlock(int n, long deviceIndex, DeviceQueue device)
