@@ -11,9 +11,12 @@ namespace Beatkeeper.Desktop.Audio;
 /// Measures picture against sound in a window with a sound card (--av-report FILE). For every beat of the song
 /// played it finds, on one monotonic clock:
 /// <list type="bullet">
-/// <item>the sound: the device index the mixer wrote the beat's first sample of the heard clip to, the callback
-/// that took that frame (recorded on the audio thread), and from there the moment it left the sound card, with
-/// the sound server's own latency figure (not the one the game's clock uses);</item>
+/// <item>the sound: the device index the mixer wrote the beat's first sample of the heard clip to, the callbacks
+/// that took the frames around it (recorded on the audio thread), and from there the moment it left the sound
+/// card, with the sound server's own latency figure (not the one the game's clock uses). A server plays on a
+/// steady line but fetches its periods a little early or late against it (it renders ahead by a varying amount,
+/// and reports the average), so the moment is read off the line through the bursts of the 4 s around the beat
+/// (their median), and beside it, for a closer look, off the burst that took the frame;</item>
 /// <item>the picture: the moment the frames put on screen showed the ball at its target, from the game clock of
 /// each frame as it was swapped to the screen.</item>
 /// </list>
@@ -89,7 +92,7 @@ public sealed class AvReport
         int rate = _engine.Audio.SampleRate;
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"# Beatkeeper A/V report: {_song}; seconds on the monotonic clock since the first frame; sound = left the sound card (+ the player's offset {offset * 1000:0} ms); picture = ball at its target on screen");
-        text.AppendLine("# beat\tclip_s\tsound_s\tpicture_s\toffset_ms\toffset_on_device_clock_ms");
+        text.AppendLine("# beat\tclip_s\tsound_s\tpicture_s\toffset_ms\toffset_at_its_burst_ms");
         var offsets = new List<double>();
         var steady = new List<double>();
         int placed = 0, leftKnown = 0, shownKnown = 0;
@@ -99,7 +102,7 @@ public sealed class AvReport
             var beat = _beats[i];
             if (beat.DeviceIndex < 0) continue;
             placed++;
-            double? left = LeftTheCard(beat.DeviceIndex, frames, stamps, count, rate, latency);
+            double? left = LeftOnTheLine(beat.DeviceIndex, frames, stamps, count, rate, latency);
             double? shown = Shown(beat.TargetClock);
             if (left is not null) leftKnown++;
             if (shown is not null) shownKnown++;
@@ -107,10 +110,10 @@ public sealed class AvReport
             double sound = left.Value + offset;
             double off = (sound - shown.Value) * 1000;
             offsets.Add(off);
-            double onClock = (LeftOnDeviceClock(beat.DeviceIndex, frames, stamps, count, rate, latency) + offset - shown.Value) * 1000;
-            steady.Add(onClock);
+            double atBurst = (LeftAtItsBurst(beat.DeviceIndex, frames, stamps, count, rate, latency) + offset - shown.Value) * 1000;
+            steady.Add(atBurst);
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"{i}\t{beat.ClipSeconds:0.0000}\t{Seconds(sound, origin):0.00000}\t{Seconds(shown.Value, origin):0.00000}\t{off:0.00}\t{onClock:0.00}");
+                $"{i}\t{beat.ClipSeconds:0.0000}\t{Seconds(sound, origin):0.00000}\t{Seconds(shown.Value, origin):0.00000}\t{off:0.00}\t{atBurst:0.00}");
         }
 
         var mixer = _engine.Audio;
@@ -123,7 +126,7 @@ public sealed class AvReport
         {
             double m2 = steady.Average();
             double sd2 = steady.Count > 1 ? Math.Sqrt(steady.Sum(o => (o - m2) * (o - m2)) / (steady.Count - 1)) : double.NaN;
-            text.AppendLine(CultureInfo.InvariantCulture, $"# on the game's view of the card (the earliest of its bursts in the {HeardClock.WindowSeconds * 1000:0} ms up to each beat, which late bursts do not move): mean {m2:0.00} ms, sd {sd2:0.00} ms, max |offset| {steady.Max(Math.Abs):0.00} ms; bursts of callbacks late by a median {MedianLateness(frames, stamps, count, rate):0.00} ms");
+            text.AppendLine(CultureInfo.InvariantCulture, $"# at the burst that took each beat (the server's varying lead and late bursts included): mean {m2:0.00} ms, sd {sd2:0.00} ms, max |offset| {steady.Max(Math.Abs):0.00} ms; bursts of callbacks late by a median {MedianLateness(frames, stamps, count, rate):0.00} ms");
         }
 
         text.AppendLine(CultureInfo.InvariantCulture, $"# frames trimmed {mixer.TrimmedFrames}; card ran dry {mixer.Underflows - _underflowsAtStart} times during the song ({mixer.UnderflowFrames - _underflowFramesAtStart} frames), {mixer.Underflows} in the run; clock re-anchored {mixer.ClockReanchors} times");
@@ -208,14 +211,14 @@ public sealed class AvReport
     }
 
     /// <summary>
-    /// When device frame <paramref name="index"/> left the sound card, in Stopwatch seconds: the burst of callbacks
-    /// that took it began at its first callback's time; the burst's first frame leaves the server's latency less half
-    /// the burst later (the server's figure is an average over the period), and the others follow at the sample rate.
+    /// When device frame <paramref name="index"/> left the sound card, in Stopwatch seconds, as the burst of callbacks
+    /// that took it says: the burst began at its first callback's time; the burst's first frame leaves the server's
+    /// latency less half the burst later (the server's figure is an average over the period), and the others follow
+    /// at the sample rate.
     /// </summary>
-    private static double? LeftTheCard(long index, long[] frames, long[] stamps, int count, int rate, double latency)
+    private static double LeftAtItsBurst(long index, long[] frames, long[] stamps, int count, int rate, double latency)
     {
-        int i = LowerBound(frames, count, index + 1);
-        if (i >= count) return null;
+        int i = Math.Min(LowerBound(frames, count, index + 1), count - 1);
         long joined = Stopwatch.Frequency / 500;
         int first = i;
         while (first > 0 && stamps[first] - stamps[first - 1] < joined) first--;
@@ -227,30 +230,28 @@ public sealed class AvReport
     }
 
     /// <summary>
-    /// When device frame <paramref name="index"/> left the sound card as the game's clock sees the card: the line of
-    /// frames taken against time through the earliest of the bursts in the <see cref="HeardClock.WindowSeconds"/>
-    /// up to the one that took it (a burst that runs late does not make the card play late), then the server's
-    /// latency and half a period as above.
+    /// When device frame <paramref name="index"/> left the sound card on the card's steady line: the median of frames
+    /// taken against time over the bursts of the 4 s around it (each burst's frames by its end at its first call),
+    /// then the server's latency and half a period as above. Null when no callback took the frame.
     /// </summary>
-    private static double LeftOnDeviceClock(long index, long[] frames, long[] stamps, int count, int rate, double latency)
+    private static double? LeftOnTheLine(long index, long[] frames, long[] stamps, int count, int rate, double latency)
     {
-        int i = Math.Min(LowerBound(frames, count, index + 1), count - 1);
+        int i = LowerBound(frames, count, index + 1);
+        if (i >= count) return null;
         long joined = Stopwatch.Frequency / 500;
-        long window = (long)(HeardClock.WindowSeconds * Stopwatch.Frequency);
-        int last = i;
-        while (last + 1 < count && stamps[last + 1] - stamps[last] < joined) last++;
-        double edge = double.NegativeInfinity;
-        long newestStart = long.MinValue;
-        while (last >= 0)
+        long half = 2 * Stopwatch.Frequency;
+        var edges = new List<double>();
+        int first = 0;
+        for (int j = 0; j < count; j++)
         {
-            int first = last;
-            while (first > 0 && stamps[first] - stamps[first - 1] < joined) first--;
-            if (newestStart == long.MinValue) newestStart = stamps[first];
-            if (newestStart - stamps[first] > window) break;
-            edge = Math.Max(edge, frames[last] - (rate * (stamps[first] / (double)Stopwatch.Frequency)));
-            last = first - 1;
+            if (j > 0 && stamps[j] - stamps[j - 1] >= joined) first = j;
+            bool ends = j + 1 == count || stamps[j + 1] - stamps[j] >= joined;
+            if (ends && Math.Abs(stamps[first] - stamps[i]) <= half)
+                edges.Add(frames[j] - (rate * (stamps[first] / (double)Stopwatch.Frequency)));
         }
 
+        edges.Sort();
+        double edge = edges[edges.Count / 2];
         int burst = BurstAt(i, frames, stamps, count);
         return ((index + (burst / 2.0) - edge) / rate) + latency;
     }
@@ -265,8 +266,8 @@ public sealed class AvReport
         return (int)(frames[last] - (first > 0 ? frames[first - 1] : 0));
     }
 
-    // How late the device's bursts of callbacks ran against the earliest of the clock's window before them, in the
-    // median (a burst is timed at its end: the calls inside one take their frames a little at a time).
+    // How late the device's bursts of callbacks ran against the earliest of the 80 ms before them, in the median (a
+    // burst is timed at its end: the calls inside one take their frames a little at a time).
     private static double MedianLateness(long[] frames, long[] stamps, int count, int rate)
     {
         long joined = Stopwatch.Frequency / 500;
@@ -276,7 +277,7 @@ public sealed class AvReport
         if (ends.Count < 2) return double.NaN;
         double Edge(int i) => frames[i] - (rate * (stamps[i] / (double)Stopwatch.Frequency));
         var late = new List<double>(ends.Count);
-        long window = (long)(HeardClock.WindowSeconds * Stopwatch.Frequency);
+        long window = Stopwatch.Frequency * 8 / 100;
         for (int k = 0; k < ends.Count; k++)
         {
             int i = ends[k];

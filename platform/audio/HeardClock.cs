@@ -4,17 +4,26 @@ namespace Beatkeeper.Platform.Audio;
 /// Turns a sound card's consumption into the device index being heard at any moment: the frames its callbacks
 /// have taken by a given time, carried on at the sample rate between them, minus the output latency (what lies
 /// between the callback and the speaker). The card is followed burst by burst (the calls that fetch one device
-/// period, timed at the first): bursts sometimes come late, never early, so the clock follows the earliest of the
-/// last few (the upper edge of frames minus rate x time over a short window). The window is short because the
-/// card's own pace is not even: a sound server that resamples pulls its frames a little slower for most of a
-/// second and then catches up, and the clock must follow that as it happens. The result never steps back: a fall
-/// of the edge slows the clock for a moment instead, and a device that lost time (it stalled, or came back after a
-/// failure) is re-anchored where the clock stands. Main thread; nothing is allocated after construction.
+/// period, timed at the first). A sound server plays its frames on a steady line but fetches them a little early
+/// or late against it: it renders ahead by a varying amount (0 to 6 ms on a null sink, in a sawtooth of most of a
+/// second), and what it reports as its latency is the average of that. Bursts also come late, never early, when
+/// the machine is busy. So the clock follows the median of frames minus rate x time over the last few seconds
+/// (several periods of the sawtooth): the middle of the server's lead, which late bursts do not move. A card
+/// that moves for good (it stalled, came back after a failure, or jumped ahead) is followed at once: a burst far
+/// above the median, or three in a row far below it, start the window again. The result never steps back: a fall
+/// slows the clock for a moment instead, and a card that lost time is re-anchored where the clock stands.
+/// Main thread; nothing is allocated after construction.
 /// </summary>
 public sealed class HeardClock
 {
-    /// <summary>How long a burst counts toward the clock's edge (a few device periods).</summary>
-    public const double WindowSeconds = 0.08;
+    /// <summary>How long a burst counts toward the clock's line (several periods of a sound server's lead).</summary>
+    public const double WindowSeconds = 4.0;
+
+    /// <summary>A burst this far from the line is a card that moved for good (beyond any server's lead or lateness).</summary>
+    public const double MovedSeconds = 0.008;
+
+    /// <summary>Bursts in a row this far below the line that say the card fell behind for good.</summary>
+    public const int MovedBursts = 3;
 
     /// <summary>A fall of the edge beyond this is a device that lost time: the clock re-anchors.</summary>
     public const double ReanchorSeconds = 0.05;
@@ -25,11 +34,14 @@ public sealed class HeardClock
     /// <summary>How fast a larger latency is taken up (seconds per second).</summary>
     public const double LatencyFollow = 0.25;
 
-    private const int Capacity = 256;
+    private const int Capacity = 512;
 
     private readonly double _ticksPerSecond;
     private readonly double[] _edges = new double[Capacity];
     private readonly long[] _edgeTicks = new long[Capacity];
+    private readonly double[] _sorted = new double[Capacity];
+    private double _median = double.NaN;
+    private bool _medianValid;
     private int _count;
     private int _head;
     private long _lastSeenTimestamp = long.MinValue;
@@ -67,6 +79,7 @@ public sealed class HeardClock
         {
             int last = (_head + _count - 1) % Capacity;
             _edges[last] = Math.Max(_edges[last], consumedFrames - (SampleRate * Seconds(timestamp)));
+            _medianValid = false;
             return;
         }
 
@@ -89,6 +102,7 @@ public sealed class HeardClock
         _edges[slot] = edge;
         _edgeTicks[slot] = timestamp;
         _count++;
+        _medianValid = false;
     }
 
     /// <summary>
@@ -105,16 +119,11 @@ public sealed class HeardClock
 
         // Drop what is older than the window before the newest burst (kept always).
         long oldest = _lastSeenTimestamp - (long)(WindowSeconds * _ticksPerSecond);
-        while (_count > 1 && _edgeTicks[_head] < oldest)
-        {
-            _head = (_head + 1) % Capacity;
-            _count--;
-        }
+        while (_count > 1 && _edgeTicks[_head] < oldest) Drop(1);
 
-        double best = double.NegativeInfinity;
-        for (int i = 0; i < _count; i++) best = Math.Max(best, _edges[(_head + i) % Capacity]);
-        if (double.IsNaN(_edge) || best >= _edge) _edge = best;
-        else _edge = Math.Max(best, _edge - Slew * elapsed * SampleRate);
+        double line = Line();
+        if (double.IsNaN(_edge) || line >= _edge) _edge = line;
+        else _edge = Math.Max(line, _edge - Slew * elapsed * SampleRate);
 
         double consumed = _edge + SampleRate * Seconds(now) + _anchor;
         if (!double.IsNaN(_lastConsumed) && consumed < _lastConsumed)
@@ -137,6 +146,51 @@ public sealed class HeardClock
         if (!double.IsNegativeInfinity(_lastHeard) && heard < _lastHeard) heard = _lastHeard;
         _lastHeard = heard;
         return heard;
+    }
+
+    // The median edge of the window; a card that moved for good starts the window again from where it is now.
+    private double Line()
+    {
+        if (!_medianValid)
+        {
+            _median = Median(0, _count);
+            double moved = MovedSeconds * SampleRate;
+            if (_count > 1 && _edges[(_head + _count - 1) % Capacity] > _median + moved)
+            {
+                Drop(_count - 1);
+                _median = _edges[_head];
+            }
+            else if (_count > MovedBursts && AllBelow(_median - moved))
+            {
+                Drop(_count - MovedBursts);
+                _median = Median(0, _count);
+            }
+
+            _medianValid = true;
+        }
+
+        return _median;
+    }
+
+    private bool AllBelow(double value)
+    {
+        for (int i = _count - MovedBursts; i < _count; i++)
+            if (_edges[(_head + i) % Capacity] >= value) return false;
+        return true;
+    }
+
+    private double Median(int from, int count)
+    {
+        for (int i = 0; i < count; i++) _sorted[i] = _edges[(_head + from + i) % Capacity];
+        Array.Sort(_sorted, 0, count);
+        return (count & 1) == 1 ? _sorted[count / 2] : 0.5 * (_sorted[(count / 2) - 1] + _sorted[count / 2]);
+    }
+
+    private void Drop(int entries)
+    {
+        _head = (_head + entries) % Capacity;
+        _count -= entries;
+        _medianValid = false;
     }
 
     /// <summary>The latency in frames the clock uses now (it follows a larger one gradually).</summary>

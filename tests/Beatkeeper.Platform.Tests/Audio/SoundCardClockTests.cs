@@ -122,30 +122,26 @@ public sealed class SoundCardClockTests
     [Theory]
     [InlineData(1.0 / 60)]
     [InlineData(1.0 / 30)]
-    public void A_card_that_pulls_its_frames_in_a_sawtooth_is_followed_as_it_goes(double frame)
+    public void A_card_that_fetches_its_frames_in_a_sawtooth_is_followed_on_its_steady_line(double frame)
     {
-        // A sound server that resamples: for 0.84 s each period comes a little later (0.77 % slow, 6.5 ms in all),
-        // then one comes early and the pace starts again. What the card takes is what is heard, so the clock must
-        // follow the slow stretch and the catch-up, not the earliest callbacks of the last second.
+        // A sound server plays on a steady line but fetches each period a little late against it by an amount that
+        // grows for 0.84 s to 6.5 ms and then starts again; the latency it reports is the average. The clock must
+        // stay on the line, not ride the sawtooth (nor follow its earliest or latest fetches).
+        const double lead = 0.0065;
         var rig = new Rig(latency: 0.02);
-        double periodSeconds = Period / (double)Rate;
-        double Lateness(double t) => 0.0077 * (t % 0.84);
-        rig.CallbackLateness = Lateness;
-        rig.Run(1, frame);
+        rig.CallbackLateness = t => lead * (t % 0.84) / 0.84;
+        rig.Run(4.5, frame);
         int underflowsAtStart = rig.Mixer.Underflows;
         double worst = 0;
-        for (double until = 1.05; until <= 5; until += 0.05)
+        for (double until = 4.55; until <= 9; until += 0.05)
         {
             rig.Run(until, frame);
-            // The card's latest callback before now, and the frames taken by its end.
-            long k = (long)Math.Floor((rig.Now - 0.004) / periodSeconds);
-            while (k >= 0 && 0.004 + (k * periodSeconds) + Lateness(0.004 + (k * periodSeconds)) > rig.Now) k--;
-            double at = 0.004 + (k * periodSeconds) + Lateness(0.004 + (k * periodSeconds));
-            double truth = ((k + 1) * Period) + ((rig.Now - at) * Rate) - (rig.Card.LatencySeconds * Rate) - (Period / 2.0);
+            // The card plays frame k half the lead later than the steady card of the rig would.
+            double truth = rig.TrueHeard(rig.Now) - (lead / 2 * Rate);
             worst = Math.Max(worst, Math.Abs(rig.Mixer.HeardIndex - truth) / Rate);
         }
 
-        Assert.True(worst < 0.0008, $"the clock was {worst * 1000:0.00} ms from the card");
+        Assert.True(worst < 0.001, $"the clock was {worst * 1000:0.00} ms from the card's line");
         Assert.All(rig.Deltas, d => Assert.True(d >= 0));
         Assert.Equal(underflowsAtStart, rig.Mixer.Underflows);
     }
