@@ -1,6 +1,7 @@
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Platform;
+using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
@@ -56,6 +57,7 @@ public sealed class GameSession
         if (offset != 0) log.Info($"Audio offset: {offset} ms{(_options.AudioOffsetMs is null ? "" : " (for this run)")}.");
         var settings = SettingsFile.Open(folder, log);
         engine.Services.Set(settings);
+        engine.Services.Set<IAdClient>(new LocalAdClient(engine));
         Beatkeeper.Platform.Input.BindingSettings.Attach(engine.Actions.Bindings, settings, log);
         engine.Services.Set(new LaunchSettings
         {

@@ -24,6 +24,8 @@ public sealed class GameFlowManager : Component
     [Inject] public BallSpawner ballSpawner = null!;
     [Inject] public SkinsManager skinsManager = null!;
     [Inject] public GameMainUI gameMainUI = null!;
+    [Inject] public PlayerData playerData = null!;
+    [Inject] public AdsManager adsManager = null!;
 
     /// <summary>Raised at the end of every song reset.</summary>
     public Action? songStarting;
@@ -101,7 +103,7 @@ public sealed class GameFlowManager : Component
             case GameState.Won:
                 ShowScene(winLoseScene);
                 PauseBothSources();
-                var store = PlayerData.Of(Engine).Store;
+                var store = playerData.Store;
                 // Any value but 1 (a damaged file can hold 2) would show the tutorial for ever.
                 if (store.GetInt(PlayerData.TutorialCompletedKey) != 1) store.SetInt(PlayerData.TutorialCompletedKey, 1);
                 Time.TimeScale = 1f;
@@ -110,7 +112,7 @@ public sealed class GameFlowManager : Component
                 Time.TimeScale = 0f;
                 ShowScene(continueScene);
                 PauseBothSources();
-                AdsManager.Of(Engine).ShowInterstitialAd();
+                adsManager.ShowInterstitialAd();
                 break;
             case GameState.Pause:
                 ShowScene(pauseScene);
@@ -185,7 +187,7 @@ public sealed class GameFlowManager : Component
         }
 
         OnSongChange(musicManager.songsDatas[id].song);
-        PlayerData.Of(Engine).SaveMostRecentSong(id);
+        playerData.SaveMostRecentSong(id);
         Time.TimeScale = 1f;
     }
 
@@ -207,7 +209,7 @@ public sealed class GameFlowManager : Component
     /// <summary>Loads the last chosen song's clip (or the last catalogue entry's, when the stored index is past the end) into the heard source.</summary>
     public void SetupLastPlayedSongInMenu()
     {
-        int last = PlayerData.Of(Engine).GetIdOfMostRecentSong();
+        int last = playerData.GetIdOfMostRecentSong();
         int id = Math.Max(0, Math.Min(last, musicManager.songsDatas.Count - 1));
         musicManager.delayedMusic.Clip = musicManager.GetSongDataById(id).audioClip;
     }
@@ -232,7 +234,7 @@ public sealed class GameFlowManager : Component
     public void DisableAllOtherButtons() => disableAllButtons?.Invoke();
 
     /// <summary>Asks for a rewarded advertisement whose reward resumes the lost song.</summary>
-    public void ContinueClick() => AdsManager.Of(Engine).ShowRewardedAd(ChangeToPlayingSceneOnContinue);
+    public void ContinueClick() => adsManager.ShowRewardedAd(ChangeToPlayingSceneOnContinue);
 
     public void ChangeToPlayingSceneOnContinue()
     {

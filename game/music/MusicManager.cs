@@ -18,6 +18,9 @@ public sealed class MusicManager : Component
 {
     [Inject] public RecordedSpawner recordedSpawner = null!;
     [Inject] public LevelDifficultyManager levelDifficultyManager = null!;
+    [Inject] public CheatFlags cheatFlags = null!;
+    [Inject] public PlayerData playerData = null!;
+
 
     public AudioSource delayedMusic = null!;
     public AudioSource actualMusic = null!;
@@ -67,14 +70,14 @@ public sealed class MusicManager : Component
 
     public void LoadLastPlayingSong()
     {
-        if (CheatsManager.customSong) return;
-        if (CheatsManager.alwaysSameSong)
+        if (cheatFlags.customSong) return;
+        if (cheatFlags.alwaysSameSong)
         {
             currentSong = songsDatas[0].song;
             return;
         }
 
-        lastSongId = PlayerData.Of(Engine).GetIdOfMostRecentSong();
+        lastSongId = playerData.GetIdOfMostRecentSong();
         int index = Math.Clamp(lastSongId, 0, songsDatas.Count - 1);
         if (index != lastSongId) Log.Warning($"The stored last song {lastSongId} is not in the catalogue of {songsDatas.Count} songs; playing song {index}.");
         currentSong = songsDatas[index].song;
@@ -99,7 +102,7 @@ public sealed class MusicManager : Component
         if (index < 0) return 0;
         int next = index == songsDatas.Count - 1 ? 0 : index + 1;
         Log.Info(next.ToString(CultureInfo.InvariantCulture));
-        PlayerData.Of(Engine).Store.SetInt(PlayerData.LastSongKey, next);
+        playerData.Store.SetInt(PlayerData.LastSongKey, next);
         return next;
     }
 

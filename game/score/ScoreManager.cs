@@ -60,6 +60,10 @@ public sealed class ScoreManager : Component
     [Inject] public GameMainUI gameMainUI = null!;
     [Inject] public MusicManager musicManager = null!;
     [Inject] public Goalkeeper goalkeeper = null!;
+    [Inject] public CheatFlags cheatFlags = null!;
+    [Inject] public PlayerData playerData = null!;
+    [Inject] public FirstSongGuard firstSongGuard = null!;
+
 
     public float combo;
     public float comboInTheRow;
@@ -111,7 +115,7 @@ public sealed class ScoreManager : Component
 
     protected override void Update()
     {
-        int stored = PlayerData.Of(Engine).GetCurrentCurrency();
+        int stored = playerData.GetCurrentCurrency();
         if (stored == currency) return;
         currency = stored;
         updateCurrencyView?.Invoke();
@@ -136,7 +140,7 @@ public sealed class ScoreManager : Component
         comboInTheRow = 0f;
         tally.Miss();
         // A newcomer doing the guided points cannot lose the first song.
-        combo = MathF.Max(combo - RockPerMiss, FirstSongGuard.For(Engine).Floor);
+        combo = MathF.Max(combo - RockPerMiss, firstSongGuard.Floor);
         RockMeterChange();
     }
 
@@ -175,7 +179,7 @@ public sealed class ScoreManager : Component
 
         if (combo == 0f)
         {
-            if (lifeManager is not null && !CheatsManager.godMode) lifeManager.GameOver();
+            if (lifeManager is not null && !cheatFlags.godMode) lifeManager.GameOver();
             ShowBand(red: false, yellow: false, green: false, NeedleRed, full: false);
         }
 
@@ -215,7 +219,7 @@ public sealed class ScoreManager : Component
         Log.Info(PointsLogPrefix + bonusPointsThisRound.ToString(CultureInfo.InvariantCulture));
         gameMainUI.UpdateStarsValue(bonusPointsThisRound + 1);
         bonusPointsThisRound++;
-        PlayerData.Of(Engine).AddCurrency(1);
+        playerData.AddCurrency(1);
     }
 
     private void ShowBand(bool red, bool yellow, bool green, Color needle, bool full)

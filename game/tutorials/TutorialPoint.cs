@@ -38,6 +38,8 @@ public sealed class TutorialPoint : Component
     [ThreadStatic] private static int s_pointNumber;
 
     [Inject] public GameFlowManager gameFlowManager = null!;
+    [Inject] public PlayerData playerData = null!;
+    [Inject] public FirstSongGuard firstSongGuard = null!;
 
     /// <summary>The object with the points' overlay (<see cref="Tutorial"/>); may be empty.</summary>
     public GameObject? tutorial;
@@ -89,7 +91,7 @@ public sealed class TutorialPoint : Component
     {
         completed = false;
         rotation = TurnDegrees;
-        if (PlayerData.Of(Engine).Store.GetInt(PlayerData.TutorialCompletedKey) != 1)
+        if (playerData.Store.GetInt(PlayerData.TutorialCompletedKey) != 1)
         {
             pointNumber += 1;
             SpawnPoint();
@@ -114,7 +116,7 @@ public sealed class TutorialPoint : Component
         }
         else
         {
-            FirstSongGuard.For(Engine).LastPointTouched = true;
+            firstSongGuard.LastPointTouched = true;
             gameFlowManager.StartGame();
             if (tutorial is not null) tutorial.GetComponent<Tutorial>()?.TutorialOff();
         }

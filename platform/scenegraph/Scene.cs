@@ -55,7 +55,7 @@ public sealed class Scene
 
     public EventSystem Events { get; }
 
-    /// <summary>The wiring container, once the scene's installers have run.</summary>
+    /// <summary>The wiring container, once the scene's installers have run (null before the scene loads).</summary>
     public Container? Container { get; private set; }
 
     /// <summary>Adds a root object (and its tree) to the scene; in a loaded scene it wakes at once if active.</summary>
@@ -66,6 +66,7 @@ public sealed class Scene
         if (root.Scene is not null) throw new InvalidOperationException($"'{root.Name}' already belongs to scene '{root.Scene.Name}'.");
         AddRootInternal(root);
         RegisterTree(root);
+        if (IsLoaded) Container?.InjectTree(root);
         if (IsLoaded && root.ActiveInHierarchy) ActivateTree(root);
         return root;
     }

@@ -43,7 +43,7 @@ public static class WindowFrameBench
 
         var log = new Logger(new CountingLogSink());
         var engine = new Engine(log) { RethrowExceptions = true };
-        engine.Services.Set(KeyValueStore.CreateInMemory());
+        BenchServices.Provide(engine);
         engine.Services.Set<ISongLibrary>(library);
         engine.Services.Set(new LaunchSettings { Autoplay = true, Song = densest.name, Mute = true });
         RaylibLog.Install(log);
