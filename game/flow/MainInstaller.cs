@@ -18,7 +18,8 @@ namespace Beatkeeper.Game.Flow;
 /// <summary>
 /// Declares what the game scene's components are given: the host's services (the progress store, the ad client,
 /// the settings file, the launch settings), the engine's game services made over them once per run (progress,
-/// ads, preferences, the flash budget, the first-song guard, the developer switches), and the scene's singletons.
+/// ads, preferences, the flash budget, the first-song guard, the developer switches,
+/// the tutorial's point count), and the scene's singletons.
 /// Every wired field of the scene is filled from these; a missing one stops the load with its name.
 /// </summary>
 public sealed class MainInstaller : Component, IInstaller
@@ -37,6 +38,7 @@ public sealed class MainInstaller : Component, IInstaller
         container.BindShared(() => new FlashBudget(preferences));
         container.BindShared(() => new FirstSongGuard(launch, playerData));
         container.BindShared(() => new CheatFlags());
+        container.BindShared(() => new TutorialPointCounter());
 
         container.Bind<BallTarget>();
         container.Bind<BallSpawner>();

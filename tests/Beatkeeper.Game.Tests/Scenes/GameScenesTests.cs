@@ -116,7 +116,7 @@ public sealed class GameScenesTests : IDisposable
 
         Assert.Equal(
             [typeof(KeyValueStore), typeof(IAdClient), typeof(SettingsFile), typeof(LaunchSettings),
-             typeof(PlayerData), typeof(AdsManager), typeof(PlayerPreferences), typeof(FlashBudget), typeof(FirstSongGuard), typeof(CheatFlags),
+             typeof(PlayerData), typeof(AdsManager), typeof(PlayerPreferences), typeof(FlashBudget), typeof(FirstSongGuard), typeof(CheatFlags), typeof(TutorialPointCounter),
              typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(MusicRecognition), typeof(GameFlowManager), typeof(ShowRandomText), typeof(ScoreManager), typeof(LifeManager), typeof(SkinsManager), typeof(Goalkeeper), typeof(GameMainUI), typeof(LevelDifficultyManager), typeof(ShopManager)],
             scene.Container!.BoundTypes);
         foreach (var component in scene.FindObjectsOfType<Component>(includeInactive: true))
