@@ -42,6 +42,9 @@ public sealed class Scene
 
     internal Engine? EngineOrNull => _engine;
 
+    /// <summary>The engine that builds this scene (from its registry) or has loaded it; null for a scene made by hand and not loaded yet.</summary>
+    internal Engine? Owner { get; set; }
+
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     public Scheduler Scheduler { get; private set; } = null!;
@@ -85,6 +88,7 @@ public sealed class Scene
     {
         if (IsLoaded) throw new InvalidOperationException($"Scene '{Name}' is already loaded.");
         _engine = engine;
+        Owner = engine;
         Scheduler = new Scheduler(engine.Time);
         Tweens = new TweenRunner(this);
         Container = Container.ForScene(this);
@@ -120,6 +124,7 @@ public sealed class Scene
 
     internal void RegisterTree(GameObject go)
     {
+        Owner?.BumpLayoutGeneration();
         go.Scene = this;
         foreach (var c in go.Components) Register(c);
         foreach (var child in go.Transform.Children) RegisterTree(child.GameObject);
@@ -127,6 +132,7 @@ public sealed class Scene
 
     internal void UnregisterTree(GameObject go)
     {
+        Owner?.BumpLayoutGeneration();
         go.Scene = null;
         foreach (var c in go.Components) Unregister(c);
         foreach (var child in go.Transform.Children) UnregisterTree(child.GameObject);

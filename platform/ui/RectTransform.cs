@@ -22,7 +22,6 @@ namespace Beatkeeper.Platform.Ui;
 public sealed class RectTransform : Component
 {
     private static int s_nextId;
-    private static int s_generation;
 
     // A readonly value field is not copied by instantiation, so a copy can tell caches it inherited.
     private readonly int _id = Interlocked.Increment(ref s_nextId);
@@ -56,8 +55,8 @@ public sealed class RectTransform : Component
     private Mask? _mask;
     private Canvas? _canvas;
 
-    /// <summary>Rises whenever a size-related value of any rect transform or canvas changes.</summary>
-    internal static int Generation => Volatile.Read(ref s_generation);
+    // The engine whose layout generation this rect's cache follows; a rect outside an engine's scenes is not cached.
+    private Engine? LayoutEngine => Scene?.Owner;
 
     /// <summary>The lower-left anchor as a fraction of the parent's rectangle (0, 0 = its lower-left corner).</summary>
     public Vector2 AnchorMin
@@ -160,7 +159,9 @@ public sealed class RectTransform : Component
     {
         get
         {
-            int generation = Generation;
+            var engine = LayoutEngine;
+            if (engine is null) return ComputeRect();
+            int generation = engine.LayoutGeneration;
             int version = Transform.Version;
             var (width, height) = ScreenSize();
             if (_cacheId == _id && _cacheGeneration == generation && _cacheVersion == version
@@ -296,7 +297,8 @@ public sealed class RectTransform : Component
 
     // ---- internals used by canvases, layout and events ----
 
-    internal static void BumpGeneration() => Interlocked.Increment(ref s_generation);
+    /// <summary>Tells the engine of <paramref name="component"/>'s scene that a size-related value changed, so that its rects are computed afresh.</summary>
+    internal static void BumpGeneration(Component component) => component.Scene?.Owner?.BumpLayoutGeneration();
 
     internal static Vector2 ToWindow(Vector3 world, float screenHeight) => new(world.X, screenHeight - world.Y);
 
@@ -356,7 +358,7 @@ public sealed class RectTransform : Component
         _anchorMax = anchorMax;
         _sizeDelta = sizeDelta;
         _anchoredPosition = anchored;
-        if (sizeChanged) BumpGeneration();
+        if (sizeChanged) BumpGeneration(this);
         Push();
     }
 
@@ -479,7 +481,7 @@ public sealed class RectTransform : Component
 
     private void SizeChanged()
     {
-        BumpGeneration();
+        BumpGeneration(this);
         Push();
     }
 

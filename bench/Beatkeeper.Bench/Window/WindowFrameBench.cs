@@ -58,7 +58,7 @@ public static class WindowFrameBench
         try
         {
             using var renderer = new RaylibRenderer(log, FontProvider.RasteriseInBackground(log));
-            renderer.AttachTextMeasurer();
+            renderer.AttachTextMeasurer(engine);
             HostAudio.AttachSilent(engine, "window bench");
             engine.Screen.Width = width;
             engine.Screen.Height = height;
