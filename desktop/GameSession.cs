@@ -26,7 +26,6 @@ public sealed class GameSession
     {
         var log = new Logger(new ConsoleLogSink());
         FileLogSink? file = OpenLogFile(log);
-        Logger.Shared = log;
         try
         {
             return RunEngine(log);

@@ -87,7 +87,7 @@ public sealed class WindowHost : IFrameHost
         UpdateScreen(engine);
         if (!startGame()) return GameSession.Failure;
 
-        var input = new RaylibInput();
+        var input = new RaylibInput(engine.Log);
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer();
         long frames = 0;
