@@ -42,6 +42,9 @@ public sealed class GameFlowManager : Component
     public GameObject pauseScene = null!;
     public GameObject winLoseScene = null!;
     public string musicFadeOutId = "MusicFade";
+
+    /// <summary>Where in its clip a song's preview starts, as a share of the clip's length.</summary>
+    public const float PreviewStart = 0.4f;
     public GameState gameState = GameState.Menu;
 
     /// <summary>Raised to clear the highlight of every song panel.</summary>
@@ -84,10 +87,8 @@ public sealed class GameFlowManager : Component
                 musicManager.StopMusicRoutines();
                 musicManager.GameObject.SetActive(true);
                 ballSpawner.GameObject.SetActive(false);
-                musicManager.delayedMusic.Enabled = true;
-                musicManager.delayedMusic.Play();
-                musicManager.actualMusic.Pause();
-                if (musicManager.delayedMusic.Clip is null) SetupLastPlayedSongInMenu();
+                musicManager.PlayMenuMusic();
+                if (!musicManager.HasHeardClip) SetupLastPlayedSongInMenu();
                 ResetAndPlayMusicInMenus();
                 updateAllSongPanels?.Invoke();
                 Invoke(nameof(EnableMusic), 0.3f);
@@ -98,7 +99,7 @@ public sealed class GameFlowManager : Component
                 CancelInvoke(nameof(EnableMusic));
                 ShowScene(null);
                 StartGame();
-                musicManager.delayedMusic.Loop = false;
+                musicManager.PlayOnce();
                 break;
             case GameState.Won:
                 ShowScene(winLoseScene);
@@ -122,8 +123,7 @@ public sealed class GameFlowManager : Component
             case GameState.None:
                 Time.TimeScale = 1f;
                 ShowScene(null);
-                musicManager.delayedMusic.UnPause();
-                musicManager.actualMusic.UnPause();
+                musicManager.ResumeBothSources();
                 break;
         }
     }
@@ -162,7 +162,7 @@ public sealed class GameFlowManager : Component
         Log.Info(record.mapSkin.ToString());
         skinsManager.ChangeMapSkin(record.mapSkin);
         songStarting?.Invoke();
-        musicManager.delayedMusic.Time = 0f;
+        musicManager.RewindHeardMusic();
     }
 
     public void OnSongComplete() => ResetSong();
@@ -170,8 +170,7 @@ public sealed class GameFlowManager : Component
     /// <summary>Stops the heard source, then the silent one.</summary>
     public void EndSong()
     {
-        musicManager.delayedMusic.Stop();
-        musicManager.actualMusic.Stop();
+        musicManager.StopBothSources();
     }
 
     public void InvokeBallHit() => ballGotHit?.Invoke();
@@ -211,24 +210,20 @@ public sealed class GameFlowManager : Component
     {
         int last = playerData.GetIdOfMostRecentSong();
         int id = Math.Max(0, Math.Min(last, musicManager.songsDatas.Count - 1));
-        musicManager.delayedMusic.Clip = musicManager.GetSongDataById(id).audioClip;
+        musicManager.SetHeardClip(musicManager.GetSongDataById(id).audioClip);
     }
 
     /// <summary>Plays <paramref name="music"/> from 40 % of its length, then fades it out over 1 s after <paramref name="seconds"/> s.</summary>
     public void PreviewSongForSeconds(int seconds, AudioClip music)
     {
         Tweens.Kill(musicFadeOutId);
-        musicManager.delayedMusic.Volume = 1f;
-        musicManager.delayedMusic.Clip = music;
-        musicManager.delayedMusic.Time = 0.4f * music.Length;
-        musicManager.delayedMusic.Enabled = false;
-        musicManager.delayedMusic.Enabled = true;
+        musicManager.Preview(music, PreviewStart);
         FadeHeardVolume(0f).SetDelay(seconds).SetId(musicFadeOutId).OnComplete(ReenableMusic);
     }
 
     public void EnableMusic()
     {
-        musicManager.delayedMusic.Enabled = true;
+        musicManager.EnableHeardMusic();
     }
 
     public void DisableAllOtherButtons() => disableAllButtons?.Invoke();
@@ -267,9 +262,7 @@ public sealed class GameFlowManager : Component
 
     private void ResetAndPlayMusicInMenus()
     {
-        musicManager.delayedMusic.Loop = true;
-        musicManager.delayedMusic.Time = 0f;
-        musicManager.delayedMusic.Enabled = false;
+        musicManager.RewindMenuLoop();
     }
 
     private void ReenableMusic()
@@ -280,11 +273,7 @@ public sealed class GameFlowManager : Component
         EnableMusic();
     }
 
-    private Tween FadeHeardVolume(float end) => Tweens.FadeVolume(musicManager.delayedMusic, end, 1f);
+    private Tween FadeHeardVolume(float end) => musicManager.FadeHeardMusic(end, 1f);
 
-    private void PauseBothSources()
-    {
-        musicManager.delayedMusic.Pause();
-        musicManager.actualMusic.Pause();
-    }
+    private void PauseBothSources() => musicManager.PauseBothSources();
 }
