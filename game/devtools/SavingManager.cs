@@ -146,7 +146,7 @@ public sealed class SavingManager : Component
         if (!recordedSpawner.recording || !recordedSpawner.initialized) return false;
         var state = gameFlowManager.gameState;
         if (state != GameFlowManager.GameState.Playing && state != GameFlowManager.GameState.None) return false;
-        return musicManager.CheckIsSongPlaying() && musicManager.delayedMusic.IsPlaying;
+        return musicManager.CheckIsSongPlaying() && musicManager.IsHeardMusicPlaying;
     }
 
     private DataFolder? Folder()

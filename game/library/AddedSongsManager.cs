@@ -61,8 +61,8 @@ public sealed class AddedSongsManager : Component
     {
         ArgumentNullException.ThrowIfNull(record);
         if (record.added is not { } song || library is null) return false;
-        bool playing = ReferenceEquals(musicManager.delayedMusic.Clip, record.audioClip);
-        if (playing) musicManager.delayedMusic.Clip = null;
+        bool playing = musicManager.IsHeardClip(record.audioClip);
+        if (playing) musicManager.SetHeardClip(null);
         bool removed;
         try
         {

@@ -95,6 +95,12 @@ public sealed class MusicManager : Component
     /// <summary>True when the heard source has a clip to play.</summary>
     public bool HasHeardClip => delayedMusic.Clip is not null;
 
+    /// <summary>True when the heard source holds <paramref name="clip"/>.</summary>
+    public bool IsHeardClip(AudioClip? clip) => ReferenceEquals(delayedMusic.Clip, clip);
+
+    /// <summary>True while the heard source plays.</summary>
+    public bool IsHeardMusicPlaying => delayedMusic.IsPlaying;
+
     /// <summary>Puts <paramref name="clip"/> on the heard source (the menu's music).</summary>
     public void SetHeardClip(AudioClip? clip) => delayedMusic.Clip = clip;
 
