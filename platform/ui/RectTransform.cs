@@ -21,11 +21,6 @@ namespace Beatkeeper.Platform.Ui;
 /// </remarks>
 public sealed class RectTransform : Component
 {
-    private static int s_nextId;
-
-    // A readonly value field is not copied by instantiation, so a copy can tell caches it inherited.
-    private readonly int _id = Interlocked.Increment(ref s_nextId);
-
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -37,8 +32,8 @@ public sealed class RectTransform : Component
     private Vector2 _syncedLocal;
 
     // The last computed rectangle and what it depended on.
-    private int _cacheId;
-    private int _cacheGeneration;
+    // No generation is negative: nothing is cached yet.
+    private int _cacheGeneration = -1;
     private int _cacheVersion;
     private int _cacheScreenWidth;
     private int _cacheScreenHeight;
@@ -164,7 +159,9 @@ public sealed class RectTransform : Component
             int generation = engine.LayoutGeneration;
             int version = Transform.Version;
             var (width, height) = ScreenSize();
-            if (_cacheId == _id && _cacheGeneration == generation && _cacheVersion == version
+            // A copy takes over its template's cache, but is cut off from the scene while it is made: joining one
+            // raises the engine's generation, so the inherited values are never read.
+            if (_cacheGeneration == generation && _cacheVersion == version
                 && _cacheScreenWidth == width && _cacheScreenHeight == height)
             {
                 return _cacheRect;
@@ -172,7 +169,6 @@ public sealed class RectTransform : Component
 
             var rect = ComputeRect();
             _cacheRect = rect;
-            _cacheId = _id;
             _cacheGeneration = generation;
             _cacheVersion = version;
             _cacheScreenWidth = width;
