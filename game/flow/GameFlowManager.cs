@@ -16,6 +16,9 @@ namespace Beatkeeper.Game.Flow;
 /// </summary>
 public sealed class GameFlowManager : Component
 {
+    /// <summary>Where in its clip a song's preview starts, as a share of the clip's length.</summary>
+    public const float PreviewStart = 0.4f;
+
     [Inject] public RecordedSpawner recordedSpawner = null!;
     [Inject] public ScoreManager scoreManager = null!;
     [Inject] public MusicRecognition musicRecognition = null!;
@@ -42,9 +45,6 @@ public sealed class GameFlowManager : Component
     public GameObject pauseScene = null!;
     public GameObject winLoseScene = null!;
     public string musicFadeOutId = "MusicFade";
-
-    /// <summary>Where in its clip a song's preview starts, as a share of the clip's length.</summary>
-    public const float PreviewStart = 0.4f;
     public GameState gameState = GameState.Menu;
 
     /// <summary>Raised to clear the highlight of every song panel.</summary>
