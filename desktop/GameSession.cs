@@ -1,6 +1,7 @@
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Devtools;
 using Beatkeeper.Platform;
+using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
@@ -25,7 +26,6 @@ public sealed class GameSession
     {
         var log = new Logger(new ConsoleLogSink());
         FileLogSink? file = OpenLogFile(log);
-        Logger.Shared = log;
         try
         {
             return RunEngine(log);
@@ -56,6 +56,7 @@ public sealed class GameSession
         if (offset != 0) log.Info($"Audio offset: {offset} ms{(_options.AudioOffsetMs is null ? "" : " (for this run)")}.");
         var settings = SettingsFile.Open(folder, log);
         engine.Services.Set(settings);
+        engine.Services.Set<IAdClient>(new LocalAdClient(engine));
         Beatkeeper.Platform.Input.BindingSettings.Attach(engine.Actions.Bindings, settings, log);
         engine.Services.Set(new LaunchSettings
         {

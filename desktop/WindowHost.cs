@@ -61,7 +61,7 @@ public sealed class WindowHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.FullScreen) ToggleFullScreen(engine);
         using var renderer = new RaylibRenderer(engine.Log, fonts);
-        renderer.AttachTextMeasurer();
+        renderer.AttachTextMeasurer(engine);
         if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
         else HostAudio.AttachDevice(engine, audioOpening);
         AvReport? report = null;
@@ -87,7 +87,7 @@ public sealed class WindowHost : IFrameHost
         UpdateScreen(engine);
         if (!startGame()) return GameSession.Failure;
 
-        var input = new RaylibInput();
+        var input = new RaylibInput(engine.Log);
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer();
         long frames = 0;

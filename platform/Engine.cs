@@ -3,6 +3,7 @@ using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Time;
+using Beatkeeper.Platform.Ui;
 using Beatkeeper.Platform.SceneGraph;
 
 namespace Beatkeeper.Platform;
@@ -16,6 +17,8 @@ namespace Beatkeeper.Platform;
 public sealed class Engine
 {
     private readonly List<SceneLoadOperation> _loads = new();
+    private ITextMeasurer _textMeasurer = EstimatedTextMeasurer.Instance;
+    private int _layoutGeneration;
 
     public Engine(Logger? log = null)
     {
@@ -39,6 +42,13 @@ public sealed class Engine
     public AudioMixer Audio { get; set; }
 
     public Logger Log { get; }
+
+    /// <summary>Measures the texts of this engine's scenes: the estimate, until the host sets one backed by its font (null restores the estimate).</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set => _textMeasurer = value ?? EstimatedTextMeasurer.Instance;
+    }
 
     public SceneRegistry Scenes { get; } = new();
 
@@ -66,6 +76,11 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Rises whenever a size-related value of a rect transform or canvas of this engine's scenes changes, or an object joins or leaves one of them.</summary>
+    internal int LayoutGeneration => Volatile.Read(ref _layoutGeneration);
+
+    internal void BumpLayoutGeneration() => Interlocked.Increment(ref _layoutGeneration);
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Makes <paramref name="scene"/> the active scene now: the old one is torn down, the new one wired and woken.</summary>
@@ -81,7 +96,7 @@ public sealed class Engine
     public Scene LoadScene(int buildIndex)
     {
         var (name, build) = Scenes.Get(buildIndex);
-        var scene = new Scene(name, buildIndex);
+        var scene = new Scene(name, buildIndex) { Owner = this };
         foreach (var _ in build(scene))
         {
         }
@@ -93,7 +108,7 @@ public sealed class Engine
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         var (name, build) = Scenes.Get(buildIndex);
-        var scene = new Scene(name, buildIndex);
+        var scene = new Scene(name, buildIndex) { Owner = this };
         var op = new SceneLoadOperation(scene, build(scene).GetEnumerator());
         _loads.Add(op);
         return op;

@@ -10,5 +10,8 @@ public sealed class ServiceBag
     public T Get<T>() where T : class =>
         _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"No {typeof(T).Name} service is set.");
 
+    /// <summary>Forgets the <typeparamref name="T"/> service, if one is set.</summary>
+    public bool Remove<T>() where T : class => _services.Remove(typeof(T));
+
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

@@ -43,11 +43,13 @@ public sealed class RaylibInput
     /// <summary>How many gamepads are looked for (Raylib's own limit).</summary>
     public const int MaxGamepads = 4;
 
-    /// <summary>Where gamepads plugged in and out are logged (the session's log unless set).</summary>
-    public Beatkeeper.Platform.Logging.Logger Log { get; set; } = Beatkeeper.Platform.Logging.Logger.Shared;
+    /// <summary>Where gamepads plugged in and out are logged: the session's log.</summary>
+    public Beatkeeper.Platform.Logging.Logger Log { get; set; }
 
-    public RaylibInput()
+    public RaylibInput(Beatkeeper.Platform.Logging.Logger log)
     {
+        ArgumentNullException.ThrowIfNull(log);
+        Log = log;
         _indexByRaylibCode = new Dictionary<int, int>();
         for (int i = 0; i < KeyMap.All.Count; i++) _indexByRaylibCode[(int)KeyMap.All[i].Raylib] = i;
     }

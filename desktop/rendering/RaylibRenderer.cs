@@ -19,6 +19,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly CanvasRenderer _canvas;
     private readonly Logger _log;
     private Scene? _warmed;
+    private Engine? _measured;
 
     /// <summary>Needs the window's graphics context.</summary>
     public RaylibRenderer(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)
@@ -36,8 +37,12 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>The world's drawing (for benches and tests).</summary>
     public WorldRenderer World => _world;
 
-    /// <summary>Makes the interface lay texts out with the fonts drawn here; call before the first scene loads.</summary>
-    public void AttachTextMeasurer() => Text.Measurer = _fonts;
+    /// <summary>Makes the interface of <paramref name="engine"/> lay texts out with the fonts drawn here; call before the first scene loads.</summary>
+    public void AttachTextMeasurer(Engine engine)
+    {
+        engine.TextMeasurer = _fonts;
+        _measured = engine;
+    }
 
     public void Draw(Engine engine) => Draw(engine, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
@@ -148,7 +153,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         _world.Dispose();
         _textures.Dispose();
-        if (ReferenceEquals(Text.Measurer, _fonts)) Text.Measurer = null!;
+        if (_measured is not null && ReferenceEquals(_measured.TextMeasurer, _fonts)) _measured.TextMeasurer = null!;
         _fonts.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using Beatkeeper.Platform;
 using Beatkeeper.Platform.Ads;
 
 namespace Beatkeeper.Game.Ads;
@@ -6,7 +5,7 @@ namespace Beatkeeper.Game.Ads;
 /// <summary>
 /// The game's side of the advertising client: starts it with the app key, shows an interstitial on
 /// request when one is ready, and shows rewarded videos whose reward goes to the requester's callback.
-/// One instance serves one engine (<see cref="Of"/>).
+/// One instance serves one engine: the game scene's installer makes it over the host's ad client and injects it.
 /// </summary>
 public sealed class AdsManager
 {
@@ -25,27 +24,6 @@ public sealed class AdsManager
         ArgumentNullException.ThrowIfNull(appKey);
         this.client = client;
         this.appKey = appKey;
-    }
-
-    /// <summary>
-    /// The ad service of <paramref name="engine"/>: the one set in its services, else one made over the
-    /// engine's <see cref="IAdClient"/> service and the app key setting.
-    /// </summary>
-    public static AdsManager Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var manager = engine.Services.TryGet<AdsManager>();
-        if (manager is not null) return manager;
-        var client = engine.Services.TryGet<IAdClient>();
-        if (client is null)
-        {
-            client = new LocalAdClient(engine);
-            engine.Services.Set(client);
-        }
-
-        manager = new AdsManager(client, AdAppKey.Read(engine.Log));
-        engine.Services.Set(manager);
-        return manager;
     }
 
     public void InitializeAds()

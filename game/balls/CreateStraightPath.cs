@@ -101,11 +101,7 @@ public sealed class CreateStraightPath : Component
 
     private void GoalAreaLayout()
     {
-        var spawner = ballSpawner;
-        if (spawner.offsetTimer >= musicManager.GetCurrentSongData().ballOffsetCooldown)
-            spawner.currentBallTarget = waypointsCreator.RandomizeTargetPosition();
-        spawner.offsetTimer = 0f;
-        ballDestination.Position = spawner.currentBallTarget;
+        ballDestination.Position = ballSpawner.pathMemory.NextGoalTarget(musicManager.GetCurrentSongData().ballOffsetCooldown, waypointsCreator.RandomizeTargetPosition);
         waypoints.Add(waypointsCreator.GetWaypointBetween());
         waypoints.Add(waypointsCreator.GetBallTargetPosition());
         waypoints.Add(waypointsCreator.GetLastWaypoint());
@@ -113,27 +109,11 @@ public sealed class CreateStraightPath : Component
 
     private void MarkerLayout()
     {
-        var spawner = ballSpawner;
+        var memory = ballSpawner.pathMemory;
         var markers = ballTarget.ballTargets;
 
-        // A new marker once the song's cooldown is over, always a different one. A scene with a single marker
-        // keeps it: drawing until it differs would never end.
-        if (spawner.offsetTimer >= musicManager.GetCurrentSongData().ballOffsetCooldown)
-        {
-            if (markers.Length < 2)
-            {
-                spawner.choosedTarget = 0;
-            }
-            else
-            {
-                int drawn;
-                do drawn = BallRandom.Range(random, 0, markers.Length);
-                while (drawn == spawner.choosedTarget);
-                spawner.choosedTarget = drawn;
-            }
-        }
-
-        int chosen = spawner.choosedTarget;
+        // A new marker once the song's cooldown is over, always a different one.
+        int chosen = memory.NextMarker(musicManager.GetCurrentSongData().ballOffsetCooldown, markers.Length, random);
         Vector3 between;
         if (test01) between = chosen <= 4 ? FixedBetween[chosen] : new Vector3(0f, 0f, 15f);
         else
@@ -144,10 +124,9 @@ public sealed class CreateStraightPath : Component
         }
 
         float offsetX, offsetY;
-        if (spawner.offsetTimer < spawner.recordedSpawner.ballOffsetCooldown)
+        if (!memory.CooledDown(ballSpawner.recordedSpawner.ballOffsetCooldown))
         {
-            offsetX = randomized ? 0f : spawner.lastRandomPositionX;
-            offsetY = randomized ? 0f : spawner.lastRandomPositionY;
+            (offsetX, offsetY) = randomized ? (0f, 0f) : memory.LastOffset;
             if (!test01)
             {
                 offsetX = Math.Clamp(offsetX, -3.2f, 3.2f);
@@ -170,14 +149,12 @@ public sealed class CreateStraightPath : Component
             }
         }
 
-        spawner.lastRandomPositionX = offsetX;
-        spawner.lastRandomPositionY = offsetY;
+        memory.Laid(offsetX, offsetY);
         var targetPoint = test01
             ? new Vector3(offsetX, offsetY, target.Position.Z)
             : target.Position + new Vector3(offsetX, offsetY, 0f);
         positionBeforeTarget = targetPoint;
         ballDestination.Position = targetPoint;
-        spawner.offsetTimer = 0f;
 
         Vector3 exit;
         if (test01) exit = chosen <= 4 ? FixedExit[chosen] : Vector3.Zero;

@@ -37,19 +37,19 @@ public sealed class RandomWaypoints : WaypointsCreator
         targetRandomX = x;
         targetRandomY = y;
         targetPosition = new Vector3(x, y, 0f);
-        ballSpawner.currentBallTarget = targetPosition;
+        ballSpawner.pathMemory.Aim(targetPosition);
         return targetPosition;
     }
 
     public override Vector3 GetBallTargetPosition()
     {
-        targetPosition = ballSpawner.currentBallTarget;
+        targetPosition = ballSpawner.pathMemory.currentBallTarget;
         return targetPosition;
     }
 
     public override Vector3 GetWaypointBetween()
     {
-        targetPosition = ballSpawner.currentBallTarget;
+        targetPosition = ballSpawner.pathMemory.currentBallTarget;
         return new Vector3(targetPosition.X / goalMaxX * 7f, targetPosition.Y / goalMaxY * -0.8f, 15f);
     }
 

@@ -22,6 +22,7 @@ public sealed class PlaytestReport : Component
     [Inject] public ScoreManager scoreManager = null!;
     [Inject] public BallSpawner ballSpawner = null!;
     [Inject] public MusicManager musicManager = null!;
+    [Inject] public LaunchSettings launchSettings = null!;
 
     /// <summary>The launcher whose song is reported.</summary>
     public SongLauncher launcher = null!;
@@ -70,7 +71,7 @@ public sealed class PlaytestReport : Component
         reported = true;
         string line = Report(Summarise(state));
         Engine.Services.Set(new RunReport { Line = line, ExitCode = 0 });
-        if (Engine.Services.TryGet<LaunchSettings>() is { Headless: true }) Engine.Quit();
+        if (launchSettings.Headless) Engine.Quit();
     }
 
     /// <summary>The state a run reports when it ended before its song was won or lost.</summary>

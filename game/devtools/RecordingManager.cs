@@ -16,6 +16,7 @@ public sealed class RecordingManager : Component
     [Inject] public MusicManager musicManager = null!;
     [Inject] public RecordedSpawner recordedSpawner = null!;
     [Inject] public GameFlowManager gameFlowManager = null!;
+    [Inject] public CheatFlags cheatFlags = null!;
 
     /// <summary>The recording-mode button, whose look toggles at every mode change.</summary>
     public EnableDisableButton recording = null!;
@@ -54,7 +55,7 @@ public sealed class RecordingManager : Component
     /// <summary>Switches losing off for good and ends in listening mode.</summary>
     public void StartRecording()
     {
-        CheatsManager.godMode = true;
+        cheatFlags.godMode = true;
         Log.Info(options.ToString());
         recordedSpawner.recording = options == Options.Recording;
         EnablePlayTest();

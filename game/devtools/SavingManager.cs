@@ -34,7 +34,7 @@ public sealed class SavingManager : Component
     /// <summary>The version label, whose text becomes part of the file name.</summary>
     public Text versionText = null!;
 
-    /// <summary>The data folder; when not set, the engine's.</summary>
+    /// <summary>The data folder where beat files are kept (the host's, given by the scene builder); null without one.</summary>
     public DataFolder? dataFolder;
 
     /// <summary>The spawner clock times recorded since the last song reset, in the order pressed.</summary>
@@ -146,12 +146,12 @@ public sealed class SavingManager : Component
         if (!recordedSpawner.recording || !recordedSpawner.initialized) return false;
         var state = gameFlowManager.gameState;
         if (state != GameFlowManager.GameState.Playing && state != GameFlowManager.GameState.None) return false;
-        return musicManager.CheckIsSongPlaying() && musicManager.delayedMusic.IsPlaying;
+        return musicManager.CheckIsSongPlaying() && musicManager.IsHeardMusicPlaying;
     }
 
     private DataFolder? Folder()
     {
-        var folder = dataFolder ?? Engine.Services.TryGet<DataFolder>();
+        var folder = dataFolder;
         if (folder is null && !missingFolderLogged)
         {
             missingFolderLogged = true;

@@ -19,6 +19,7 @@ public sealed class SongLauncher : Component
 
     [Inject] public GameFlowManager gameFlowManager = null!;
     [Inject] public MusicManager musicManager = null!;
+    [Inject] public LaunchSettings launchSettings = null!;
 
     /// <summary>The catalogue name, title or clip name asked for.</summary>
     public string songName = "";
@@ -59,8 +60,7 @@ public sealed class SongLauncher : Component
         if (song is null)
         {
             Log.Error($"There is no song '{Beatkeeper.Platform.Logging.LogText.Escape(songName)}'. Songs: {string.Join(", ", songs.Select(s => s.name))}.");
-            var settings = Engine.Services.TryGet<LaunchSettings>();
-            if (settings is { Headless: true })
+            if (launchSettings.Headless)
             {
                 Engine.Services.Set(new RunReport { ExitCode = UnknownSongExitCode });
                 Engine.Quit();

@@ -12,6 +12,7 @@ namespace Beatkeeper.Game.Economy;
 public sealed class ActiveBallSkin : Component
 {
     [Inject] public ShopManager shopManager = null!;
+    [Inject] public PlayerData playerData = null!;
 
     public ChangeBallSkin changeBallSkin = null!;
 
@@ -22,7 +23,7 @@ public sealed class ActiveBallSkin : Component
 
     public void ApplyActiveSkin()
     {
-        var id = PlayerData.Of(Engine).GetLastlyUsedSkin(PlayerData.SkinType.ball);
+        var id = playerData.GetLastlyUsedSkin(PlayerData.SkinType.ball);
         if (id.Length == 0) return;
         foreach (var item in shopManager.shopData.skinDatas)
         {

@@ -28,6 +28,8 @@ public sealed class ChooseSongButton : Component
     public Action<string>? unlockSong;
 
     [Inject] public ShopManager shopManager = null!;
+    [Inject] public PlayerData playerData = null!;
+    [Inject] public AdsManager adsManager = null!;
 
     public GameFlowManager mainGameFlowManager = null!;
     public SongData currentSongData = null!;
@@ -50,8 +52,6 @@ public sealed class ChooseSongButton : Component
     /// <summary>The highlight shown while this panel is the selected one.</summary>
     public GameObject choosedSong = null!;
 
-    // The store this panel reads, kept so that a late advertisement reward can still be recorded.
-    private PlayerData? playerData;
 
     protected override void OnEnable()
     {
@@ -76,7 +76,6 @@ public sealed class ChooseSongButton : Component
 
     public void SetupInfo(SongData songData, int songId, GameFlowManager gameFlowManager)
     {
-        playerData = PlayerData.Of(Engine);
         gameFlowManager.disableAllButtons += SetSongAsDisabled;
         mainGameFlowManager = gameFlowManager;
         songData.currentSongId = songId;
@@ -88,7 +87,7 @@ public sealed class ChooseSongButton : Component
     /// <summary>An unlocked song shows its stars and no options; a free song is written into the unlock list first; a locked one shows its options.</summary>
     public void ManageUnlockingSong(SongData songData)
     {
-        var data = PlayerData.Of(Engine);
+        var data = playerData;
         while (true)
         {
             bool unlocked = data.CheckIfSongIsUnlockedBySongDataName(songData.name);
@@ -140,7 +139,7 @@ public sealed class ChooseSongButton : Component
     /// <summary>Buys the song when the balance covers its price (an equal balance is enough); otherwise nothing happens.</summary>
     public void ManageUnlockForCurrency()
     {
-        var data = PlayerData.Of(Engine);
+        var data = playerData;
         int price = currentSongData.currency;
         if (data.GetCurrentCurrency() < price) return;
         data.AddCurrency(-price);
@@ -150,7 +149,7 @@ public sealed class ChooseSongButton : Component
     /// <summary>Asks for a rewarded advertisement whose reward unlocks the song.</summary>
     public void ManageUnlockForAds()
     {
-        AdsManager.Of(Engine).ShowRewardedAd(UnlockCurrentSong);
+        adsManager.ShowRewardedAd(UnlockCurrentSong);
     }
 
     /// <summary>Records the unlock, shows the song as unlocked and replaces this panel by an unlocked one at the same place.</summary>

@@ -15,6 +15,7 @@ public sealed class CreateSongPanels : Component
     [Inject] public ShopManager shopManager = null!;
     [Inject] public MusicManager musicManager = null!;
     [Inject] public GameFlowManager gameFlowManager = null!;
+    [Inject] public PlayerData playerData = null!;
 
     /// <summary>Brought to the front when the list is built.</summary>
     public Transform chooseSongPanels = null!;
@@ -31,7 +32,7 @@ public sealed class CreateSongPanels : Component
     public void SetupAllSongsToPanels()
     {
         chooseSongPanels.SetAsLastSibling();
-        var data = PlayerData.Of(Engine);
+        var data = playerData;
         var songs = musicManager.songsDatas;
         for (int i = 0; i < songs.Count; i++)
         {

@@ -8,6 +8,7 @@ namespace Beatkeeper.Game.Economy;
 public sealed class OnChangingSkin : Component
 {
     [Inject] public ShopManager shopManager = null!;
+    [Inject] public PlayerData playerData = null!;
 
     public SpriteRenderer leftHandSkin = null!;
     public SpriteRenderer rightHandSkin = null!;
@@ -20,7 +21,7 @@ public sealed class OnChangingSkin : Component
 
     public void LoadLastUsedSkin()
     {
-        var id = PlayerData.Of(Engine).GetLastlyUsedSkin(PlayerData.SkinType.goalkeeper);
+        var id = playerData.GetLastlyUsedSkin(PlayerData.SkinType.goalkeeper);
         ChangeSkin(shopManager.GetSkinDataFromId(id, PlayerData.SkinType.goalkeeper));
     }
 

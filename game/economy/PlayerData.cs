@@ -1,4 +1,3 @@
-using Beatkeeper.Platform;
 using Beatkeeper.Platform.Storage;
 
 namespace Beatkeeper.Game.Economy;
@@ -6,7 +5,8 @@ namespace Beatkeeper.Game.Economy;
 /// <summary>
 /// The player's progress: currency, unlocked songs and items, active skins, best stars and the last
 /// song. It keeps nothing of its own; every operation reads or writes the key-value store at once.
-/// One instance serves one engine (<see cref="Of"/>), so every component of a run sees the same store.
+/// One instance serves one engine (the game scene's installer makes it over the host's store and injects it),
+/// so every component of a run sees the same store.
 /// </summary>
 public sealed class PlayerData
 {
@@ -36,29 +36,6 @@ public sealed class PlayerData
 
     /// <summary>The store itself, for the keys that some components read and write directly ("LastSong", "TutorialCompleted").</summary>
     public KeyValueStore Store { get; }
-
-    /// <summary>
-    /// The player data of <paramref name="engine"/>: the one set in its services, else one made over the
-    /// engine's <see cref="KeyValueStore"/> service. Without any store, progress lives in memory for this
-    /// run only, which the log says once.
-    /// </summary>
-    public static PlayerData Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var data = engine.Services.TryGet<PlayerData>();
-        if (data is not null) return data;
-        var store = engine.Services.TryGet<KeyValueStore>();
-        if (store is null)
-        {
-            engine.Log.Warning("No progress store is set up; progress is kept in memory and will not be saved.");
-            store = KeyValueStore.CreateInMemory();
-            engine.Services.Set(store);
-        }
-
-        data = new PlayerData(store);
-        engine.Services.Set(data);
-        return data;
-    }
 
     public int GetCurrentCurrency() => Store.GetInt(CurrencyKey);
 

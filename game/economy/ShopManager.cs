@@ -26,6 +26,8 @@ public sealed class ShopManager : Component
     public static readonly Color SignalRed = new(1f, 0f, 0f, 1f);
 
     [Inject] public ScoreManager scoreManager = null!;
+    [Inject] public PlayerData playerData = null!;
+    [Inject] public AdsManager adsManager = null!;
 
     /// <summary>The shop screen.</summary>
     public GameObject shopObject = null!;
@@ -65,7 +67,7 @@ public sealed class ShopManager : Component
     /// <summary>Builds one button per item, puts the highlight on the stored active item (or the first button), and arranges the event grid.</summary>
     public void SetupShopItems()
     {
-        var data = PlayerData.Of(Engine);
+        var data = playerData;
         bool matched = false;
         foreach (var item in shopData.skinDatas)
         {
@@ -160,7 +162,7 @@ public sealed class ShopManager : Component
     {
         Log.Info("UnlockSkinIfAble");
         SetSignal(SignalWhite);
-        var data = PlayerData.Of(Engine);
+        var data = playerData;
         if (data.CheckIfItemIsUnlocked(skinData.id))
         {
             EnableAsCurrentSkin(skinData);
@@ -184,7 +186,7 @@ public sealed class ShopManager : Component
                 break;
             case ItemCostType.Ad:
                 Log.Info("Unlcock For Ad / watch Ad");
-                AdsManager.Of(Engine).ShowRewardedAd(() => UnlockSkinForAd(skinData));
+                adsManager.ShowRewardedAd(() => UnlockSkinForAd(skinData));
                 break;
             default:
                 return;
@@ -196,7 +198,7 @@ public sealed class ShopManager : Component
     public void UnlockSkin(GoalkeeperSkinData skinData)
     {
         Log.Info("Unlocking Skin");
-        PlayerData.Of(Engine).AddUnlockedItem(skinData.id);
+        playerData.AddUnlockedItem(skinData.id);
         EnableAsCurrentSkin(skinData);
         UpdateShopItemsView();
     }
@@ -214,13 +216,13 @@ public sealed class ShopManager : Component
 
     public void SaveCurrentSkin(GoalkeeperSkinData skinData)
     {
-        PlayerData.Of(Engine).SaveActiveSkin(skinData.skinType, skinData.id);
+        playerData.SaveActiveSkin(skinData.skinType, skinData.id);
     }
 
     /// <summary>Adds a song record's name to the song unlock list.</summary>
     public void UnlockSong(string id)
     {
-        PlayerData.Of(Engine).AddUnlockedSong(id);
+        playerData.AddUnlockedSong(id);
     }
 
     /// <summary>The reward of an advertisement item: it is unlocked and active, and the signal is white again.</summary>

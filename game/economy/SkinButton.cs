@@ -3,12 +3,15 @@ using System.Numerics;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Ui;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Economy;
 
 /// <summary>One shop button: the item's picture, name and price (with its currency or advertisement marker), and the tap that the shop decides.</summary>
 public sealed class SkinButton : Component
 {
+    [Inject] public PlayerData playerData = null!;
+
     public ShopManager shopManager = null!;
     public GoalkeeperSkinData currentSkinData = null!;
     public Image itemRepresentation = null!;
@@ -42,7 +45,7 @@ public sealed class SkinButton : Component
         itemRepresentation.Sprite = data.representation;
         itemName.Content = data.itemName;
         DisableCostRepresentations();
-        if (PlayerData.Of(Engine).CheckIfItemIsUnlocked(data.id))
+        if (playerData.CheckIfItemIsUnlocked(data.id))
         {
             costObject.SetActive(false);
             return;
@@ -65,7 +68,7 @@ public sealed class SkinButton : Component
     /// <summary>Hides the price area of an item that has been unlocked; nothing shows it again.</summary>
     public void UpdateInfo()
     {
-        if (PlayerData.Of(Engine).CheckIfItemIsUnlocked(currentSkinData.id)) costObject.SetActive(false);
+        if (playerData.CheckIfItemIsUnlocked(currentSkinData.id)) costObject.SetActive(false);
     }
 
     public void DisableCostRepresentations()

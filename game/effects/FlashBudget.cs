@@ -1,5 +1,4 @@
 using Beatkeeper.Game.Settings;
-using Beatkeeper.Platform;
 
 namespace Beatkeeper.Game.Effects;
 
@@ -21,21 +20,17 @@ public sealed class FlashBudget
     private readonly Queue<double> _granted = new();
     private int _lastFrame = -1;
 
-    private FlashBudget(PlayerPreferences preferences) => _preferences = preferences;
+    /// <summary>A budget that follows <paramref name="preferences"/> (one per engine, made by the game scene's installer).</summary>
+    public FlashBudget(PlayerPreferences preferences)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        _preferences = preferences;
+    }
 
     public bool Reduced => _preferences.ReducedEffects;
 
     /// <summary>The strength lights are drawn at now (1, or <see cref="Dimming"/> in reduced effects).</summary>
     public float Strength => Reduced ? Dimming : 1f;
-
-    /// <summary>The engine's budget (made once and kept as a service).</summary>
-    public static FlashBudget For(Engine engine)
-    {
-        if (engine.Services.TryGet<FlashBudget>() is { } known) return known;
-        var budget = new FlashBudget(PlayerPreferences.For(engine));
-        engine.Services.Set(budget);
-        return budget;
-    }
 
     /// <summary>Whether an effect may light in frame <paramref name="frame"/> at real time <paramref name="now"/>.</summary>
     public bool TryFlash(int frame, double now)

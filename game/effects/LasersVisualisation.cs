@@ -1,12 +1,15 @@
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Ui;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Effects;
 
 /// <summary>A laser image that flashes at 0.7 opacity on a hit of its bands and fades out over 1 s; at most one flash per 0.21 s (fewer and dimmer in reduced effects).</summary>
 public sealed class LasersVisualisation : MusicallyVisualise
 {
+    [Inject] public FlashBudget flashBudget = null!;
+
     public const float FlashAlpha = 0.7f;
     public const float FadeSeconds = 1f;
     public const float Cooldown = 0.21f;
@@ -23,7 +26,7 @@ public sealed class LasersVisualisation : MusicallyVisualise
     {
         initial = true;
         if (!cdOff) return;
-        var budget = FlashBudget.For(Engine);
+        var budget = flashBudget;
         if (!budget.TryFlash(Time.FrameCount, Time.RealTime)) return;
         Tweens.Kill(TweenId);
         image.Color = currentColor.WithAlpha(FlashAlpha * budget.Strength);

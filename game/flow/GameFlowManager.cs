@@ -16,6 +16,9 @@ namespace Beatkeeper.Game.Flow;
 /// </summary>
 public sealed class GameFlowManager : Component
 {
+    /// <summary>Where in its clip a song's preview starts, as a share of the clip's length.</summary>
+    public const float PreviewStart = 0.4f;
+
     [Inject] public RecordedSpawner recordedSpawner = null!;
     [Inject] public ScoreManager scoreManager = null!;
     [Inject] public MusicRecognition musicRecognition = null!;
@@ -24,6 +27,8 @@ public sealed class GameFlowManager : Component
     [Inject] public BallSpawner ballSpawner = null!;
     [Inject] public SkinsManager skinsManager = null!;
     [Inject] public GameMainUI gameMainUI = null!;
+    [Inject] public PlayerData playerData = null!;
+    [Inject] public AdsManager adsManager = null!;
 
     /// <summary>Raised at the end of every song reset.</summary>
     public Action? songStarting;
@@ -82,10 +87,8 @@ public sealed class GameFlowManager : Component
                 musicManager.StopMusicRoutines();
                 musicManager.GameObject.SetActive(true);
                 ballSpawner.GameObject.SetActive(false);
-                musicManager.delayedMusic.Enabled = true;
-                musicManager.delayedMusic.Play();
-                musicManager.actualMusic.Pause();
-                if (musicManager.delayedMusic.Clip is null) SetupLastPlayedSongInMenu();
+                musicManager.PlayMenuMusic();
+                if (!musicManager.HasHeardClip) SetupLastPlayedSongInMenu();
                 ResetAndPlayMusicInMenus();
                 updateAllSongPanels?.Invoke();
                 Invoke(nameof(EnableMusic), 0.3f);
@@ -96,12 +99,12 @@ public sealed class GameFlowManager : Component
                 CancelInvoke(nameof(EnableMusic));
                 ShowScene(null);
                 StartGame();
-                musicManager.delayedMusic.Loop = false;
+                musicManager.PlayOnce();
                 break;
             case GameState.Won:
                 ShowScene(winLoseScene);
                 PauseBothSources();
-                var store = PlayerData.Of(Engine).Store;
+                var store = playerData.Store;
                 // Any value but 1 (a damaged file can hold 2) would show the tutorial for ever.
                 if (store.GetInt(PlayerData.TutorialCompletedKey) != 1) store.SetInt(PlayerData.TutorialCompletedKey, 1);
                 Time.TimeScale = 1f;
@@ -110,7 +113,7 @@ public sealed class GameFlowManager : Component
                 Time.TimeScale = 0f;
                 ShowScene(continueScene);
                 PauseBothSources();
-                AdsManager.Of(Engine).ShowInterstitialAd();
+                adsManager.ShowInterstitialAd();
                 break;
             case GameState.Pause:
                 ShowScene(pauseScene);
@@ -120,8 +123,7 @@ public sealed class GameFlowManager : Component
             case GameState.None:
                 Time.TimeScale = 1f;
                 ShowScene(null);
-                musicManager.delayedMusic.UnPause();
-                musicManager.actualMusic.UnPause();
+                musicManager.ResumeBothSources();
                 break;
         }
     }
@@ -160,7 +162,7 @@ public sealed class GameFlowManager : Component
         Log.Info(record.mapSkin.ToString());
         skinsManager.ChangeMapSkin(record.mapSkin);
         songStarting?.Invoke();
-        musicManager.delayedMusic.Time = 0f;
+        musicManager.RewindHeardMusic();
     }
 
     public void OnSongComplete() => ResetSong();
@@ -168,8 +170,7 @@ public sealed class GameFlowManager : Component
     /// <summary>Stops the heard source, then the silent one.</summary>
     public void EndSong()
     {
-        musicManager.delayedMusic.Stop();
-        musicManager.actualMusic.Stop();
+        musicManager.StopBothSources();
     }
 
     public void InvokeBallHit() => ballGotHit?.Invoke();
@@ -185,7 +186,7 @@ public sealed class GameFlowManager : Component
         }
 
         OnSongChange(musicManager.songsDatas[id].song);
-        PlayerData.Of(Engine).SaveMostRecentSong(id);
+        playerData.SaveMostRecentSong(id);
         Time.TimeScale = 1f;
     }
 
@@ -207,32 +208,28 @@ public sealed class GameFlowManager : Component
     /// <summary>Loads the last chosen song's clip (or the last catalogue entry's, when the stored index is past the end) into the heard source.</summary>
     public void SetupLastPlayedSongInMenu()
     {
-        int last = PlayerData.Of(Engine).GetIdOfMostRecentSong();
+        int last = playerData.GetIdOfMostRecentSong();
         int id = Math.Max(0, Math.Min(last, musicManager.songsDatas.Count - 1));
-        musicManager.delayedMusic.Clip = musicManager.GetSongDataById(id).audioClip;
+        musicManager.SetHeardClip(musicManager.GetSongDataById(id).audioClip);
     }
 
     /// <summary>Plays <paramref name="music"/> from 40 % of its length, then fades it out over 1 s after <paramref name="seconds"/> s.</summary>
     public void PreviewSongForSeconds(int seconds, AudioClip music)
     {
         Tweens.Kill(musicFadeOutId);
-        musicManager.delayedMusic.Volume = 1f;
-        musicManager.delayedMusic.Clip = music;
-        musicManager.delayedMusic.Time = 0.4f * music.Length;
-        musicManager.delayedMusic.Enabled = false;
-        musicManager.delayedMusic.Enabled = true;
+        musicManager.Preview(music, PreviewStart);
         FadeHeardVolume(0f).SetDelay(seconds).SetId(musicFadeOutId).OnComplete(ReenableMusic);
     }
 
     public void EnableMusic()
     {
-        musicManager.delayedMusic.Enabled = true;
+        musicManager.EnableHeardMusic();
     }
 
     public void DisableAllOtherButtons() => disableAllButtons?.Invoke();
 
     /// <summary>Asks for a rewarded advertisement whose reward resumes the lost song.</summary>
-    public void ContinueClick() => AdsManager.Of(Engine).ShowRewardedAd(ChangeToPlayingSceneOnContinue);
+    public void ContinueClick() => adsManager.ShowRewardedAd(ChangeToPlayingSceneOnContinue);
 
     public void ChangeToPlayingSceneOnContinue()
     {
@@ -265,9 +262,7 @@ public sealed class GameFlowManager : Component
 
     private void ResetAndPlayMusicInMenus()
     {
-        musicManager.delayedMusic.Loop = true;
-        musicManager.delayedMusic.Time = 0f;
-        musicManager.delayedMusic.Enabled = false;
+        musicManager.RewindMenuLoop();
     }
 
     private void ReenableMusic()
@@ -278,11 +273,7 @@ public sealed class GameFlowManager : Component
         EnableMusic();
     }
 
-    private Tween FadeHeardVolume(float end) => Tweens.FadeVolume(musicManager.delayedMusic, end, 1f);
+    private Tween FadeHeardVolume(float end) => musicManager.FadeHeardMusic(end, 1f);
 
-    private void PauseBothSources()
-    {
-        musicManager.delayedMusic.Pause();
-        musicManager.actualMusic.Pause();
-    }
+    private void PauseBothSources() => musicManager.PauseBothSources();
 }

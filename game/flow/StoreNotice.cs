@@ -14,6 +14,7 @@ namespace Beatkeeper.Game.Flow;
 public sealed class StoreNotice : Component
 {
     [Inject] public GameFlowManager gameFlowManager = null!;
+    [Inject] public PlayerData playerData = null!;
 
     public GameObject? card;
     public Text? message;
@@ -37,7 +38,7 @@ public sealed class StoreNotice : Component
     protected override void Update()
     {
         if (gameFlowManager.gameState != GameFlowManager.GameState.Menu) return;
-        string? text = Describe(PlayerData.Of(Engine).Store.Status);
+        string? text = Describe(playerData.Store.Status);
         if (text is null || text == _told) return;
         _told = text;
         Log.Info("Told the player about the progress store: " + text.Replace("\n\n", " ", StringComparison.Ordinal));

@@ -5,6 +5,7 @@ using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
 using Beatkeeper.Platform.Ui;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Library;
 
@@ -14,6 +15,8 @@ namespace Beatkeeper.Game.Library;
 /// </summary>
 public sealed class AddedSongCard : Component
 {
+    [Inject] public KeyValueStore store = null!;
+
     public ChooseSongButton panel = null!;
     public Image record = null!;
     public Text details = null!;
@@ -46,7 +49,7 @@ public sealed class AddedSongCard : Component
         if (Song is null || manager?.library is not { } library) return;
         var level = Song.chartLevel == ChartLevel.Hard ? ChartLevel.Normal : ChartLevel.Hard;
         if (!AddedSongRecords.LoadChart(Song, level, library, Log)) return;
-        Engine.Services.TryGet<KeyValueStore>()?.SetInt(AddedSongRecords.LevelKey(Song.added!), (int)level);
+        store.SetInt(AddedSongRecords.LevelKey(Song.added!), (int)level);
         ShowLevel();
     }
 

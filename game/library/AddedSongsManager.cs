@@ -21,6 +21,7 @@ public sealed class AddedSongsManager : Component
 
     [Inject] public MusicManager musicManager = null!;
     [Inject] public GameFlowManager gameFlowManager = null!;
+    [Inject] public KeyValueStore store = null!;
 
     public ImportProgressView? view;
 
@@ -29,6 +30,9 @@ public sealed class AddedSongsManager : Component
 
     /// <summary>The added songs; null when the game has no data folder (nothing can be added then).</summary>
     public AddedSongLibrary? library;
+
+    /// <summary>Where the host leaves the files dropped on the window; null when nothing can be added.</summary>
+    public DroppedFiles? dropped;
 
     private readonly Queue<string> waiting = new();
     private readonly ImportProgress progress = new();
@@ -57,8 +61,8 @@ public sealed class AddedSongsManager : Component
     {
         ArgumentNullException.ThrowIfNull(record);
         if (record.added is not { } song || library is null) return false;
-        bool playing = ReferenceEquals(musicManager.delayedMusic.Clip, record.audioClip);
-        if (playing) musicManager.delayedMusic.Clip = null;
+        bool playing = musicManager.IsHeardClip(record.audioClip);
+        if (playing) musicManager.SetHeardClip(null);
         bool removed;
         try
         {
@@ -77,7 +81,6 @@ public sealed class AddedSongsManager : Component
 
     protected override void Start()
     {
-        library ??= Engine.Services.TryGet<AddedSongLibrary>();
         if (library is null) return;
         ScanDropFolder(library.DataFolder);
     }
@@ -85,7 +88,7 @@ public sealed class AddedSongsManager : Component
     protected override void Update()
     {
         if (library is null) return;
-        if (Engine.Services.TryGet<DroppedFiles>() is { Count: > 0 } dropped) Add(dropped.TakeAll());
+        if (dropped is { Count: > 0 }) Add(dropped.TakeAll());
         if (running is { IsCompleted: true })
         {
             var result = running.Result;
@@ -138,7 +141,6 @@ public sealed class AddedSongsManager : Component
         Results.Add(result);
         if (result is { Outcome: ImportOutcome.Added, Song: { } song })
         {
-            var store = Engine.Services.TryGet<KeyValueStore>();
             musicManager.songsDatas.Add(AddedSongRecords.Create(song, musicManager.songsDatas, library!, store, Log));
             if (gameFlowManager.gameState == GameFlowManager.GameState.Menu)
             {

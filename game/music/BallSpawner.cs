@@ -28,11 +28,18 @@ public sealed class BallSpawner : Component
     public GameObject ball = null!;
     public int ballId;
 
-    public float offsetTimer;
-    public float lastRandomPositionX;
-    public float lastRandomPositionY;
-    public int choosedTarget;
-    public Vector3 currentBallTarget;
+    /// <summary>What the paths laid so far leave for the next one; the path builder asks it.</summary>
+    public readonly BallPathMemory pathMemory = new();
+
+    public float offsetTimer { get => pathMemory.offsetTimer; set => pathMemory.offsetTimer = value; }
+
+    public float lastRandomPositionX { get => pathMemory.lastRandomPositionX; set => pathMemory.lastRandomPositionX = value; }
+
+    public float lastRandomPositionY { get => pathMemory.lastRandomPositionY; set => pathMemory.lastRandomPositionY = value; }
+
+    public int choosedTarget { get => pathMemory.choosedTarget; set => pathMemory.choosedTarget = value; }
+
+    public Vector3 currentBallTarget { get => pathMemory.currentBallTarget; set => pathMemory.currentBallTarget = value; }
 
     public RecordedSpawner recordedSpawner = null!;
     public Transform trash = null!;
@@ -55,7 +62,7 @@ public sealed class BallSpawner : Component
     protected override void Update()
     {
         if (Actions.Pressed(InputAction.SpawnBall)) SpawnNewBall();
-        offsetTimer += 1;
+        pathMemory.Tick();
     }
 
     /// <summary>Creates one ball now, unless the heard music has not started yet.</summary>

@@ -5,6 +5,7 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
+using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Music;
@@ -18,6 +19,9 @@ public sealed class MusicManager : Component
 {
     [Inject] public RecordedSpawner recordedSpawner = null!;
     [Inject] public LevelDifficultyManager levelDifficultyManager = null!;
+    [Inject] public CheatFlags cheatFlags = null!;
+    [Inject] public PlayerData playerData = null!;
+
 
     public AudioSource delayedMusic = null!;
     public AudioSource actualMusic = null!;
@@ -67,17 +71,88 @@ public sealed class MusicManager : Component
 
     public void LoadLastPlayingSong()
     {
-        if (CheatsManager.customSong) return;
-        if (CheatsManager.alwaysSameSong)
+        if (cheatFlags.customSong) return;
+        if (cheatFlags.alwaysSameSong)
         {
             currentSong = songsDatas[0].song;
             return;
         }
 
-        lastSongId = PlayerData.Of(Engine).GetIdOfMostRecentSong();
+        lastSongId = playerData.GetIdOfMostRecentSong();
         int index = Math.Clamp(lastSongId, 0, songsDatas.Count - 1);
         if (index != lastSongId) Log.Warning($"The stored last song {lastSongId} is not in the catalogue of {songsDatas.Count} songs; playing song {index}.");
         currentSong = songsDatas[index].song;
+    }
+
+    /// <summary>The menu's music: the heard source on and playing, the silent one paused.</summary>
+    public void PlayMenuMusic()
+    {
+        delayedMusic.Enabled = true;
+        delayedMusic.Play();
+        actualMusic.Pause();
+    }
+
+    /// <summary>True when the heard source has a clip to play.</summary>
+    public bool HasHeardClip => delayedMusic.Clip is not null;
+
+    /// <summary>True when the heard source holds <paramref name="clip"/>.</summary>
+    public bool IsHeardClip(AudioClip? clip) => ReferenceEquals(delayedMusic.Clip, clip);
+
+    /// <summary>True while the heard source plays.</summary>
+    public bool IsHeardMusicPlaying => delayedMusic.IsPlaying;
+
+    /// <summary>Puts <paramref name="clip"/> on the heard source (the menu's music).</summary>
+    public void SetHeardClip(AudioClip? clip) => delayedMusic.Clip = clip;
+
+    /// <summary>The menu loop: the heard source loops from its start, switched off until the menu lets it play.</summary>
+    public void RewindMenuLoop()
+    {
+        delayedMusic.Loop = true;
+        delayedMusic.Time = 0f;
+        delayedMusic.Enabled = false;
+    }
+
+    /// <summary>Lets the heard source play (it starts from its position).</summary>
+    public void EnableHeardMusic() => delayedMusic.Enabled = true;
+
+    /// <summary>A song is played once through: the heard source stops looping.</summary>
+    public void PlayOnce() => delayedMusic.Loop = false;
+
+    /// <summary>The heard source back to the start of its clip.</summary>
+    public void RewindHeardMusic() => delayedMusic.Time = 0f;
+
+    /// <summary>Plays <paramref name="clip"/> on the heard source at full volume from <paramref name="startFraction"/> of its length.</summary>
+    public void Preview(AudioClip clip, float startFraction)
+    {
+        delayedMusic.Volume = 1f;
+        delayedMusic.Clip = clip;
+        delayedMusic.Time = startFraction * clip.Length;
+        delayedMusic.Enabled = false;
+        delayedMusic.Enabled = true;
+    }
+
+    /// <summary>Fades the heard source's volume to <paramref name="end"/> over <paramref name="seconds"/>.</summary>
+    public Tween FadeHeardMusic(float end, float seconds) => Tweens.FadeVolume(delayedMusic, end, seconds);
+
+    /// <summary>Pauses the heard source, then the silent one.</summary>
+    public void PauseBothSources()
+    {
+        delayedMusic.Pause();
+        actualMusic.Pause();
+    }
+
+    /// <summary>Resumes the heard source, then the silent one.</summary>
+    public void ResumeBothSources()
+    {
+        delayedMusic.UnPause();
+        actualMusic.UnPause();
+    }
+
+    /// <summary>Stops the heard source, then the silent one.</summary>
+    public void StopBothSources()
+    {
+        delayedMusic.Stop();
+        actualMusic.Stop();
     }
 
     /// <summary>True while the heard source is enabled.</summary>
@@ -99,7 +174,7 @@ public sealed class MusicManager : Component
         if (index < 0) return 0;
         int next = index == songsDatas.Count - 1 ? 0 : index + 1;
         Log.Info(next.ToString(CultureInfo.InvariantCulture));
-        PlayerData.Of(Engine).Store.SetInt(PlayerData.LastSongKey, next);
+        playerData.Store.SetInt(PlayerData.LastSongKey, next);
         return next;
     }
 

@@ -30,9 +30,8 @@ public sealed class MusicRecognition : Component
     /// <summary>A band fires when its scaled value rose by more than this.</summary>
     public const float HitThreshold = 0.4f;
 
-    // The spectrum buffer: one per thread, which in the game is one for the whole run (all of it runs on
-    // the main thread); tests that run games side by side on several threads then never share it.
-    [ThreadStatic] private static float[]? s_samples;
+    // The spectrum buffer, this listener's own (the scene has one listener).
+    private float[]? _samples;
 
     /// <summary>Band values of the last steps, newest first; each entry leaves the lead after it came in.</summary>
     public List<float[]> savedFrequencies = new();
@@ -68,7 +67,7 @@ public sealed class MusicRecognition : Component
     public Action<int>? musicHit;
 
     /// <summary>The spectrum buffer, made on first use.</summary>
-    public static float[] samples => s_samples ??= new float[SpectrumSize];
+    public float[] samples => _samples ??= new float[SpectrumSize];
 
     /// <summary>
     /// Folds a 512-value spectrum into eight bands: band b takes the next 2^(b+1) bins (band 7 two more),

@@ -43,6 +43,7 @@ internal static class AddedSongsSection
     {
         var manager = scene.Add(new GameObject("AddedSongs")).AddComponent<AddedSongsManager>();
         manager.library = Library(engine);
+        manager.dropped = engine.Services.TryGet<DroppedFiles>();
         manager.view = ProgressStrip(menu.Transform);
 
         var list = menu.Transform.Find("ChooseSongPanels")!;

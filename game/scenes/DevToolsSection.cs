@@ -3,6 +3,7 @@ using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Effects;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Platform;
+using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
@@ -34,6 +35,7 @@ internal static class DevToolsSection
         var recorder = tools.AddComponent<RecordingManager>();
         recorder.options = RecordingManager.Options.Listening;
         var saver = tools.AddComponent<SavingManager>();
+        saver.dataFolder = engine.Services.TryGet<DataFolder>();
 
         var panel = new GameObject("DeveloperPanel", tools.Transform);
         panel.AddComponent<RectTransform>();

@@ -16,6 +16,7 @@ public sealed class ResultFigures : Component
     public const string NewBestText = "NEW BEST!";
 
     [Inject] public GameFlowManager gameFlowManager = null!;
+    [Inject] public PlayerData playerData = null!;
 
     public Text? tallyText;
     public Text? streakText;
@@ -35,7 +36,7 @@ public sealed class ResultFigures : Component
         var score = gameFlowManager.scoreManager;
         var tally = score.tally;
         string song = gameFlowManager.musicManager.GetCurrentSongData().audioClip?.Name ?? "";
-        (Best, IsNewBest) = BestScores.Record(PlayerData.Of(Engine).Store, song, score.score);
+        (Best, IsNewBest) = BestScores.Record(playerData.Store, song, score.score);
         if (tallyText is not null)
             tallyText.Content = $"CAUGHT {N(tally.Caught)}   MISSED {N(tally.Missed)}   ACCURACY {Percent(tally.Accuracy)}";
         if (streakText is not null) streakText.Content = $"LONGEST STREAK {N(tally.LongestStreak)}   BEST {N(Best)}";

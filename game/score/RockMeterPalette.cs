@@ -3,6 +3,7 @@ using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Score;
 
@@ -31,9 +32,9 @@ public sealed class RockMeterPalette : Component
 
     public Image? needle;
 
-    private PlayerPreferences? _preferences;
+    [Inject] private PlayerPreferences _preferences = null!;
 
-    public bool SafePalette => _preferences?.ColourBlindPalette ?? false;
+    public bool SafePalette => _preferences.ColourBlindPalette;
 
     /// <summary>The needle's tint for a standard one in the palette in use.</summary>
     public Color NeedleFor(Color standardTint)
@@ -47,14 +48,13 @@ public sealed class RockMeterPalette : Component
 
     protected override void Awake()
     {
-        _preferences = PlayerPreferences.For(Engine);
         _preferences.Changed += Apply;
         Apply();
     }
 
     protected override void OnDestroy()
     {
-        if (_preferences is not null) _preferences.Changed -= Apply;
+        _preferences.Changed -= Apply;
     }
 
     protected override void LateUpdate()

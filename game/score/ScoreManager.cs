@@ -22,29 +22,29 @@ namespace Beatkeeper.Game.Score;
 public sealed class ScoreManager : Component
 {
     /// <summary>The meter after a reset or a continue: the needle stands in the middle.</summary>
-    public const float StartingRock = 75f;
+    public const float StartingRock = RockMeter.StartingRock;
 
-    public const float MaxRock = 150f;
-    public const float RockPerCatch = 25f;
-    public const float RockPerMiss = 35f;
-    public const float RunPerCatch = 5f;
+    public const float MaxRock = RockMeter.MaxRock;
+    public const float RockPerCatch = RockMeter.RockPerCatch;
+    public const float RockPerMiss = RockMeter.RockPerMiss;
+    public const float RunPerCatch = RockMeter.RunPerCatch;
 
     /// <summary>The run value of the 20th catch in a row, which shows a praise.</summary>
-    public const float RunForPraise = 100f;
+    public const float RunForPraise = RockMeter.RunForPraise;
 
     /// <summary>Where the red band ends and the yellow one begins.</summary>
-    public const float YellowFrom = 38f;
+    public const float YellowFrom = RockMeter.YellowFrom;
 
     /// <summary>Where the yellow band ends and the green one begins.</summary>
-    public const float GreenFrom = 110f;
+    public const float GreenFrom = RockMeter.GreenFrom;
 
     public const float NeedleMoveSeconds = 0.5f;
 
     /// <summary>Needle units per meter unit on screens less than twice as tall as wide.</summary>
-    public const float NeedleFactor = 3.5f;
+    public const float NeedleFactor = RockMeter.NeedleFactor;
 
     /// <summary>How far the needle swings either way on screens at least twice as tall as wide.</summary>
-    public const float TallNeedleReach = 230f;
+    public const float TallNeedleReach = RockMeter.TallNeedleReach;
 
     public const string PointsLogPrefix = "POINTS: ";
 
@@ -60,9 +60,19 @@ public sealed class ScoreManager : Component
     [Inject] public GameMainUI gameMainUI = null!;
     [Inject] public MusicManager musicManager = null!;
     [Inject] public Goalkeeper goalkeeper = null!;
+    [Inject] public CheatFlags cheatFlags = null!;
+    [Inject] public PlayerData playerData = null!;
+    [Inject] public FirstSongGuard firstSongGuard = null!;
 
-    public float combo;
-    public float comboInTheRow;
+
+    /// <summary>The meter and the run, whose arithmetic this component shows.</summary>
+    public readonly RockMeter meter = new();
+
+    /// <summary>The rock meter, 0 to 150.</summary>
+    public float combo { get => meter.rock; set => meter.rock = value; }
+
+    /// <summary>The run counter, 0 to 100.</summary>
+    public float comboInTheRow { get => meter.run; set => meter.run = value; }
 
     public GameObject redGlow = null!;
     public GameObject yellowGlow = null!;
@@ -111,7 +121,7 @@ public sealed class ScoreManager : Component
 
     protected override void Update()
     {
-        int stored = PlayerData.Of(Engine).GetCurrentCurrency();
+        int stored = playerData.GetCurrentCurrency();
         if (stored == currency) return;
         currency = stored;
         updateCurrencyView?.Invoke();
@@ -123,8 +133,7 @@ public sealed class ScoreManager : Component
         if (songWon) return;
         score++;
         tally.Catch();
-        combo = MathF.Min(combo + RockPerCatch, MaxRock);
-        comboInTheRow = MathF.Min(comboInTheRow + RunPerCatch, RunForPraise);
+        meter.Catch();
         RockMeterChange();
         gameMainUI.UpdateScoreView(score);
     }
@@ -133,10 +142,9 @@ public sealed class ScoreManager : Component
     public void FailCombo()
     {
         if (songWon) return;
-        comboInTheRow = 0f;
         tally.Miss();
         // A newcomer doing the guided points cannot lose the first song.
-        combo = MathF.Max(combo - RockPerMiss, FirstSongGuard.For(Engine).Floor);
+        meter.Miss(firstSongGuard.Floor);
         RockMeterChange();
     }
 
@@ -146,10 +154,10 @@ public sealed class ScoreManager : Component
         songWon = false;
         score = 0;
         tally.Reset();
-        combo = StartingRock;
+        meter.Refill();
         gameMainUI.UpdateStarsValue(0);
         bonusPointsThisRound = 0;
-        comboInTheRow = 0f;
+        meter.run = 0f;
         RockMeterChange();
         gameMainUI.ResetStars();
         gameMainUI.UpdateScoreView(0);
@@ -158,37 +166,40 @@ public sealed class ScoreManager : Component
     /// <summary>After a continue: the meter back in the middle; score, run and bonus balls stay.</summary>
     public void ResetRockMeter()
     {
-        combo = StartingRock;
+        meter.Refill();
         RockMeterChange();
         gameMainUI.UpdateScoreView(score);
     }
 
-    /// <summary>Moves and tints the needle, lights the segments of the meter's band, and loses the song at 0.</summary>
+    /// <summary>Shows the meter: moves and tints the needle, lights the segments of its band, reports the loss of the song when the meter says so, and shows the praise the run earned.</summary>
     public void RockMeterChange()
     {
-        // Integer division: only a window at least twice as tall as wide takes the tall reach.
-        int heightPerWidth = Screen.Height / Math.Max(Screen.Width, 1);
-        float needleX = heightPerWidth > 1
-            ? (combo - StartingRock) / StartingRock * TallNeedleReach
-            : (combo - StartingRock) * NeedleFactor;
-        Tweens.MoveLocalX(arrow.Transform, needleX, NeedleMoveSeconds);
+        Tweens.MoveLocalX(arrow.Transform, meter.NeedleX(Screen.Width, Screen.Height), NeedleMoveSeconds);
 
-        if (combo == 0f)
+        if (meter.IsEmpty)
         {
-            if (lifeManager is not null && !CheatsManager.godMode) lifeManager.GameOver();
+            if (lifeManager is not null && meter.LosesSong(cheatFlags.godMode)) lifeManager.GameOver();
             ShowBand(red: false, yellow: false, green: false, NeedleRed, full: false);
         }
 
-        if (combo > 0f && combo < YellowFrom) ShowBand(red: true, yellow: false, green: false, NeedleRed, full: false);
-        if (combo >= YellowFrom && combo < GreenFrom) ShowBand(red: true, yellow: true, green: false, NeedleYellow, full: false);
-        if (combo >= GreenFrom && combo < MaxRock) ShowBand(red: true, yellow: true, green: true, NeedleGreen, full: false);
-        if (combo == MaxRock) ShowBand(red: true, yellow: true, green: true, NeedleGreen, full: true);
-
-        if (comboInTheRow == RunForPraise)
+        // Read anew: the loss above may have moved the meter.
+        switch (meter.Band)
         {
-            showRandomText.ChangeSprite();
-            comboInTheRow = 0f;
+            case MeterBand.Red:
+                ShowBand(red: true, yellow: false, green: false, NeedleRed, full: false);
+                break;
+            case MeterBand.Yellow:
+                ShowBand(red: true, yellow: true, green: false, NeedleYellow, full: false);
+                break;
+            case MeterBand.Green:
+                ShowBand(red: true, yellow: true, green: true, NeedleGreen, full: false);
+                break;
+            case MeterBand.Full:
+                ShowBand(red: true, yellow: true, green: true, NeedleGreen, full: true);
+                break;
         }
+
+        if (meter.TakePraise()) showRandomText.ChangeSprite();
     }
 
     /// <summary>Takes the number of beat marks of the current song's beat track as the most balls to catch.</summary>
@@ -215,7 +226,7 @@ public sealed class ScoreManager : Component
         Log.Info(PointsLogPrefix + bonusPointsThisRound.ToString(CultureInfo.InvariantCulture));
         gameMainUI.UpdateStarsValue(bonusPointsThisRound + 1);
         bonusPointsThisRound++;
-        PlayerData.Of(Engine).AddCurrency(1);
+        playerData.AddCurrency(1);
     }
 
     private void ShowBand(bool red, bool yellow, bool green, Color needle, bool full)

@@ -3,6 +3,7 @@ using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Ui;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Score;
 
@@ -14,6 +15,8 @@ namespace Beatkeeper.Game.Score;
 /// </summary>
 public sealed class ShowRandomText : Component
 {
+    [Inject] public Effects.FlashBudget flashBudget = null!;
+
     /// <summary>Carried by every tween of the popup (and shared with other "Image" tweens of the game).</summary>
     public const string TweenId = "Image";
 
@@ -71,7 +74,7 @@ public sealed class ShowRandomText : Component
     {
         Transform.LocalScale = Vector3.One;
         // The burst behind the word is a flash of its own: left out in reduced effects.
-        glow.SetActive(!Effects.FlashBudget.For(Engine).Reduced);
+        glow.SetActive(!flashBudget.Reduced);
         Tweens.PunchScale(Transform, new Vector3(PunchStrength), time * 0.5f, vibrato: 0, elasticity: 0f).SetId(TweenId);
     }
 

@@ -11,6 +11,7 @@ public sealed class UpdateValue : Component
     public Text valueT = null!;
 
     [Inject] public ScoreManager scoreManager = null!;
+    [Inject] public PlayerData playerData = null!;
 
     protected override void OnEnable()
     {
@@ -26,6 +27,6 @@ public sealed class UpdateValue : Component
     /// <summary>Shows the stored balance.</summary>
     public void UpdateValues()
     {
-        valueT.Content = NumberTexts.Of(PlayerData.Of(Engine).GetCurrentCurrency());
+        valueT.Content = NumberTexts.Of(playerData.GetCurrentCurrency());
     }
 }

@@ -21,6 +21,7 @@ public sealed class WinLoseScene : GameFlowScene
     public const float StarRevealSeconds = 0.25f;
 
     [Inject] public ShopManager shopManager = null!;
+    [Inject] public PlayerData playerData = null!;
 
     public Text encourageText = null!;
     public int currentStarsCount;
@@ -66,7 +67,7 @@ public sealed class WinLoseScene : GameFlowScene
         Log.Info(clipName);
         Log.Info("SONG NAME: " + clipName);
         Log.Info("STARS" + currentStarsCount.ToString(CultureInfo.InvariantCulture));
-        PlayerData.Of(Engine).SetSongHighscore(clipName, currentStarsCount);
+        playerData.SetSongHighscore(clipName, currentStarsCount);
 
         buttonAnimation.SetActive(true);
     }
@@ -84,7 +85,7 @@ public sealed class WinLoseScene : GameFlowScene
     private void SpawnNextSongButton()
     {
         var songs = gameFlowManager.musicManager.songsDatas;
-        var data = PlayerData.Of(Engine);
+        var data = playerData;
         var type = ButtonType.Unlocked;
         int index = -1;
         for (int i = 0; i < songs.Count; i++)

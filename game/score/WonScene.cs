@@ -1,12 +1,15 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Score;
 
 /// <summary>A simpler result screen: one to three stars at once, with its own thresholds and words, recorded like the main one.</summary>
 public sealed class WonScene : GameFlowScene
 {
+    [Inject] public PlayerData playerData = null!;
+
     public Text encourageText = null!;
     public int currentStarsCount;
     public GameObject[] starsOb = [];
@@ -19,6 +22,6 @@ public sealed class WonScene : GameFlowScene
 
         string clipName = gameFlowManager.musicManager.GetCurrentSongData().audioClip?.Name ?? "";
         Log.Info(clipName);
-        PlayerData.Of(Engine).SetSongHighscore(clipName, currentStarsCount);
+        playerData.SetSongHighscore(clipName, currentStarsCount);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Settings;
 
@@ -11,15 +12,14 @@ public sealed class FrameRateView : Component
 
     public Text? text;
 
-    private PlayerPreferences? _preferences;
+    [Inject] private PlayerPreferences _preferences = null!;
     private double _elapsed;
     private int _frames;
 
-    protected override void Awake() => _preferences = PlayerPreferences.For(Engine);
 
     protected override void Update()
     {
-        if (text is null || _preferences is null) return;
+        if (text is null) return;
         bool shown = _preferences.ShowFrameRate;
         if (text.Enabled != shown) text.Enabled = shown;
         if (!shown) return;

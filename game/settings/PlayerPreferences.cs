@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
 
@@ -50,23 +49,6 @@ public sealed class PlayerPreferences
 
     /// <summary>The photosensitivity notice has been answered once.</summary>
     public bool NoticeSeen { get => _noticeSeen; set => Set(ref _noticeSeen, value); }
-
-    /// <summary>The engine's preferences: made once from its settings file (in memory when it has none) and kept as a service.</summary>
-    public static PlayerPreferences For(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.TryGet<PlayerPreferences>() is { } known) return known;
-        var file = engine.Services.TryGet<SettingsFile>();
-        if (file is null)
-        {
-            file = SettingsFile.CreateInMemory();
-            engine.Services.Set(file);
-        }
-
-        var preferences = Load(file, engine.Log);
-        engine.Services.Set(preferences);
-        return preferences;
-    }
 
     /// <summary>Reads the preferences of <paramref name="file"/>; what cannot be used is logged and left at its default.</summary>
     public static PlayerPreferences Load(SettingsFile file, Logger log)

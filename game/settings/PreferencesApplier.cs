@@ -1,4 +1,5 @@
 using Beatkeeper.Platform.SceneGraph;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Settings;
 
@@ -8,12 +9,11 @@ namespace Beatkeeper.Game.Settings;
 /// </summary>
 public sealed class PreferencesApplier : Component
 {
-    private PlayerPreferences? _preferences;
+    [Inject] private PlayerPreferences _preferences = null!;
     private bool _appliedFullScreen;
 
     protected override void Awake()
     {
-        _preferences = PlayerPreferences.For(Engine);
         _preferences.Changed += Apply;
         // A window starts as a window: ask for full screen only when it is stored.
         _appliedFullScreen = false;
@@ -22,12 +22,12 @@ public sealed class PreferencesApplier : Component
 
     protected override void OnDestroy()
     {
-        if (_preferences is not null) _preferences.Changed -= Apply;
+        _preferences.Changed -= Apply;
     }
 
     private void Apply()
     {
-        var p = _preferences!;
+        var p = _preferences;
         Audio.MusicVolume = p.MusicVolume;
         Audio.EffectsVolume = p.EffectsVolume;
         if (p.FullScreen != _appliedFullScreen)

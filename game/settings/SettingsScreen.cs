@@ -3,6 +3,7 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Settings;
 
@@ -15,6 +16,8 @@ namespace Beatkeeper.Game.Settings;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
+    [Inject] public PlayerData playerData = null!;
+
     /// <summary>One press of the offset's minus or plus, in milliseconds.</summary>
     public const int OffsetStep = 5;
 
@@ -32,12 +35,12 @@ public sealed class SettingsScreen : Component
     /// <summary>The calibration screen (an overlay of its own).</summary>
     public GameObject? calibrationScreen;
 
-    private PlayerPreferences? _preferences;
+    [Inject] private PlayerPreferences _preferences = null!;
 
-    private PlayerPreferences Preferences => _preferences ??= PlayerPreferences.For(Engine);
+    private PlayerPreferences Preferences => _preferences;
 
     /// <summary>The offset stored now, in milliseconds.</summary>
-    public int OffsetMs => AudioOffsetSetting.Read(PlayerData.Of(Engine).Store);
+    public int OffsetMs => AudioOffsetSetting.Read(playerData.Store);
 
     public void Show() => GameObject.SetActive(true);
 
@@ -86,7 +89,7 @@ public sealed class SettingsScreen : Component
     /// <summary>Stores the offset (within its range) and puts it on the clock at once.</summary>
     public void SetOffset(int milliseconds)
     {
-        int stored = AudioOffsetSetting.Write(PlayerData.Of(Engine).Store, milliseconds);
+        int stored = AudioOffsetSetting.Write(playerData.Store, milliseconds);
         AudioOffsetSetting.Apply(Audio, stored);
         Refresh();
     }
@@ -99,7 +102,7 @@ public sealed class SettingsScreen : Component
 
     protected override void OnDisable()
     {
-        if (_preferences is not null) _preferences.Changed -= Refresh;
+        _preferences.Changed -= Refresh;
     }
 
     /// <summary>Writes every value into its control.</summary>

@@ -1,4 +1,5 @@
 using Beatkeeper.Game.Economy;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Tutorials;
 
@@ -8,9 +9,11 @@ namespace Beatkeeper.Game.Tutorials;
 /// </summary>
 public sealed class Tutorial : TutorialOverlay
 {
+    [Inject] public PlayerData playerData = null!;
+
     protected override void Start()
     {
-        if (PlayerData.Of(Engine).Store.GetInt(PlayerData.TutorialCompletedKey) == 1) GameObject.SetActive(false);
+        if (playerData.Store.GetInt(PlayerData.TutorialCompletedKey) == 1) GameObject.SetActive(false);
         else canvas.GameObject.SetActive(true);
         gameFlowManager.ballGotHit += TurnOffTutDelay;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beatkeeper.Game.Economy;
+using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Tutorials;
 
@@ -10,10 +11,12 @@ namespace Beatkeeper.Game.Tutorials;
 /// </summary>
 public sealed class TutorialNew : TutorialOverlay
 {
+    [Inject] public PlayerData playerData = null!;
+
     /// <summary>Shows the overlay, or retires the controller once the tutorial is completed.</summary>
     public void CheckTutorial()
     {
-        int completed = PlayerData.Of(Engine).Store.GetInt(PlayerData.TutorialCompletedKey);
+        int completed = playerData.Store.GetInt(PlayerData.TutorialCompletedKey);
         Log.Info("CHECK TUTORIAL");
         Log.Info(completed.ToString(CultureInfo.InvariantCulture));
         if (completed == 1)

@@ -33,11 +33,10 @@ public sealed class TutorialPoint : Component
     /// <summary>What the fade-out tweens' identifier starts with; the point counter follows.</summary>
     public const string OffIdPrefix = "TutorialOff";
 
-    // The points spawned so far, shared by all points. Kept per thread: in the game everything runs on
-    // the main thread, so this is one counter for the whole run.
-    [ThreadStatic] private static int s_pointNumber;
-
     [Inject] public GameFlowManager gameFlowManager = null!;
+    [Inject] public PlayerData playerData = null!;
+    [Inject] public FirstSongGuard firstSongGuard = null!;
+    [Inject] public TutorialPointCounter counter = null!;
 
     /// <summary>The object with the points' overlay (<see cref="Tutorial"/>); may be empty.</summary>
     public GameObject? tutorial;
@@ -53,11 +52,11 @@ public sealed class TutorialPoint : Component
     // Set by the first touch of this activation; a second touch before the point is removed is ignored.
     private bool completed;
 
-    /// <summary>The points spawned so far; 0 at program start and never reset.</summary>
-    public static int pointNumber
+    /// <summary>The points spawned so far, by all points of the run; 0 at the start of the run and never reset.</summary>
+    public int pointNumber
     {
-        get => s_pointNumber;
-        set => s_pointNumber = value;
+        get => counter.pointNumber;
+        set => counter.pointNumber = value;
     }
 
     public void SpawnPoint()
@@ -89,7 +88,7 @@ public sealed class TutorialPoint : Component
     {
         completed = false;
         rotation = TurnDegrees;
-        if (PlayerData.Of(Engine).Store.GetInt(PlayerData.TutorialCompletedKey) != 1)
+        if (playerData.Store.GetInt(PlayerData.TutorialCompletedKey) != 1)
         {
             pointNumber += 1;
             SpawnPoint();
@@ -114,24 +113,11 @@ public sealed class TutorialPoint : Component
         }
         else
         {
-            FirstSongGuard.For(Engine).LastPointTouched = true;
+            firstSongGuard.LastPointTouched = true;
             gameFlowManager.StartGame();
             if (tutorial is not null) tutorial.GetComponent<Tutorial>()?.TutorialOff();
         }
     }
 
-    // The pulse identifier of the current counter, made once per counter value rather than on every pulse.
-    [ThreadStatic] private static string? s_pulseId;
-    [ThreadStatic] private static int s_pulseIdNumber;
-
-    private static string PulseId()
-    {
-        if (s_pulseId is null || s_pulseIdNumber != pointNumber)
-        {
-            s_pulseIdNumber = pointNumber;
-            s_pulseId = PulseIdPrefix + pointNumber.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return s_pulseId;
-    }
+    private string PulseId() => counter.PulseId();
 }

@@ -42,7 +42,8 @@ public sealed class AudioMixer
 
     public AudioMixer(Logger? log = null, IAudioOutput? output = null)
     {
-        Log = log ?? Logger.Shared;
+        // A mixer made without a log (a test of its sound alone) writes its lines to standard error.
+        Log = log ?? new Logger(new ConsoleLogSink());
         Configuration = AudioConfiguration.Default;
         _limiter = new SoftLimiter(Configuration.SampleRate);
         AllocateBlocks();

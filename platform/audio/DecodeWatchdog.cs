@@ -7,27 +7,40 @@ namespace Beatkeeper.Platform.Audio;
 /// it finishes, and one that finishes no step for <see cref="StallTime"/> (a damaged file can send the decoder
 /// round in circles inside one packet) is left behind and reported as an <see cref="AudioDecodeException"/>. A
 /// worker left behind runs on at the lowest priority, holding only what it had; after <see cref="MaxAbandoned"/>
-/// of them no further decode is started in this process, so damaged files cannot take up every core.
+/// of them no further decode is started by this watchdog, so damaged files cannot take up every core. The game's
+/// decodes share <see cref="Process"/> (the workers left behind are the process's); a test watches with its own.
 /// </summary>
-internal static class DecodeWatchdog
+internal sealed class DecodeWatchdog
 {
     /// <summary>How long a decode may go without finishing a step (a step decodes one packet, well under 1 ms).</summary>
-    public static TimeSpan StallTime { get; internal set; } = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan DefaultStallTime = TimeSpan.FromSeconds(2);
 
-    /// <summary>The most decodes left behind before decoding is refused for the rest of the process (tests raise it).</summary>
-    public static int MaxAbandoned { get; internal set; } = 4;
+    /// <summary>The most decodes the process's watchdog leaves behind before it refuses decoding for the rest of the process.</summary>
+    public const int DefaultMaxAbandoned = 4;
 
-    private static int _abandoned;
+    private int _abandoned;
+
+    public DecodeWatchdog(TimeSpan stallTime, int maxAbandoned)
+    {
+        StallTime = stallTime;
+        MaxAbandoned = maxAbandoned;
+    }
+
+    /// <summary>The watchdog of every decode of the game.</summary>
+    public static DecodeWatchdog Process { get; } = new(DefaultStallTime, DefaultMaxAbandoned);
+
+    public TimeSpan StallTime { get; }
+
+    /// <summary>The most decodes left behind before decoding is refused.</summary>
+    public int MaxAbandoned { get; }
 
     /// <summary>Decodes left behind so far.</summary>
-    public static int Abandoned => Volatile.Read(ref _abandoned);
+    public int Abandoned => Volatile.Read(ref _abandoned);
 
     /// <summary>Runs <paramref name="decode"/>, which calls the action it is given after every step; returns its result or rethrows its exception.</summary>
-    public static T Run<T>(Func<Action, T> decode, string fileName) => Run(decode, fileName, StallTime);
-
-    /// <summary>As <see cref="Run{T}(Func{Action, T}, string)"/>, with a stall time of its own (tests: no shared state is changed).</summary>
-    public static T Run<T>(Func<Action, T> decode, string fileName, TimeSpan stallTime)
+    public T Run<T>(Func<Action, T> decode, string fileName)
     {
+        var stallTime = StallTime;
         if (Abandoned >= MaxAbandoned)
             throw new AudioDecodeException(fileName, $"{MaxAbandoned} damaged audio files have already stalled the decoder in this session; restart the game to read more");
         long steps = 0;

@@ -39,7 +39,10 @@ public static class OggVorbisReader
     }
 
     /// <summary>Checks the bytes of a whole file and opens them as a streamed clip (the clip keeps the array).</summary>
-    public static StreamedAudioClip Open(byte[] file, string clipName, string fileName)
+    public static StreamedAudioClip Open(byte[] file, string clipName, string fileName) => Open(file, clipName, fileName, DecodeWatchdog.Process);
+
+    /// <summary>As <see cref="Open(byte[], string, string)"/>, with the decode watched by <paramref name="watchdog"/>.</summary>
+    internal static StreamedAudioClip Open(byte[] file, string clipName, string fileName, DecodeWatchdog watchdog)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(clipName);
@@ -68,7 +71,7 @@ public static class OggVorbisReader
         }
 
         VorbisPacketCheck.CheckLastPage(layout, shortBlock, longBlock, fileName);
-        var (frames, failure) = DecodeWatchdog.Run(step => DecodeWhole(file, channels, rate, promised, fileName, step), fileName);
+        var (frames, failure) = watchdog.Run(step => DecodeWhole(file, channels, rate, promised, fileName, step), fileName);
         if (failure is not null || frames < promised - LengthTolerance)
         {
             throw new AudioDecodeException(fileName,

@@ -10,9 +10,6 @@ public sealed class Logger
 
     public Logger(params ILogSink[] sinks) => _sinks = sinks;
 
-    /// <summary>A logger for code that runs before any engine exists.</summary>
-    public static Logger Shared { get; set; } = new(new ConsoleLogSink());
-
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
     public void AddSink(ILogSink sink) => _sinks = [.. _sinks, sink];

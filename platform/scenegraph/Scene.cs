@@ -42,6 +42,9 @@ public sealed class Scene
 
     internal Engine? EngineOrNull => _engine;
 
+    /// <summary>The engine that builds this scene (from its registry) or has loaded it; null for a scene made by hand and not loaded yet.</summary>
+    internal Engine? Owner { get; set; }
+
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     public Scheduler Scheduler { get; private set; } = null!;
@@ -55,7 +58,7 @@ public sealed class Scene
 
     public EventSystem Events { get; }
 
-    /// <summary>The wiring container, once the scene's installers have run.</summary>
+    /// <summary>The wiring container, once the scene's installers have run (null before the scene loads).</summary>
     public Container? Container { get; private set; }
 
     /// <summary>Adds a root object (and its tree) to the scene; in a loaded scene it wakes at once if active.</summary>
@@ -66,6 +69,7 @@ public sealed class Scene
         if (root.Scene is not null) throw new InvalidOperationException($"'{root.Name}' already belongs to scene '{root.Scene.Name}'.");
         AddRootInternal(root);
         RegisterTree(root);
+        if (IsLoaded) Container?.InjectTree(root);
         if (IsLoaded && root.ActiveInHierarchy) ActivateTree(root);
         return root;
     }
@@ -84,6 +88,7 @@ public sealed class Scene
     {
         if (IsLoaded) throw new InvalidOperationException($"Scene '{Name}' is already loaded.");
         _engine = engine;
+        Owner = engine;
         Scheduler = new Scheduler(engine.Time);
         Tweens = new TweenRunner(this);
         Container = Container.ForScene(this);
@@ -119,6 +124,7 @@ public sealed class Scene
 
     internal void RegisterTree(GameObject go)
     {
+        Owner?.BumpLayoutGeneration();
         go.Scene = this;
         foreach (var c in go.Components) Register(c);
         foreach (var child in go.Transform.Children) RegisterTree(child.GameObject);
@@ -126,6 +132,7 @@ public sealed class Scene
 
     internal void UnregisterTree(GameObject go)
     {
+        Owner?.BumpLayoutGeneration();
         go.Scene = null;
         foreach (var c in go.Components) Unregister(c);
         foreach (var child in go.Transform.Children) UnregisterTree(child.GameObject);

@@ -33,7 +33,7 @@ public sealed class Canvas : Component
         {
             if (_referenceResolution == value) return;
             _referenceResolution = new Vector2(MathF.Max(1f, value.X), MathF.Max(1f, value.Y));
-            RectTransform.BumpGeneration();
+            RectTransform.BumpGeneration(this);
         }
     }
 
@@ -44,7 +44,7 @@ public sealed class Canvas : Component
         {
             if (_scaleMode == value) return;
             _scaleMode = value;
-            RectTransform.BumpGeneration();
+            RectTransform.BumpGeneration(this);
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class Canvas : Component
             value = Math.Clamp(value, 0f, 1f);
             if (_match == value) return;
             _match = value;
-            RectTransform.BumpGeneration();
+            RectTransform.BumpGeneration(this);
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class Canvas : Component
             value = MathF.Max(0.0001f, value);
             if (_constantScale == value) return;
             _constantScale = value;
-            RectTransform.BumpGeneration();
+            RectTransform.BumpGeneration(this);
         }
     }
 

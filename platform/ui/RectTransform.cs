@@ -21,12 +21,6 @@ namespace Beatkeeper.Platform.Ui;
 /// </remarks>
 public sealed class RectTransform : Component
 {
-    private static int s_nextId;
-    private static int s_generation;
-
-    // A readonly value field is not copied by instantiation, so a copy can tell caches it inherited.
-    private readonly int _id = Interlocked.Increment(ref s_nextId);
-
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -38,8 +32,8 @@ public sealed class RectTransform : Component
     private Vector2 _syncedLocal;
 
     // The last computed rectangle and what it depended on.
-    private int _cacheId;
-    private int _cacheGeneration;
+    // No generation is negative: nothing is cached yet.
+    private int _cacheGeneration = -1;
     private int _cacheVersion;
     private int _cacheScreenWidth;
     private int _cacheScreenHeight;
@@ -56,8 +50,8 @@ public sealed class RectTransform : Component
     private Mask? _mask;
     private Canvas? _canvas;
 
-    /// <summary>Rises whenever a size-related value of any rect transform or canvas changes.</summary>
-    internal static int Generation => Volatile.Read(ref s_generation);
+    // The engine whose layout generation this rect's cache follows; a rect outside an engine's scenes is not cached.
+    private Engine? LayoutEngine => Scene?.Owner;
 
     /// <summary>The lower-left anchor as a fraction of the parent's rectangle (0, 0 = its lower-left corner).</summary>
     public Vector2 AnchorMin
@@ -160,10 +154,14 @@ public sealed class RectTransform : Component
     {
         get
         {
-            int generation = Generation;
+            var engine = LayoutEngine;
+            if (engine is null) return ComputeRect();
+            int generation = engine.LayoutGeneration;
             int version = Transform.Version;
             var (width, height) = ScreenSize();
-            if (_cacheId == _id && _cacheGeneration == generation && _cacheVersion == version
+            // A copy takes over its template's cache, but is cut off from the scene while it is made: joining one
+            // raises the engine's generation, so the inherited values are never read.
+            if (_cacheGeneration == generation && _cacheVersion == version
                 && _cacheScreenWidth == width && _cacheScreenHeight == height)
             {
                 return _cacheRect;
@@ -171,7 +169,6 @@ public sealed class RectTransform : Component
 
             var rect = ComputeRect();
             _cacheRect = rect;
-            _cacheId = _id;
             _cacheGeneration = generation;
             _cacheVersion = version;
             _cacheScreenWidth = width;
@@ -296,7 +293,8 @@ public sealed class RectTransform : Component
 
     // ---- internals used by canvases, layout and events ----
 
-    internal static void BumpGeneration() => Interlocked.Increment(ref s_generation);
+    /// <summary>Tells the engine of <paramref name="component"/>'s scene that a size-related value changed, so that its rects are computed afresh.</summary>
+    internal static void BumpGeneration(Component component) => component.Scene?.Owner?.BumpLayoutGeneration();
 
     internal static Vector2 ToWindow(Vector3 world, float screenHeight) => new(world.X, screenHeight - world.Y);
 
@@ -356,7 +354,7 @@ public sealed class RectTransform : Component
         _anchorMax = anchorMax;
         _sizeDelta = sizeDelta;
         _anchoredPosition = anchored;
-        if (sizeChanged) BumpGeneration();
+        if (sizeChanged) BumpGeneration(this);
         Push();
     }
 
@@ -479,7 +477,7 @@ public sealed class RectTransform : Component
 
     private void SizeChanged()
     {
-        BumpGeneration();
+        BumpGeneration(this);
         Push();
     }
 

@@ -10,8 +10,6 @@ namespace Beatkeeper.Platform.Ui;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private static ITextMeasurer s_measurer = EstimatedTextMeasurer.Instance;
-
     private readonly List<TextLine> _lines = new();
     private string _content = string.Empty;
     private float _fontSize = 40f;
@@ -32,14 +30,10 @@ public sealed class Text : Graphic
     }
 
     /// <summary>
-    /// Measures every text. The desktop host sets one backed by its font at start-up; the default is an
-    /// estimate. Setting null restores the estimate.
+    /// Measures this text: the measurer of the engine whose scene holds it, also while that engine builds the
+    /// scene (the desktop host sets one backed by its font at start-up); else the estimate.
     /// </summary>
-    public static ITextMeasurer Measurer
-    {
-        get => s_measurer;
-        set => s_measurer = value ?? EstimatedTextMeasurer.Instance;
-    }
+    public ITextMeasurer Measurer => Scene?.Owner?.TextMeasurer ?? EstimatedTextMeasurer.Instance;
 
     /// <summary>The characters shown; "\n" starts a new line.</summary>
     public string Content

@@ -18,6 +18,9 @@ public sealed class Container
 
     public Container(Scene scene) => _scene = scene;
 
+    /// <summary>The engine the scene is loading into, whose services the host set.</summary>
+    public Engine Engine => _scene.Engine;
+
     /// <summary>The types bound so far, in declaration order.</summary>
     public IReadOnlyList<Type> BoundTypes => _order;
 
@@ -39,6 +42,36 @@ public sealed class Container
         _order.Add(typeof(T));
     }
 
+    /// <summary>
+    /// Binds the host's <typeparamref name="T"/> service (the store, the ad client, the settings, the launch
+    /// settings): set on the engine before the scene loads, or the scene cannot be wired.
+    /// </summary>
+    public T BindService<T>() where T : class
+    {
+        var service = Engine.Services.TryGet<T>()
+            ?? throw new WiringException($"Scene '{_scene.Name}' needs the host's {typeof(T).Name} service, which is not set.");
+        BindInstance(service);
+        return service;
+    }
+
+    /// <summary>
+    /// Binds the engine's one <typeparamref name="T"/>: made by <paramref name="create"/> from services already
+    /// bound, the first time a scene of the engine asks, then kept with the engine's services for every later scene.
+    /// </summary>
+    public T BindShared<T>(Func<T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        var service = Engine.Services.TryGet<T>();
+        if (service is null)
+        {
+            service = create();
+            Engine.Services.Set(service);
+        }
+
+        BindInstance(service);
+        return service;
+    }
+
     public T Resolve<T>() where T : class => (T)Resolve(typeof(T));
 
     public object Resolve(Type type) =>
@@ -46,13 +79,14 @@ public sealed class Container
 
     public bool IsBound(Type type) => _bindings.ContainsKey(type);
 
-    /// <summary>Creates the container from the scene's installers, or returns null when the scene has none.</summary>
-    internal static Container? ForScene(Scene scene)
+    /// <summary>
+    /// Creates the container from the scene's installers. A scene without one binds nothing, so a component
+    /// there that asks for anything is a wiring error too.
+    /// </summary>
+    internal static Container ForScene(Scene scene)
     {
-        var installers = scene.FindObjectsOfType<IInstaller>(includeInactive: true);
-        if (installers.Count == 0) return null;
         var container = new Container(scene);
-        foreach (var installer in installers) installer.InstallBindings(container);
+        foreach (var installer in scene.FindObjectsOfType<IInstaller>(includeInactive: true)) installer.InstallBindings(container);
         return container;
     }
 
@@ -72,7 +106,12 @@ public sealed class Container
         foreach (var f in FieldsOf(component.GetType()))
         {
             if (!_bindings.TryGetValue(f.FieldType, out var value))
-                throw new WiringException($"{component.GetType().Name}.{f.Name} asks for {f.FieldType.Name}, which the scene's installer does not bind.");
+            {
+                throw new WiringException(_order.Count == 0
+                    ? $"{component.GetType().Name}.{f.Name} asks for {f.FieldType.Name}, but scene '{_scene.Name}' has no installer to bind it."
+                    : $"{component.GetType().Name}.{f.Name} asks for {f.FieldType.Name}, which the scene's installer does not bind.");
+            }
+
             f.SetValue(component, value);
         }
     }

@@ -1,8 +1,11 @@
 using Beatkeeper.Game.Content;
+using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Scenes;
+using Beatkeeper.Game.Settings;
+using Beatkeeper.Game.Tutorials;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Audio;
@@ -29,11 +32,10 @@ public sealed class TestGame : IDisposable
         Log = new MemoryLogSink();
         Engine = new Engine(new Logger(Log));
         Store = KeyValueStore.Open(folder.File(KeyValueStore.DefaultFileName), Engine.Log);
-        Engine.Services.Set(Store);
+        Ads = new FakeAdClient();
+        TestServices.Provide(Engine, Store, Ads);
         Library = library ?? new TestSongLibrary();
         Engine.Services.Set<ISongLibrary>(Library);
-        Ads = new FakeAdClient();
-        Engine.Services.Set<IAdClient>(Ads);
         beforeLoad?.Invoke(this);
         GameScenes.Register(Engine);
         Scene = Engine.LoadScene(GameScenes.GameSceneIndex);
@@ -52,7 +54,14 @@ public sealed class TestGame : IDisposable
 
     public FakeAdClient Ads { get; }
 
-    public PlayerData PlayerData => PlayerData.Of(Engine);
+    public PlayerData PlayerData => Engine.Services.Get<PlayerData>();
+
+    public PlayerPreferences Preferences => Engine.Services.Get<PlayerPreferences>();
+
+    public FirstSongGuard FirstSongGuard => Engine.Services.Get<FirstSongGuard>();
+
+    /// <summary>The developer switches of this game's engine.</summary>
+    public CheatFlags Cheats => Engine.Services.Get<CheatFlags>();
 
     public GameFlowManager Flow => Find<GameFlowManager>();
 

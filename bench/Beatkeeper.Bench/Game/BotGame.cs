@@ -15,7 +15,7 @@ public static class BotGame
     public static (Engine Engine, Scene Scene) Create(ISongLibrary library, string? song = null, Action<Engine>? before = null)
     {
         var engine = new Engine(new Logger(new CountingLogSink())) { RethrowExceptions = true };
-        engine.Services.Set(KeyValueStore.CreateInMemory());
+        BenchServices.Provide(engine);
         engine.Services.Set(library);
         engine.Services.Set(new LaunchSettings { Headless = true, Autoplay = true, Song = song });
         before?.Invoke(engine);

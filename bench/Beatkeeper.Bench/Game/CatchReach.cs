@@ -23,7 +23,7 @@ public static class CatchReach
     public static void Run(TextWriter output, float ballRadius)
     {
         var engine = new Engine(new Logger(new MemoryLogSink()));
-        engine.Services.Set(KeyValueStore.CreateInMemory());
+        BenchServices.Provide(engine);
         GameScenes.Register(engine);
         var scene = engine.LoadScene(GameScenes.GameSceneIndex);
         for (int i = 0; i < 5; i++) engine.Step(1 / 60f);

@@ -20,7 +20,7 @@ public static class StartupBudget
         for (int round = 1; round <= 2; round++)
         {
             var engine = new Engine(new Logger(new MemoryLogSink()));
-            engine.Services.Set(KeyValueStore.CreateInMemory());
+            BenchServices.Provide(engine);
             GameScenes.Register(engine);
             var (_, build) = engine.Scenes.Get(GameScenes.GameSceneIndex);
             var scene = new Scene(GameScenes.GameSceneName, GameScenes.GameSceneIndex);

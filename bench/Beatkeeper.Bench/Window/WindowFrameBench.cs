@@ -43,7 +43,7 @@ public static class WindowFrameBench
 
         var log = new Logger(new CountingLogSink());
         var engine = new Engine(log) { RethrowExceptions = true };
-        engine.Services.Set(KeyValueStore.CreateInMemory());
+        BenchServices.Provide(engine);
         engine.Services.Set<ISongLibrary>(library);
         engine.Services.Set(new LaunchSettings { Autoplay = true, Song = densest.name, Mute = true });
         RaylibLog.Install(log);
@@ -58,7 +58,7 @@ public static class WindowFrameBench
         try
         {
             using var renderer = new RaylibRenderer(log, FontProvider.RasteriseInBackground(log));
-            renderer.AttachTextMeasurer();
+            renderer.AttachTextMeasurer(engine);
             HostAudio.AttachSilent(engine, "window bench");
             engine.Screen.Width = width;
             engine.Screen.Height = height;

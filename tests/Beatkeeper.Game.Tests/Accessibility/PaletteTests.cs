@@ -68,7 +68,7 @@ public sealed class PaletteTests
         var segments = new[] { score.redFull, score.yellowFull, score.greenFull }.Select(s => s.GetComponent<Image>()!).ToArray();
         var art = MeterPaletteArt.Shared;
 
-        PlayerPreferences.For(game.Engine).ColourBlindPalette = true;
+        game.Preferences.ColourBlindPalette = true;
         game.Step();
         Assert.Equal([art.Low, art.Middle, art.High], segments.Select(s => s.Sprite));
         Assert.Equal(RockMeterPalette.NeedleHigh, score.Needle());
@@ -76,7 +76,7 @@ public sealed class PaletteTests
         game.Step();
         Assert.Equal(RockMeterPalette.NeedleMiddle, score.Needle());
 
-        PlayerPreferences.For(game.Engine).ColourBlindPalette = false;
+        game.Preferences.ColourBlindPalette = false;
         game.Step();
         Assert.DoesNotContain(segments, s => s.Sprite == art.Low || s.Sprite == art.Middle || s.Sprite == art.High);
         Assert.Equal(ScoreManager.NeedleYellow, score.Needle());

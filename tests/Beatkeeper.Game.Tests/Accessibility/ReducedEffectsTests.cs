@@ -22,7 +22,7 @@ public sealed class ReducedEffectsTests
     private static Run PlaySong(bool reduced)
     {
         using var game = new TestGame(new TestSongLibrary().With(Played, SongSeconds + 2f));
-        PlayerPreferences.For(game.Engine).ReducedEffects = reduced;
+        game.Preferences.ReducedEffects = reduced;
         game.Run(0.5f);
         game.Choose(Played);
         game.Run(1f);

@@ -8,19 +8,12 @@ using Beatkeeper.Platform.Storage;
 
 namespace Beatkeeper.Game.Tests.Devtools;
 
-[Collection(DeveloperSwitchCollection.Name)]
 public sealed class CheatsManagerTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private readonly MemoryLogSink log = new();
 
-    public CheatsManagerTests() => ClearFlags();
-
-    public void Dispose()
-    {
-        ClearFlags();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     private static CheatsData AllOn(bool master) => new()
     {
@@ -37,10 +30,10 @@ public sealed class CheatsManagerTests : IDisposable
     {
         using var store = OpenStore();
 
-        Start(store, AllOn(master: false));
+        var manager = Start(store, AllOn(master: false));
 
-        Assert.False(CheatsManager.godMode || CheatsManager.alwaysSameSong || CheatsManager.tutorialAlwaysOn
-            || CheatsManager.customSong || CheatsManager.resetAllUnlockedItems);
+        Assert.False(manager.godMode || manager.alwaysSameSong || manager.tutorialAlwaysOn
+            || manager.customSong || manager.resetAllUnlockedItems);
         Assert.Equal(0, store.Count);
     }
 
@@ -54,7 +47,7 @@ public sealed class CheatsManagerTests : IDisposable
     {
         using var store = OpenStore();
 
-        Start(store, new CheatsData
+        var manager = Start(store, new CheatsData
         {
             cheatsEnabled = true,
             godMode = godMode,
@@ -64,11 +57,27 @@ public sealed class CheatsManagerTests : IDisposable
             resetAllUnlockedItems = reset,
         });
 
-        Assert.Equal(godMode, CheatsManager.godMode);
-        Assert.Equal(firstSong, CheatsManager.alwaysSameSong);
-        Assert.Equal(tutorial, CheatsManager.tutorialAlwaysOn);
-        Assert.Equal(customSong, CheatsManager.customSong);
-        Assert.Equal(reset, CheatsManager.resetAllUnlockedItems);
+        var flags = manager.Engine.Services.Get<CheatFlags>();
+        Assert.Same(flags, manager.flags);
+        Assert.Equal(godMode, flags.godMode);
+        Assert.Equal(firstSong, flags.alwaysSameSong);
+        Assert.Equal(tutorial, flags.tutorialAlwaysOn);
+        Assert.Equal(customSong, flags.customSong);
+        Assert.Equal(reset, flags.resetAllUnlockedItems);
+        Assert.Equal(godMode, manager.godMode);
+        Assert.Equal(firstSong, manager.alwaysSameSong);
+    }
+
+    [Fact]
+    public void Each_engine_keeps_its_own_switches()
+    {
+        using var store = OpenStore();
+        var on = Start(store, new CheatsData { cheatsEnabled = true, godMode = true });
+        var off = Start(store, new CheatsData { cheatsEnabled = false, godMode = true });
+
+        Assert.True(on.godMode);
+        Assert.False(off.godMode);
+        Assert.NotSame(on.flags, off.flags);
     }
 
     [Fact]
@@ -114,8 +123,8 @@ public sealed class CheatsManagerTests : IDisposable
         using var game = new TestGame();
         game.Store.SetInt("LastSong", lastSong);
         game.Music.currentSong = designerSong;
-        CheatsManager.customSong = customSong;
-        CheatsManager.alwaysSameSong = sameSong;
+        game.Cheats.customSong = customSong;
+        game.Cheats.alwaysSameSong = sameSong;
 
         game.Music.LoadLastPlayingSong();
 
@@ -124,21 +133,19 @@ public sealed class CheatsManagerTests : IDisposable
 
     private KeyValueStore OpenStore() => KeyValueStore.Open(folder.File(KeyValueStore.DefaultFileName), new Logger(log));
 
-    private void Start(KeyValueStore store, CheatsData record)
+    // A scene of the switch manager alone, wired as the game scene wires it: the engine's switches and progress.
+    private CheatsManager Start(KeyValueStore store, CheatsData record)
     {
         var engine = new Engine(new Logger(log));
-        engine.Services.Set(store);
         var scene = new Scene("Switches");
-        scene.Add(new GameObject("CheatsManager")).AddComponent<CheatsManager>().cheatsData = record;
+        scene.Add(new GameObject("Installer")).AddComponent<TestInstaller>().bindings = c =>
+        {
+            c.BindShared(() => new CheatFlags());
+            c.BindShared(() => new PlayerData(store));
+        };
+        var manager = scene.Add(new GameObject("CheatsManager")).AddComponent<CheatsManager>();
+        manager.cheatsData = record;
         engine.Load(scene);
-    }
-
-    private static void ClearFlags()
-    {
-        CheatsManager.godMode = false;
-        CheatsManager.alwaysSameSong = false;
-        CheatsManager.tutorialAlwaysOn = false;
-        CheatsManager.customSong = false;
-        CheatsManager.resetAllUnlockedItems = false;
+        return manager;
     }
 }

@@ -11,7 +11,6 @@ using State = Beatkeeper.Game.Flow.GameFlowManager.GameState;
 namespace Beatkeeper.Game.Tests.Devtools;
 
 /// <summary>Songs started from the command line, played by the bot or by nobody, and their one-line reports.</summary>
-[Collection(DeveloperSwitchCollection.Name)]
 public sealed class PlaytestTests
 {
     private const float ClipSeconds = 30f;

@@ -32,7 +32,7 @@ public sealed class FeedbackSoundTests
         Assert.Equal(AudioGroup.Effects, missVoice.Group);
         Assert.Equal(FeedbackSounds.Level * PlayerPreferences.DefaultEffectsVolume, game.Engine.Audio.GainOf(catchVoice), 4);
 
-        PlayerPreferences.For(game.Engine).EffectsVolume = 0f;
+        game.Preferences.EffectsVolume = 0f;
         Assert.Equal(0f, game.Engine.Audio.GainOf(catchVoice));
         Assert.Equal(0f, game.Engine.Audio.GainOf(missVoice));
     }

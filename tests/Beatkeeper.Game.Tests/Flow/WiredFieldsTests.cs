@@ -8,11 +8,11 @@ namespace Beatkeeper.Game.Tests.Flow;
 public sealed class WiredFieldsTests
 {
     [Theory]
-    [InlineData(typeof(GameFlowManager), "recordedSpawner: RecordedSpawner, scoreManager: ScoreManager, musicRecognition: MusicRecognition, musicManager: MusicManager, lifeManager: LifeManager, ballSpawner: BallSpawner, skinsManager: SkinsManager, gameMainUI: GameMainUI")]
+    [InlineData(typeof(GameFlowManager), "recordedSpawner: RecordedSpawner, scoreManager: ScoreManager, musicRecognition: MusicRecognition, musicManager: MusicManager, lifeManager: LifeManager, ballSpawner: BallSpawner, skinsManager: SkinsManager, gameMainUI: GameMainUI, playerData: PlayerData, adsManager: AdsManager")]
     [InlineData(typeof(LifeManager), "musicManager: MusicManager, gameFlowManager: GameFlowManager")]
     [InlineData(typeof(ChangeSceneButton), "gameFlowManager: GameFlowManager")]
     [InlineData(typeof(SwitchSceneButton), "gameFlowManager: GameFlowManager")]
-    [InlineData(typeof(MusicManager), "recordedSpawner: RecordedSpawner, levelDifficultyManager: LevelDifficultyManager")]
+    [InlineData(typeof(MusicManager), "recordedSpawner: RecordedSpawner, levelDifficultyManager: LevelDifficultyManager, cheatFlags: CheatFlags, playerData: PlayerData")]
     [InlineData(typeof(LevelDifficultyManager), "musicManager: MusicManager, ballSpawner: BallSpawner")]
     [InlineData(typeof(RecordedSpawner), "ballSpawner: BallSpawner, musicManager: MusicManager, gameFlowManager: GameFlowManager")]
     [InlineData(typeof(BallSpawner), "musicManager: MusicManager, levelDifficultyManager: LevelDifficultyManager, scoreManager: ScoreManager")]

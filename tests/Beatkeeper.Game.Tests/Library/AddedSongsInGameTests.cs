@@ -60,7 +60,7 @@ public sealed class AddedSongsInGameTests : IDisposable
             Assert.True(record.unlocked);
             Assert.Equal(0, record.currency);
             key = record.audioClip!.Name;
-            PlayerData.Of(game.Engine).SetSongHighscore(key, 3);
+            game.PlayerData.SetSongHighscore(key, 3);
         }
 
         using var again = Game(store);

@@ -1,17 +1,22 @@
 using System.Reflection;
+using Beatkeeper.Game.Ads;
 using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Content;
+using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Economy;
+using Beatkeeper.Game.Effects;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Game.Scenes;
 using Beatkeeper.Game.Score;
-using Beatkeeper.Platform;
+using Beatkeeper.Game.Settings;
+using Beatkeeper.Game.Tutorials;
 using Beatkeeper.Platform.Ads;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Storage;
 using Beatkeeper.Platform.Wiring;
+using Beatkeeper.Platform;
 
 namespace Beatkeeper.Game.Tests.Scenes;
 
@@ -26,9 +31,8 @@ public sealed class GameScenesTests : IDisposable
     {
         engine = new Engine(new Logger(new MemoryLogSink()));
         store = KeyValueStore.Open(folder.File(KeyValueStore.DefaultFileName), engine.Log);
-        engine.Services.Set(store);
+        TestServices.Provide(engine, store);
         engine.Services.Set<ISongLibrary>(new TestSongLibrary());
-        engine.Services.Set<IAdClient>(new FakeAdClient());
     }
 
     public void Dispose()
@@ -111,7 +115,9 @@ public sealed class GameScenesTests : IDisposable
         var scene = engine.LoadScene(GameScenes.GameSceneIndex);
 
         Assert.Equal(
-            [typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(MusicRecognition), typeof(GameFlowManager), typeof(ShowRandomText), typeof(ScoreManager), typeof(LifeManager), typeof(SkinsManager), typeof(Goalkeeper), typeof(GameMainUI), typeof(LevelDifficultyManager), typeof(ShopManager)],
+            [typeof(KeyValueStore), typeof(IAdClient), typeof(SettingsFile), typeof(LaunchSettings),
+             typeof(PlayerData), typeof(AdsManager), typeof(PlayerPreferences), typeof(FlashBudget), typeof(FirstSongGuard), typeof(CheatFlags), typeof(TutorialPointCounter),
+             typeof(BallTarget), typeof(BallSpawner), typeof(RecordedSpawner), typeof(MusicManager), typeof(MusicRecognition), typeof(GameFlowManager), typeof(ShowRandomText), typeof(ScoreManager), typeof(LifeManager), typeof(SkinsManager), typeof(Goalkeeper), typeof(GameMainUI), typeof(LevelDifficultyManager), typeof(ShopManager)],
             scene.Container!.BoundTypes);
         foreach (var component in scene.FindObjectsOfType<Component>(includeInactive: true))
         {
@@ -125,6 +131,25 @@ public sealed class GameScenesTests : IDisposable
         Assert.Same(spawner.GameObject, scene.FindObjectOfType<RecordedSpawner>(true)!.GameObject);
         Assert.Equal(2.77f, scene.FindObjectOfType<LevelDifficultyManager>()!.currentMusicDelay);
         Assert.Equal(25, scene.FindObjectOfType<MusicManager>(true)!.songsDatas.Count);
+    }
+
+    [Theory]
+    [InlineData(typeof(KeyValueStore))]
+    [InlineData(typeof(IAdClient))]
+    [InlineData(typeof(SettingsFile))]
+    [InlineData(typeof(LaunchSettings))]
+    public void A_host_service_that_is_not_set_stops_the_load_with_its_name(Type missing)
+    {
+        var bare = new Engine(new Logger(new MemoryLogSink()));
+        TestServices.Provide(bare);
+        bare.Services.Set<ISongLibrary>(new TestSongLibrary());
+        typeof(ServiceBag).GetMethod(nameof(ServiceBag.Remove))!.MakeGenericMethod(missing).Invoke(bare.Services, null);
+        GameScenes.Register(bare);
+
+        var error = Assert.Throws<WiringException>(() => bare.LoadScene(GameScenes.GameSceneIndex));
+
+        Assert.Contains(missing.Name, error.Message);
+        Assert.Null(bare.Services.TryGet<PlayerData>());
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class ScreensTests
     public void The_loading_screen_shows_the_title_and_fills_its_bar_as_the_game_loads()
     {
         var engine = new Engine(new Logger(new MemoryLogSink()));
+        TestServices.Provide(engine);
         engine.Services.Set<Beatkeeper.Game.Content.ISongLibrary>(new TestSongLibrary());
         var loading = GameScenes.Start(engine);
         var bar = loading.FindObjectOfType<LoadingProgressBar>()!.bar;

@@ -1,21 +1,14 @@
 using Beatkeeper.Game.Balls;
-using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Music;
-using Beatkeeper.Game.Tests.Devtools;
 using State = Beatkeeper.Game.Flow.GameFlowManager.GameState;
 
 namespace Beatkeeper.Game.Tests.Score;
 
 /// <summary>Whole songs in which no ball is caught: the goalkeeper and its hands are taken off the pitch.</summary>
-[Collection(DeveloperSwitchCollection.Name)]
-public sealed class LosingAndGodModeTests : IDisposable
+public sealed class LosingAndGodModeTests
 {
     private const Song Played = Song.Chasm;
     private const float ClipSeconds = 14f;
-
-    public LosingAndGodModeTests() => CheatsManager.godMode = false;
-
-    public void Dispose() => CheatsManager.godMode = false;
 
     private static TestGame SongWithoutKeeper()
     {
@@ -28,7 +21,7 @@ public sealed class LosingAndGodModeTests : IDisposable
         }
 
         // A player past the guided points: misses can empty the meter.
-        Beatkeeper.Game.Tutorials.FirstSongGuard.For(game.Engine).LastPointTouched = true;
+        game.FirstSongGuard.LastPointTouched = true;
         game.Run(0.5f);
         game.Choose(Played);
         return game;
@@ -59,7 +52,7 @@ public sealed class LosingAndGodModeTests : IDisposable
     public void With_god_mode_the_same_song_sits_at_an_empty_meter_and_is_played_to_its_end_and_won()
     {
         using var game = SongWithoutKeeper();
-        CheatsManager.godMode = true;
+        game.Cheats.godMode = true;
         var score = game.Score();
         var meter = new List<float> { score.combo };
         score.GameObject.AddComponent<MeterRecorder>().seen = meter;

@@ -25,7 +25,7 @@ internal static class ScoreGame
             g.Engine.Screen.Height = screenHeight;
         });
         // A player past the guided points: misses can empty the meter.
-        FirstSongGuard.For(game.Engine).LastPointTouched = true;
+        game.FirstSongGuard.LastPointTouched = true;
         game.Run(0.5f);
         game.Choose(Played);
         game.Step();

@@ -116,7 +116,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0, AudioOffsetSetting.Read(game.Store));
         Assert.Equal(0, game.Engine.Audio.OffsetSeconds);
         Assert.Equal(PlayerPreferences.DefaultMusicVolume, game.Engine.Audio.MusicVolume);
-        Assert.False(PlayerPreferences.For(game.Engine).ReducedEffects);
+        Assert.False(game.Preferences.ReducedEffects);
         Assert.Equal(InputBindings.DefaultsFor(InputAction.Pause), game.Engine.Actions.Bindings.For(InputAction.Pause));
     }
 

@@ -52,7 +52,7 @@ public sealed class FirstSongTests
         var keeper = game.Find<Beatkeeper.Game.Balls.Goalkeeper>();
         keeper.Transform.Position = last.Transform.Position;
         game.Steps(3);
-        Assert.True(FirstSongGuard.For(game.Engine).LastPointTouched);
+        Assert.True(game.FirstSongGuard.LastPointTouched);
         Assert.Equal(Beatkeeper.Game.Score.ScoreManager.StartingRock, game.Score().combo);
 
         game.Misses(3);

@@ -131,7 +131,7 @@ public sealed class TutorialTests
         using var game = NewGame(completed: null);
         game.Choose(Played);
         var point = Points(game)[0];
-        int number = TutorialPoint.pointNumber;
+        int number = point.pointNumber;
         var sprite = point.GetComponent<Platform.Rendering.SpriteRenderer>()!;
         Assert.True(game.Scene.Tweens.IsTweening("Tutorial" + number));
 
@@ -155,7 +155,7 @@ public sealed class TutorialTests
         // The fade-out carries the counter of the touch; the next point then counts one more.
         Touch(game, point);
         Assert.True(game.Scene.Tweens.IsTweening("TutorialOff" + number));
-        Assert.Equal(number + 1, TutorialPoint.pointNumber);
+        Assert.Equal(number + 1, point.pointNumber);
         game.Run(1f);
         Assert.Equal(0f, sprite.Color.A, 0.01f);
     }

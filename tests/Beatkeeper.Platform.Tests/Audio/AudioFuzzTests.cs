@@ -76,13 +76,13 @@ public sealed class AudioFuzzTests(ITestOutputHelper output)
     {
         // A decode the watchdog had to leave behind is a fault here: its thread would spin on. Every such input
         // is counted, not only the first few that the watchdog allows in a session.
-        DecodeWatchdog.MaxAbandoned = int.MaxValue;
+        var watchdog = new DecodeWatchdog(DecodeWatchdog.DefaultStallTime, int.MaxValue);
         var run = FuzzRun.Run(OggSeeds(), FuzzRun.Count, bytes =>
         {
             StreamedAudioClip clip;
             try
             {
-                clip = OggVorbisReader.Open(bytes, "fuzz", "fuzz.ogg");
+                clip = OggVorbisReader.Open(bytes, "fuzz", "fuzz.ogg", watchdog);
             }
             catch (AudioDecodeException e) when (e.Message.Contains("stopped making progress", StringComparison.Ordinal))
             {

@@ -78,17 +78,24 @@ public class OggHeaderBoundsTests
     public void A_decode_that_stops_making_progress_is_left_behind_with_a_clear_error()
     {
         using var release = new ManualResetEventSlim();
+        var watchdog = new DecodeWatchdog(TimeSpan.FromMilliseconds(50), maxAbandoned: 1);
         try
         {
-            var e = Assert.Throws<AudioDecodeException>(() => DecodeWatchdog.Run<int>(step =>
+            var e = Assert.Throws<AudioDecodeException>(() => watchdog.Run<int>(step =>
             {
                 step();
                 release.Wait();
                 return 0;
-            }, "stuck.ogg", TimeSpan.FromMilliseconds(50)));
+            }, "stuck.ogg"));
 
             Assert.Contains("'stuck.ogg'", e.Message);
             Assert.Contains("stopped making progress", e.Message);
+            Assert.Equal(1, watchdog.Abandoned);
+            Assert.Equal(0, DecodeWatchdog.Process.Abandoned);
+
+            // Its limit reached, the watchdog starts no further decode.
+            var refused = Assert.Throws<AudioDecodeException>(() => watchdog.Run<int>(_ => 0, "next.ogg"));
+            Assert.Contains("already stalled", refused.Message);
         }
         finally
         {

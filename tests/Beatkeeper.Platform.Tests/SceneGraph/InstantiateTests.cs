@@ -129,4 +129,54 @@ public class InstantiateTests
         }));
         Assert.Contains("2 Singleton", ex.Message);
     }
+
+    [Fact]
+    public void A_wired_field_in_a_scene_without_an_installer_is_a_set_up_error_naming_it()
+    {
+        var ex = Assert.Throws<WiringException>(() => new TestEngine(s => s.Add(new GameObject("wired")).AddComponent<Wired>()));
+        Assert.Contains("Wired.single asks for Singleton", ex.Message);
+        Assert.Contains("no installer", ex.Message);
+
+        var t = new TestEngine();
+        ex = Assert.Throws<WiringException>(() => t.Add("late", typeof(Wired)));
+        Assert.Contains("Wired.single", ex.Message);
+    }
+
+    [Fact]
+    public void A_host_service_is_bound_from_the_engine_and_a_missing_one_is_named()
+    {
+        var engine = new Engine(new Beatkeeper.Platform.Logging.Logger(new Beatkeeper.Platform.Logging.MemoryLogSink()));
+        var scene = new Scene("Services");
+        var container = new Container(scene);
+        engine.Load(scene);
+        var ex = Assert.Throws<WiringException>(() => container.BindService<Singleton>());
+        Assert.Contains("Singleton service", ex.Message);
+
+        var service = new Singleton();
+        engine.Services.Set(service);
+        Assert.Same(service, container.BindService<Singleton>());
+        Assert.Same(service, container.Resolve<Singleton>());
+    }
+
+    [Fact]
+    public void A_shared_service_is_made_once_per_engine_and_kept_for_the_next_scene()
+    {
+        var engine = new Engine(new Beatkeeper.Platform.Logging.Logger(new Beatkeeper.Platform.Logging.MemoryLogSink()));
+        int made = 0;
+        var seen = new List<Singleton>();
+        for (int i = 0; i < 2; i++)
+        {
+            var scene = new Scene("Shared " + i);
+            engine.Load(scene);
+            seen.Add(new Container(scene).BindShared(() =>
+            {
+                made++;
+                return new Singleton();
+            }));
+        }
+
+        Assert.Equal(1, made);
+        Assert.Same(seen[0], seen[1]);
+        Assert.Same(seen[0], engine.Services.Get<Singleton>());
+    }
 }

@@ -136,6 +136,8 @@ public class RectLayoutTests
         var template = UiKit.Rect("Panel", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(300f, 100f));
         template.GameObject.SetActive(false);
         var holder = UiKit.Rect("Holder", canvas, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(500f, 500f));
+        // The template's own rectangle is computed (and cached) first: the copy must not take it over.
+        AssertRect(new UiRect(390, 30, 300, 100), template.ScreenRect);
 
         var copy = kit.Test.Scene.Instantiate(template.GameObject, holder.Transform).GetComponent<RectTransform>()!;
         copy.GameObject.SetActive(true);

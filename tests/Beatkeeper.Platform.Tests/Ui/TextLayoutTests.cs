@@ -87,4 +87,27 @@ public class TextLayoutTests
 
         return false;
     }
+
+    [Fact]
+    public void A_text_is_measured_by_its_own_engines_measurer()
+    {
+        var wide = new UiKit();
+        wide.Engine.TextMeasurer = new FixedMeasurer(50f);
+        var text = UiKit.Add<Text>(UiKit.Box("Label", wide.Canvas(), Vector2.Zero, new Vector2(1000f, 200f)));
+        text.Content = "GOAL";
+        var other = MakeText("GOAL", new Vector2(1000f, 200f));
+
+        Assert.Equal(200f, text.GetLine(0).Width);
+        Assert.NotEqual(200f, other.GetLine(0).Width);
+
+        wide.Engine.TextMeasurer = null!;
+        Assert.Equal(other.GetLine(0).Width, text.GetLine(0).Width);
+    }
+
+    private sealed class FixedMeasurer(float perCharacter) : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * perCharacter;
+
+        public float LineHeight(float fontSize) => fontSize;
+    }
 }
