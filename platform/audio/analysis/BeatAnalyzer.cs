@@ -56,7 +56,7 @@ public static class BeatAnalyzer
         }
         var candidates = TempoEstimator.Candidates(novelty, envelope.FrameRate, cancel);
         progress?.Report(0.9f);
-        var grids = candidates.Select(c => GridChooser.Describe(weight, BeatPlacer.Place(novelty, c.Period, cancel), c)).ToList();
+        var grids = candidates.Select(c => GridChooser.Describe(weight, novelty, BeatPlacer.Place(novelty, c.Period, cancel), c)).ToList();
         var chosen = GridChooser.Choose(grids);
         var tempo = chosen.Tempo;
         var placed = chosen.Beats;

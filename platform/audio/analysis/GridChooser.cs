@@ -7,6 +7,7 @@ namespace Beatkeeper.Platform.Audio.Analysis;
 /// less a share when the onsets halfway between its beats are about as strong as those on them. The best fit
 /// wins, but between grids a fifth or a fourth apart (3:2, 4:3) onset halfway between the beats counts for a
 /// little too: played eighths fall there, while a grid of two thirds of the beat finds little at its midpoints.
+/// And a grid slower than people tap gives way to its double when the beats it skips are a good part of the music.
 /// </summary>
 internal static class GridChooser
 {
@@ -21,13 +22,30 @@ internal static class GridChooser
     // a triple metre (triplets between the beats, nothing halfway) must still win on its accents.
     private const double HalfwayBonus = 0.3;
     private const double RatioSlack = 0.04;
+    // People tap a slow song's beat twice as fast when the beats between carry a good share of the music: a
+    // grid under SlowBpm gives way to its double (up to FastBpm) when the double's weaker beats have at least
+    // SkippedShare of the stronger beats' onset and its fit is at least DoubleFitShare of the slow grid's. A
+    // drum track's hi-hats between slow beats stay well under that share.
+    private const double SlowBpm = 80, FastBpm = 180, SkippedShare = 0.33, DoubleFitShare = 0.7;
 
     /// <summary>Describes a candidate's beats: its fit and the measures the choice weighs.</summary>
-    public static CandidateGrid Describe(float[] weight, List<int> beats, TempoCurve tempo)
+    /// <param name="weight">The onset strength the fit weighs: broadband and bass together.</param>
+    /// <param name="novelty">The broadband onset strength alone.</param>
+    /// <param name="beats">The candidate's beat frames.</param>
+    /// <param name="tempo">The candidate's tempo.</param>
+    public static CandidateGrid Describe(float[] weight, float[] novelty, List<int> beats, TempoCurve tempo)
     {
-        if (beats.Count < 2) return new CandidateGrid(tempo, beats, double.NegativeInfinity, 0, 0);
-        double sum = 0, off = 0;
-        foreach (int beat in beats) sum += Near(weight, beat);
+        if (beats.Count < 2) return new CandidateGrid(tempo, beats, double.NegativeInfinity, 0, 0, 0);
+        double sum = 0, off = 0, even = 0, odd = 0;
+        for (int i = 0; i < beats.Count; i++)
+        {
+            sum += Near(weight, beats[i]);
+            if (i % 2 == 0) even += Near(novelty, beats[i]);
+            else odd += Near(novelty, beats[i]);
+        }
+        even /= (beats.Count + 1) / 2;
+        odd /= beats.Count / 2;
+        double alternation = Math.Min(even, odd) / Math.Max(Math.Max(even, odd), 1e-9);
         for (int i = 0; i + 1 < beats.Count; i++) off += Near(weight, (beats[i] + beats[i + 1]) / 2);
         double mean = sum / beats.Count;
         double halfway = off / (beats.Count - 1) / Math.Max(mean, 1e-9);
@@ -37,7 +55,7 @@ internal static class GridChooser
         double fit = evenFactor * mean * Math.Pow(perSecond, RateExponent) * TempoEstimator.Preference(tempo.Bpm, FitPreferenceOctaves);
         var gaps = beats.Zip(beats.Skip(1), (a, b) => b - a).Order().ToArray();
         double bpm = 60 * tempo.FrameRate / gaps[gaps.Length / 2];
-        return new CandidateGrid(tempo, beats, fit, halfway, bpm);
+        return new CandidateGrid(tempo, beats, fit, halfway, alternation, bpm);
     }
 
     public static CandidateGrid Choose(IReadOnlyList<CandidateGrid> grids)
@@ -50,6 +68,14 @@ internal static class GridChooser
         double Metric(CandidateGrid g) => g.Fit * (1 + HalfwayBonus * Math.Min(g.Halfway, 1));
         foreach (var grid in grids)
             if (Related(grid.Bpm / best.Bpm, [1.5, 2 / 3.0, 4 / 3.0, 0.75]) && Metric(grid) > Metric(chosen)) chosen = grid;
+        if (chosen.Bpm < SlowBpm)
+        {
+            CandidateGrid? faster = null;
+            foreach (var grid in grids)
+                if (Related(grid.Bpm / chosen.Bpm, [2]) && grid.Bpm <= FastBpm && grid.Alternation >= SkippedShare
+                    && grid.Fit >= DoubleFitShare * chosen.Fit && (faster is null || grid.Fit > faster.Fit)) faster = grid;
+            if (faster is not null) chosen = faster;
+        }
         return chosen;
     }
 
