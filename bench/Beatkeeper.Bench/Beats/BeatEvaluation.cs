@@ -90,7 +90,8 @@ public static class BeatEvaluation
                 }
             // Where references agree, their beats are most likely the song's: our figure there is the mean of ours
             // against each of them. Two groups that agree within but not with each other leave the song contested.
-            var group = Consensus(agreement);
+            // Known true beats (a rendered track's) need no consensus.
+            var group = references.Any(r => r.Tracker == "truth") ? [] : Consensus(agreement);
             if (group is { Length: > 0 })
             {
                 double consensus = group.Average(i => ours[i]);
