@@ -21,6 +21,6 @@ for file in "$dir"/*.wav "$dir"/*.ogg; do
   [ -s "$name.aubio.txt" ] || aubio beat "$file" | awk '{print $1}' > "$name.aubio.txt"
   [ -s "$name.qm.txt" ] || decode "$file" | "$work/qmbeats" > "$name.qm.txt"
   [ -s "$name.essentia.txt" ] || decode "$file" | node "$work/essentiabeats.js" > "$name.essentia.txt"
-  [ -s "$name.musictempo.txt" ] || decode "$file" | node "$work/musictempobeats.js" > "$name.musictempo.txt"
+  [ -e "$name.musictempo.txt" ] || decode "$file" | node "$work/musictempobeats.js" > "$name.musictempo.txt"
   echo "$(basename "$name"): $(wc -l < "$name.aubio.txt") aubio, $(wc -l < "$name.qm.txt") qm, $(wc -l < "$name.essentia.txt") essentia, $(wc -l < "$name.musictempo.txt") music-tempo beats"
 done
