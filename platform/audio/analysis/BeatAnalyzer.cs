@@ -59,7 +59,7 @@ public static class BeatAnalyzer
         var grids = candidates.Select(c => GridChooser.Describe(weight, novelty, BeatPlacer.Place(novelty, c.Period, cancel), c)).ToList();
         var chosen = GridChooser.Choose(grids);
         var tempo = chosen.Tempo;
-        var placed = chosen.Beats;
+        var placed = double.IsFinite(chosen.Fit) ? chosen.Beats : []; // no candidate found two beats
         var frames = Trim(placed, envelope, novelty).Select(f => Refine(novelty, f)).ToList();
         progress?.Report(0.95f);
         var downbeats = DownbeatFinder.Find(envelope, frames);

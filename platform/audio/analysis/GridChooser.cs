@@ -58,6 +58,7 @@ internal static class GridChooser
         return new CandidateGrid(tempo, beats, fit, halfway, alternation, bpm);
     }
 
+    /// <summary>The grid that fits the music best, after the corrections for grids a fifth, a fourth or an octave apart.</summary>
     public static CandidateGrid Choose(IReadOnlyList<CandidateGrid> grids)
     {
         var best = grids[0];
