@@ -2,21 +2,15 @@ namespace Beatkeeper.Platform.Audio.Analysis;
 
 /// <summary>
 /// Finds the beats of a piece of music: its onset envelope (<see cref="OnsetEnvelopeBuilder"/>), the tempo along
-/// it (<see cref="TempoEstimator"/>), beats by dynamic programming (<see cref="BeatPlacer"/>), each moved onto the
+/// it (<see cref="TempoEstimator"/>), beats by dynamic programming (<see cref="BeatPlacer"/>) for each tempo
+/// candidate, the grid that fits the music best (<see cref="GridChooser"/>), its beats each moved onto the
 /// onset peak beside it, quiet beats before the music starts and after it ends dropped, then the downbeats
 /// (<see cref="DownbeatFinder"/>). Safe to run on a worker thread: it touches nothing shared, reports its
 /// progress from 0 to 1, and stops with <see cref="OperationCanceledException"/> when asked to.
 /// </summary>
 public static class BeatAnalyzer
 {
-    // Between grids an octave or a fifth apart the onsets decide, helped by the preference for 120 bpm: a grid at
-    // half the tempo keeps the stronger half of the beats, and only the preference makes up for that.
-    private const double FitPreferenceOctaves = 1;
-    // A grid with nearly as much onset halfway between its beats as on them is half the music's tempo (evenly
-    // spaced clicks kept one in two): it loses up to this share of its fit.
-    private const double EvenPenalty = 0.3, EvenFrom = 0.85;
     private const float BassWeight = 1;
-    private const double RateExponent = 0.15;
 
     /// <summary>Frames read from a clip at a time.</summary>
     public const int BlockFrames = 1 << 15;
@@ -62,49 +56,16 @@ public static class BeatAnalyzer
         }
         var candidates = TempoEstimator.Candidates(novelty, envelope.FrameRate, cancel);
         progress?.Report(0.9f);
-        TempoCurve tempo = candidates[0];
-        List<int> placed = [];
-        double bestFit = double.NegativeInfinity;
-        foreach (var candidate in candidates)
-        {
-            var beats = BeatPlacer.Place(novelty, candidate.Period, cancel);
-            double fit = Fit(weight, beats, candidate);
-            if (fit <= bestFit) continue;
-            bestFit = fit;
-            tempo = candidate;
-            placed = beats;
-        }
+        var grids = candidates.Select(c => GridChooser.Describe(weight, novelty, BeatPlacer.Place(novelty, c.Period, cancel), c)).ToList();
+        var chosen = GridChooser.Choose(grids);
+        var tempo = chosen.Tempo;
+        var placed = double.IsFinite(chosen.Fit) ? chosen.Beats : []; // no candidate found two beats
         var frames = Trim(placed, envelope, novelty).Select(f => Refine(novelty, f)).ToList();
         progress?.Report(0.95f);
         var downbeats = DownbeatFinder.Find(envelope, frames);
         var analysis = Describe(envelope, novelty, tempo, frames, downbeats);
         progress?.Report(1f);
         return analysis;
-    }
-
-    // How well a grid fits the music: the mean onset strength (the bass counted twice) on its beats, times a small
-    // power of how many beats a second it has (a grid that skips every other onset keeps the stronger half, but
-    // gives up half its beats), times how readily people tap at its tempo, less a share when the onsets halfway
-    // between its beats are about as strong as those on them.
-    private static double Fit(float[] novelty, List<int> beats, TempoCurve tempo)
-    {
-        if (beats.Count < 2) return double.NegativeInfinity;
-        double sum = 0, off = 0;
-        foreach (int b in beats) sum += Near(novelty, b);
-        for (int i = 0; i + 1 < beats.Count; i++) off += Near(novelty, (beats[i] + beats[i + 1]) / 2);
-        double evenness = off / (beats.Count - 1) / Math.Max(sum / beats.Count, 1e-9);
-        double even = 1 - EvenPenalty * Math.Clamp((evenness - EvenFrom) / (1 - EvenFrom), 0, 1);
-        double seconds = (beats[^1] - beats[0]) / tempo.FrameRate;
-        double perSecond = (beats.Count - 1) / Math.Max(seconds, 1e-6);
-        return even * sum / beats.Count * Math.Pow(perSecond, RateExponent) * TempoEstimator.Preference(tempo.Bpm, FitPreferenceOctaves);
-    }
-
-    // The strongest onset within a frame of another.
-    private static float Near(float[] novelty, int frame)
-    {
-        float best = 0;
-        for (int f = Math.Max(0, frame - 1); f <= Math.Min(novelty.Length - 1, frame + 1); f++) best = Math.Max(best, novelty[f]);
-        return best;
     }
 
     // Drops beats before the music starts and after it ends: those in near silence, and those with hardly an onset
