@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Music;
 
@@ -22,7 +23,7 @@ internal static class SongCommandRunner
         }
 
         var wanted = song;
-        data = SongCatalog.CreateSongsDatas().First(d => d.song == wanted);
+        data = SongCatalogue.Create(ComposedSongLibrary.Shared).First(d => d.song == wanted);
         return true;
     }
 }

@@ -5,8 +5,10 @@ using Beatkeeper.Game.Music;
 namespace Beatkeeper.Game.Content;
 
 /// <summary>
-/// The 25 song records in song order: names and titles from the songs themselves, unlock rules and
-/// prices rising along the list, music and beat tracks from a <see cref="ISongLibrary"/>.
+/// The game's song catalogue: the 25 song records in song order, names and titles from the songs
+/// themselves, unlock rules and prices rising along the list; music, beat tracks, map skins and ball
+/// target cooldowns from a <see cref="ISongLibrary"/> (the composed one for the game, see
+/// <see cref="Songs.ComposedSongLibrary.Shared"/>).
 /// </summary>
 public static partial class SongCatalogue
 {
@@ -23,6 +25,7 @@ public static partial class SongCatalogue
     {
         ArgumentNullException.ThrowIfNull(library);
         var songs = Enum.GetValues<Song>();
+        library.Prepare(songs);
         int priced = songs.Length - FreeSongs;
         var list = new List<SongData>(songs.Length);
         for (int i = 0; i < songs.Length; i++)
@@ -35,9 +38,10 @@ public static partial class SongCatalogue
                 title = TitleOf(song),
                 song = song,
                 audioClip = library.GetClip(song),
+                ballOffsetCooldown = library.BallOffsetCooldownOf(song),
                 beats = library.GetBeats(song),
                 unlocked = i < FreeSongs,
-                mapSkin = MapSkinOf(i),
+                mapSkin = library.MapSkinOf(song),
             };
             if (i >= FreeSongs)
             {
@@ -52,9 +56,6 @@ public static partial class SongCatalogue
 
         return list;
     }
-
-    /// <summary>The map of the song at <paramref name="index"/>: stadium, desert and the plain pitch in turn, from the stadium.</summary>
-    public static MapSkins.MapSkin MapSkinOf(int index) => (MapSkins.MapSkin)((index + 1) % 3);
 
     /// <summary>The song's name with its words spaced: "The Rising Helios", "Back To The 80s", "Peak A Boo 1".</summary>
     public static string TitleOf(Song song) => WordBreak().Replace(song.ToString(), " ");

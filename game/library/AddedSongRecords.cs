@@ -1,5 +1,6 @@
 using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Content.Charts;
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Logging;
@@ -45,12 +46,15 @@ public static class AddedSongRecords
             song = (Song)number,
             audioClip = new DeferredFileClip(song.Key, library.DataFolder.GetFullPath(song.File), song.Channels, song.SampleRate, song.Frames, log),
             unlocked = true,
-            mapSkin = SongCatalogue.MapSkinOf(existing.Count),
+            mapSkin = MapSkinAt(existing.Count),
             added = song,
         };
         LoadChart(data, level, library, log);
         return data;
     }
+
+    /// <summary>The map of an added song at <paramref name="place"/> in the list: stadium, desert and the plain pitch in turn, from the stadium.</summary>
+    public static MapSkins.MapSkin MapSkinAt(int place) => (MapSkins.MapSkin)((place + 1) % 3);
 
     /// <summary>Puts the song's chart of <paramref name="level"/> into its record; a missing or damaged one is a log line and no balls.</summary>
     public static bool LoadChart(SongData data, ChartLevel level, AddedSongLibrary library, Logger log)

@@ -28,7 +28,7 @@ internal static class GameSceneBuilder
         // A library set as a service (tests' short clips) wins over the composed catalogue.
         var songs = engine.Services.TryGet<ISongLibrary>() is { } library
             ? SongCatalogue.Create(library)
-            : SongCatalog.CreateSongsDatas();
+            : SongCatalogue.Create(ComposedSongLibrary.Shared);
         AddedSongsSection.AppendRecords(engine, songs);
         yield return 0.2f;
 

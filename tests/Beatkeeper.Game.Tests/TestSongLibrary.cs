@@ -1,4 +1,6 @@
 using Beatkeeper.Game.Content;
+using Beatkeeper.Game.Economy;
+using Beatkeeper.Game.Library;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Audio;
 
@@ -31,6 +33,12 @@ public sealed class TestSongLibrary : ISongLibrary
 
         return clip;
     }
+
+    /// <summary>Stadium, desert and the plain pitch in turn along the song list, from the stadium.</summary>
+    public MapSkins.MapSkin MapSkinOf(Song song) => AddedSongRecords.MapSkinAt((int)song);
+
+    /// <summary>No cooldown: every ball picks its own target.</summary>
+    public int BallOffsetCooldownOf(Song song) => 0;
 
     public BeatTimeline GetBeats(Song song) => beats.TryGetValue(song, out var track) ? track : new BeatTimeline(song.ToString(), []);
 

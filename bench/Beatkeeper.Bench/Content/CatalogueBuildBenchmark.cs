@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Content.Songs;
 
 namespace Beatkeeper.Bench.Content;
@@ -12,5 +13,5 @@ namespace Beatkeeper.Bench.Content;
 public class CatalogueBuildBenchmark
 {
     [Benchmark]
-    public int BuildCatalogue() => SongCatalog.CreateSongsDatas(new ComposedSongLibrary()).Count;
+    public int BuildCatalogue() => SongCatalogue.Create(new ComposedSongLibrary()).Count;
 }

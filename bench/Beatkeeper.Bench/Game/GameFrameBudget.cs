@@ -33,7 +33,7 @@ public static class GameFrameBudget
     public static void Run(TextWriter output, bool device, bool withoutMusicEffects = false, IReadOnlyCollection<string>? disabled = null)
     {
         var library = new ComposedSongLibrary();
-        var songs = SongCatalog.CreateSongsDatas(library);
+        var songs = SongCatalogue.Create(library);
         var (densest, passageStart, passageBeats) = Densest(songs);
         output.WriteLine($"Densest song: {densest.name} ({densest.beats.beatMarks.Count} beats; {passageBeats} in the {PassageSeconds:0} s from {passageStart:0.0} s).");
 

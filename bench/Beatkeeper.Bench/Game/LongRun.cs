@@ -24,7 +24,7 @@ public static class LongRun
     public static void Run(TextWriter output, int songs, double idleHours)
     {
         var library = new ComposedSongLibrary();
-        var datas = SongCatalog.CreateSongsDatas(library);
+        var datas = SongCatalogue.Create(library);
         var shortest = datas.OrderBy(s => s.audioClip?.Length ?? float.MaxValue).First();
         var (engine, scene) = BotGame.Create(library);
         var flow = scene.FindObjectOfType<GameFlowManager>(includeInactive: true)!;

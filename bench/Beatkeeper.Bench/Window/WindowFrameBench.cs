@@ -37,7 +37,7 @@ public static class WindowFrameBench
         var (width, height) = Size(args);
         bool msaa = args.Contains("--msaa");
         var library = new ComposedSongLibrary();
-        var songs = SongCatalog.CreateSongsDatas(library);
+        var songs = SongCatalogue.Create(library);
         var (densest, passageStart, passageBeats) = GameFrameBudget.Densest(songs);
         output.WriteLine($"Densest song: {densest.name} ({passageBeats} beats in the {GameFrameBudget.PassageSeconds:0} s from {passageStart:0.0} s); window {width}x{height}{(msaa ? ", 4x MSAA" : "")}, frames uncapped.");
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Beatkeeper.Game.Content.Songs.Catalogue;
+using Beatkeeper.Game.Content.Songs.Recipes;
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Audio.Synth;
@@ -16,6 +17,11 @@ public sealed class ComposedSongLibrary : ISongLibrary
     private readonly ConcurrentDictionary<Song, Lazy<Composition>> compositions = new();
     private readonly ConcurrentDictionary<Song, Lazy<GeneratedAudioClip>> clips = new();
     private readonly ConcurrentDictionary<Song, Lazy<BeatTimeline>> tracks = new();
+
+    private static readonly Lazy<ComposedSongLibrary> SharedLibrary = new(() => new ComposedSongLibrary());
+
+    /// <summary>The library of the game's catalogue, shared by every catalogue built for the game.</summary>
+    public static ComposedSongLibrary Shared => SharedLibrary.Value;
 
     public ComposedSongLibrary(int sampleRate = Synthesizer.DefaultSampleRate)
     {
@@ -55,6 +61,24 @@ public sealed class ComposedSongLibrary : ISongLibrary
     public BeatTimeline GetBeats(Song song) =>
         tracks.GetOrAdd(song, s => new Lazy<BeatTimeline>(() =>
             BeatTrackBuilder.Build(Compose(s), DifficultyOf(s), s.ToString()))).Value;
+
+    /// <summary>The map skin its recipe names.</summary>
+    public MapSkins.MapSkin MapSkinOf(Song song) => Compose(song).Recipe.MapSkin;
+
+    public int BallOffsetCooldownOf(Song song) => BallOffsetCooldownOf(Compose(song).Recipe);
+
+    /// <summary>
+    /// Frames (at 60 per second) within which consecutive balls keep their target: a little more than an
+    /// eighth note, so the balls of a run of eighths come to one place while balls a beat apart do not.
+    /// </summary>
+    public static int BallOffsetCooldownOf(SongRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        return (int)Math.Round(60.0 * (30.0 / recipe.Tempo) * 1.25);
+    }
+
+    /// <summary>Composes every song and draws its beat track (a few milliseconds each), side by side: songs compose independently.</summary>
+    public void Prepare(IReadOnlyList<Song> songs) => Parallel.ForEach(songs, song => GetBeats(song));
 
     /// <summary>0 for the first song of the catalogue, rising evenly to 1 for the last.</summary>
     public static double DifficultyOf(Song song)

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Music;
 
@@ -9,7 +10,7 @@ public sealed class CatalogueFixture
     public CatalogueFixture()
     {
         Library = new ComposedSongLibrary();
-        Songs = SongCatalog.CreateSongsDatas(Library);
+        Songs = SongCatalogue.Create(Library);
     }
 
     public ComposedSongLibrary Library { get; }

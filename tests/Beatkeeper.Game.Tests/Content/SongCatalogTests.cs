@@ -1,5 +1,5 @@
 using Beatkeeper.Game.Content.Songs;
-using Beatkeeper.Game.Content.Songs.Catalogue;
+using Beatkeeper.Game.Content.Songs.Recipes;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
@@ -68,7 +68,7 @@ public sealed class SongCatalogTests : IClassFixture<CatalogueFixture>
     {
         var skins = catalogue.Songs.Select(s => s.mapSkin).ToList();
 
-        Assert.Equal(Enum.GetValues<Song>().Select(SongCatalog.MapSkinOf), skins);
+        Assert.Equal(Enum.GetValues<Song>().Select(s => SongRecipes.For(s).MapSkin), skins);
         Assert.All(Enum.GetValues<MapSkins.MapSkin>(), m => Assert.InRange(skins.Count(s => s == m), 7, 10));
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Audio;
@@ -41,7 +42,7 @@ public sealed class SongRenderingTests
     [Fact]
     public void Building_the_catalogue_renders_no_music()
     {
-        var songs = SongCatalog.CreateSongsDatas(new ComposedSongLibrary());
+        var songs = SongCatalogue.Create(new ComposedSongLibrary());
 
         Assert.All(songs, s => Assert.Equal(0, ((GeneratedAudioClip)s.audioClip!).BlocksRendered));
     }

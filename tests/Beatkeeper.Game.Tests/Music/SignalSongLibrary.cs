@@ -1,4 +1,6 @@
 using Beatkeeper.Game.Content;
+using Beatkeeper.Game.Economy;
+using Beatkeeper.Game.Library;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.Audio;
 
@@ -41,6 +43,12 @@ public sealed class SignalSongLibrary : ISongLibrary
         var (signal, seconds) = signals.TryGetValue(song, out var s) ? s : (_ => 0f, 8f);
         return new GeneratedAudioClip(SongCatalogue.ClipNameOf(song), 1, SampleRate, (long)(seconds * SampleRate), new Renderer(signal));
     }
+
+    /// <summary>Stadium, desert and the plain pitch in turn along the song list, from the stadium.</summary>
+    public MapSkins.MapSkin MapSkinOf(Song song) => AddedSongRecords.MapSkinAt((int)song);
+
+    /// <summary>No cooldown: every ball picks its own target.</summary>
+    public int BallOffsetCooldownOf(Song song) => 0;
 
     public BeatTimeline GetBeats(Song song) => new(song.ToString(), []);
 

@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Epic trance in G minor with a major dominant: a two-bar lead over minor chords that keep pushing on.</summary>
 internal static class BeyoundTheDestiny

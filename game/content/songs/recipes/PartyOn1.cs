@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Party house in Bb major: offbeat bass, syncopated stabs and a hook made for singing along.</summary>
 internal static class PartyOn1

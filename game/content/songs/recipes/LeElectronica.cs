@@ -2,7 +2,7 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>French-touch disco house in E minor: octave bass, scratchy chord stabs and a funky saw riff.</summary>
 internal static class LeElectronica

@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Lo-fi at first light in Eb major: ii-V-I sevenths on a mellow electric piano, swung hats and a sleepy melody.</summary>
 internal static class SleeplessDawn

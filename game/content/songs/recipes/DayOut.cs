@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Sunny disco in F major: four on the floor, octave bass, string pads and a brassy hook.</summary>
 internal static class DayOut

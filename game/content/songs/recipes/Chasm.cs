@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Dark drum and bass in D minor: two-step breakbeat, a deep reese bass and a lead that falls into the chasm.</summary>
 internal static class Chasm

@@ -2,7 +2,7 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Outrun synthwave in F# minor: sixteenth-note saw bass, a racing hat and a two-bar lead for night driving.</summary>
 internal static class Hyperdrift

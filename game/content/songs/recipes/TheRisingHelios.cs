@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>A sunrise synthwave anthem in D major: kick on one and three, a big snare, a saw lead climbing to the high tonic.</summary>
 internal static class TheRisingHelios

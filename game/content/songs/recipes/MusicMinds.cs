@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Progressive electro in C# minor: broken kicks, a busy resonant bass and a riff that answers itself.</summary>
 internal static class MusicMinds

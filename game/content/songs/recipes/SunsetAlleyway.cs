@@ -2,7 +2,7 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Synthwave funk in Ab major at sunset: disco octave bass, funky stabs, gated snare and a two-bar saw hook.</summary>
 internal static class SunsetAlleyway

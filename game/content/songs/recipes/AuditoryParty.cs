@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>A feel-good house party in G major: offbeat bass, syncopated stabs and a square lead that climbs.</summary>
 internal static class AuditoryParty

@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Chiptune in C minor: square waves, octave-jumping bass, lightning chord arpeggios and a busy little melody.</summary>
 internal static class Oscilliogram

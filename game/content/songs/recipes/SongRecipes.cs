@@ -1,6 +1,6 @@
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>The recipe of every song of the catalogue, freshly made on each call (a recipe's kit may be changed by whoever holds it).</summary>
 public static class SongRecipes

@@ -2,7 +2,7 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>A lo-fi nocturne in D harmonic minor: swung dusty drums, electric-piano sevenths and a dark lead that ends on the leading note.</summary>
 internal static class ChillinVampires

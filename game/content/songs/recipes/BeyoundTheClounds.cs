@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Uplifting trance in E major above the clouds: a long two-bar lead, wide pads and rolling bass.</summary>
 internal static class BeyoundTheClounds

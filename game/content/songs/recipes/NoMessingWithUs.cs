@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Big-room electro in F# phrygian: pounding kick, huge claps, long snare rolls and a staccato chant of a lead.</summary>
 internal static class NoMessingWithUs

@@ -2,7 +2,7 @@ using Beatkeeper.Game.Economy;
 using Beatkeeper.Platform.Audio.Synth;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Eighties synthwave in B minor at a relaxed pace: gated snare, pulsing bass, a lead with long echoes.</summary>
 internal static class BackToThe80s

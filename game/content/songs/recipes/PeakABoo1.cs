@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Playful chiptune in C major: a sing-song peek-a-boo melody, square bass jumping octaves and lightning arpeggios.</summary>
 internal static class PeakABoo1

@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Minimal techno in F minor: steady kick, rumbling offbeat bass, dub chord stabs and a plucked riff that echoes away.</summary>
 internal static class StarkNuancess

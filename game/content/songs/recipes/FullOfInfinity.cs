@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Uplifting trance in A minor: rolling offbeat bass, arpeggios that never stop and a soaring legato lead.</summary>
 internal static class FullOfInfinity

@@ -1,7 +1,7 @@
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
 
-namespace Beatkeeper.Game.Content.Songs.Catalogue;
+namespace Beatkeeper.Game.Content.Songs.Recipes;
 
 /// <summary>Halloween electro in E harmonic minor: galloping bass, music-box bells with long echoes and a gliding theremin lead.</summary>
 internal static class HyperHaunted
