@@ -37,7 +37,8 @@ public sealed class CreateStraightPath : Component
 
     internal static readonly Vector3[] FixedExit =
     [
-        new(6f, -10f, -20f), new(0f, -10f, -20f), new(-6f, -10f, -20f), new(6f, -10f, -20f), new(-6f, -10f, -20f),
+        new(6f, GoalFrame.ExitY, GoalFrame.ExitZ), new(0f, GoalFrame.ExitY, GoalFrame.ExitZ), new(-6f, GoalFrame.ExitY, GoalFrame.ExitZ),
+        new(6f, GoalFrame.ExitY, GoalFrame.ExitZ), new(-6f, GoalFrame.ExitY, GoalFrame.ExitZ),
     ];
 
     [Inject] public BallTarget ballTarget = null!;
@@ -129,8 +130,8 @@ public sealed class CreateStraightPath : Component
             (offsetX, offsetY) = randomized ? (0f, 0f) : memory.LastOffset;
             if (!test01)
             {
-                offsetX = Math.Clamp(offsetX, -3.2f, 3.2f);
-                offsetY = Math.Clamp(offsetY, 0f, 2.2f);
+                offsetX = Math.Clamp(offsetX, -GoalFrame.AimHalfWidth, GoalFrame.AimHalfWidth);
+                offsetY = Math.Clamp(offsetY, 0f, GoalFrame.AimHeight);
             }
         }
         else
@@ -144,8 +145,8 @@ public sealed class CreateStraightPath : Component
             }
             else
             {
-                offsetX = BallRandom.Range(random, -3.2f, 3.2f);
-                offsetY = BallRandom.Range(random, 0f, 2.2f);
+                offsetX = BallRandom.Range(random, -GoalFrame.AimHalfWidth, GoalFrame.AimHalfWidth);
+                offsetY = BallRandom.Range(random, 0f, GoalFrame.AimHeight);
             }
         }
 
@@ -158,7 +159,7 @@ public sealed class CreateStraightPath : Component
 
         Vector3 exit;
         if (test01) exit = chosen <= 4 ? FixedExit[chosen] : Vector3.Zero;
-        else exit = new Vector3(-positionBeforeTarget.X, -16f - positionBeforeTarget.Y, -20f);
+        else exit = new Vector3(-positionBeforeTarget.X, GoalFrame.ExitMirrorY - positionBeforeTarget.Y, GoalFrame.ExitZ);
 
         waypoints.Add(between);
         waypoints.Add(targetPoint);

@@ -19,7 +19,7 @@ namespace Beatkeeper.Game.Balls;
 public sealed class Goalkeeper : Component
 {
     /// <summary>Where the body rests, and where the return move sends it.</summary>
-    public static readonly Vector3 RestingPosition = new(0f, -6.14f, 0.5f);
+    public static readonly Vector3 RestingPosition = GoalFrame.Rest with { Z = BodyZ };
 
     /// <summary>The plane in which the body always moves.</summary>
     public const float BodyZ = 0.5f;
@@ -47,11 +47,11 @@ public sealed class Goalkeeper : Component
     /// <summary>The identifier of the body's catch punch.</summary>
     public const string PunchTweenId = "Goalpunch";
 
-    public static readonly Vector3 LeftTarget = new(-2.5f, -6.14f, 0.5f);
-    public static readonly Vector3 RightTarget = new(2.5f, -6.14f, 0.5f);
-    public static readonly Vector3 UpLeftTarget = new(-2.5f, -3.14f, 0.5f);
-    public static readonly Vector3 UpTarget = new(0f, -3.14f, 0.5f);
-    public static readonly Vector3 UpRightTarget = new(2.5f, -3.14f, 0.5f);
+    public static readonly Vector3 LeftTarget = GoalFrame.LowLeft with { Z = BodyZ };
+    public static readonly Vector3 RightTarget = GoalFrame.LowRight with { Z = BodyZ };
+    public static readonly Vector3 UpLeftTarget = GoalFrame.HighLeft with { Z = BodyZ };
+    public static readonly Vector3 UpTarget = GoalFrame.High with { Z = BodyZ };
+    public static readonly Vector3 UpRightTarget = GoalFrame.HighRight with { Z = BodyZ };
 
     [Inject] public ScoreManager scoreManager = null!;
     [Inject] public GameFlowManager gameFlowManager = null!;

@@ -21,7 +21,7 @@ public sealed class RandomWaypoints : WaypointsCreator
     public float goalMaxX = 3.5f;
     public float goalMinX = -3.5f;
     public float goalMaxY = -1.3f;
-    public float goalMinY = -7.2f;
+    public float goalMinY = GoalFrame.BottomY;
     public float targetRandomX;
     public float targetRandomY;
     public Vector3 targetPosition;
@@ -53,7 +53,7 @@ public sealed class RandomWaypoints : WaypointsCreator
         return new Vector3(targetPosition.X / goalMaxX * 7f, targetPosition.Y / goalMaxY * -0.8f, 15f);
     }
 
-    public override Vector3 GetLastWaypoint() => new(targetPosition.X / goalMaxX * -10f, -10f, -20f);
+    public override Vector3 GetLastWaypoint() => new(targetPosition.X / goalMaxX * -10f, GoalFrame.ExitY, GoalFrame.ExitZ);
 
     public override Vector3 GetBallRotation() => new(targetPosition.Y - 1.5f, targetPosition.X * 1.6f, 0f);
 }

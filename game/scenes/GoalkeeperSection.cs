@@ -34,12 +34,12 @@ internal static class GoalkeeperSection
     public const float CameraFieldOfView = 60f;
 
     /// <summary>The origin of the first songs' random targets: they lie up to 3.2 either side and 2.2 above it.</summary>
-    public static readonly Vector3 BallTargetPosition = new(0f, -4f, 0f);
+    public static readonly Vector3 BallTargetPosition = GoalFrame.AimOrigin;
 
     /// <summary>The markers of the target object: the direction buttons' spots on the goal-mouth plane.</summary>
     public static readonly Vector3[] MarkerPositions =
     [
-        new(-2.5f, -3.14f, 0f), new(0f, -3.14f, 0f), new(2.5f, -3.14f, 0f), new(-2.5f, -6.14f, 0f), new(2.5f, -6.14f, 0f),
+        GoalFrame.HighLeft, GoalFrame.High, GoalFrame.HighRight, GoalFrame.LowLeft, GoalFrame.LowRight,
     ];
 
     // The catchers' trigger volumes lie on the goal-mouth plane, 0.5 behind the goalkeeper's own plane, the body's
@@ -173,7 +173,7 @@ internal static class GoalkeeperSection
         mesh.Material = BallArt.Plain("Pitch", new Color(0.16f, 0.5f, 0.22f));
 
         var frame = scene.Add(new GameObject("GoalFrame"));
-        Model(frame, "Posts", PitchArt.GoalFrame(GroundTop, 3.6f, -1.2f, 0f, 0.14f));
+        Model(frame, "Posts", PitchArt.GoalFrame(GroundTop, GoalFrame.PostX, GoalFrame.CrossbarY, GoalFrame.MouthZ, 0.14f));
     }
 
     private static Goalkeeper AddGoalkeeper(Scene scene)

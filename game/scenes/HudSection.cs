@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Score;
 using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Rendering;
@@ -28,7 +29,7 @@ internal static class HudSection
     public const float StarRowOffset = 105f;
 
     /// <summary>Where the full-meter sparks rise: along the ground of the goal mouth.</summary>
-    public static readonly Vector3 SparksPosition = new(0f, -7.2f, 0.2f);
+    public static readonly Vector3 SparksPosition = new(0f, GoalFrame.BottomY, 0.2f);
 
     private static readonly Color White = new(1f, 1f, 1f, 1f);
     private static readonly Color Gold = new(1f, 0.83f, 0.2f, 1f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Scenes.Art;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.SceneGraph;
@@ -22,9 +23,9 @@ internal static class ScenerySection
     public const string DesertName = "Desert";
 
     /// <summary>The goal mouth's posts and crossbar (the goal section's frame).</summary>
-    public const float GoalHalfWidth = 3.6f;
+    public const float GoalHalfWidth = GoalFrame.PostX;
 
-    public const float CrossbarY = -1.2f;
+    public const float CrossbarY = GoalFrame.CrossbarY;
 
     /// <summary>How far the goal's net reaches back toward the camera.</summary>
     public const float NetDepth = -2.2f;

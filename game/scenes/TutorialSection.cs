@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Effects;
 using Beatkeeper.Game.Tutorials;
 using Beatkeeper.Platform.Physics;
@@ -31,7 +32,7 @@ internal static class TutorialSection
     public const string PointsHint = "Touch each glowing point with the goalkeeper to begin.";
 
     /// <summary>The guided points, in order, on the goal-mouth plane: two of the direction buttons' spots, then the top.</summary>
-    public static readonly Vector3[] PointPositions = [new(-2.5f, -6.14f, 0f), new(2.5f, -6.14f, 0f), new(0f, -3.14f, 0f)];
+    public static readonly Vector3[] PointPositions = [GoalFrame.LowLeft, GoalFrame.LowRight, GoalFrame.High];
 
     /// <summary>A point's trigger radius at scale 1: 0.5 world units at its largest (scale 0.2).</summary>
     public const float PointRadius = 2.5f;
