@@ -29,13 +29,12 @@ public sealed class WindowHost : IFrameHost
     public int Run(Engine engine, Func<bool> startGame)
     {
         RaylibLog.Install(engine.Log);
-        var audioOpening = _options.Mute ? null : HostAudio.OpenDeviceInBackground();
-        var fonts = FontProvider.RasteriseInBackground(engine.Log);
+        // Only the font files are looked for on a worker while the window opens: Raylib is called from this thread alone.
+        var fonts = FontProvider.FindInBackground(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(HostOptions.DefaultWidth, HostOptions.DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            audioOpening?.Wait();
             HostAudio.Detach(engine);
             engine.Log.Error("Cannot open a window (is there a display?); 'xvfb-run -a' gives it one, --headless runs without one.");
             return GameSession.Failure;
@@ -43,18 +42,16 @@ public sealed class WindowHost : IFrameHost
 
         try
         {
-            return RunWindow(engine, startGame, audioOpening, fonts);
+            return RunWindow(engine, startGame, fonts);
         }
         finally
         {
-            // The device may still be opening if the window failed early.
-            audioOpening?.Wait();
             HostAudio.Detach(engine);
             Raylib.CloseWindow();
         }
     }
 
-    private int RunWindow(Engine engine, Func<bool> startGame, Task? audioOpening, Task<(RasterisedFont? Regular, RasterisedFont? Bold)> fonts)
+    private int RunWindow(Engine engine, Func<bool> startGame, Task<(FontFile? Regular, FontFile? Bold)> fonts)
     {
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game (it pauses); only the window's close button ends the program.
@@ -63,7 +60,7 @@ public sealed class WindowHost : IFrameHost
         using var renderer = new RaylibRenderer(engine.Log, fonts);
         renderer.AttachTextMeasurer(engine);
         if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
-        else HostAudio.AttachDevice(engine, audioOpening);
+        else HostAudio.AttachDevice(engine);
         AvReport? report = null;
         if (_options.AvReportPath is { } reportPath)
         {

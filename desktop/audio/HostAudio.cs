@@ -11,29 +11,14 @@ public static class HostAudio
     public const string NoDevice = "no audio device: running silent";
 
     /// <summary>
-    /// Starts opening the audio device on a worker thread: looking for a device can take a few tenths of a
-    /// second, which the window and the fonts then use to open too. Pass the task to <see cref="AttachDevice"/>.
+    /// Opens the audio device and plays the mixer through it; without a device, runs silent. Call it on the
+    /// window's thread: Raylib is used from that thread only.
     /// </summary>
-    public static Task OpenDeviceInBackground() => Task.Run(static () =>
-    {
-        AlsaQuiet.Install();
-        Raylib.InitAudioDevice();
-    });
-
-    /// <summary>Opens the audio device and plays the mixer through it; without a device, runs silent.</summary>
-    /// <param name="opening">The device opening begun by <see cref="OpenDeviceInBackground"/>, or null to open it now.</param>
-    public static void AttachDevice(Engine engine, Task? opening = null)
+    public static void AttachDevice(Engine engine)
     {
         engine.Audio.Log = engine.Log;
-        if (opening is null)
-        {
-            AlsaQuiet.Install();
-            Raylib.InitAudioDevice();
-        }
-        else
-        {
-            opening.GetAwaiter().GetResult();
-        }
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
 
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -31,31 +31,23 @@ public sealed class FontProvider : ITextMeasurer, IDisposable
     public FontFace Bold { get; }
 
     /// <summary>
-    /// Finds and rasterises the system's regular and bold fonts on a worker thread (none of it needs the
-    /// window), so that it overlaps the opening of the window. Pass the task to <see cref="Load"/>.
+    /// Finds the system's regular and bold font files and reads them on a worker thread, so that asking
+    /// fontconfig overlaps the opening of the window. No Raylib call is made there: Raylib is used from the
+    /// window's thread only. Pass the task to <see cref="Load"/>.
     /// </summary>
-    public static Task<(RasterisedFont? Regular, RasterisedFont? Bold)> RasteriseInBackground(Logger log) => Task.Run(() =>
-    {
-        int[] codepoints = FontFace.Codepoints();
-        return (Rasterise(RegularPatterns, codepoints, log), Rasterise(BoldPatterns, codepoints, log));
-    });
+    public static Task<(FontFile? Regular, FontFile? Bold)> FindInBackground(Logger log) => Task.Run(() =>
+        (FontFile.Read(FindSystemFont(RegularPatterns, log)), FontFile.Read(FindSystemFont(BoldPatterns, log))));
 
-    /// <summary>Loads the system's fonts (needs the window's graphics context).</summary>
-    /// <param name="rasterised">The fonts begun by <see cref="RasteriseInBackground"/>, or null to do all of it now.</param>
-    public static FontProvider Load(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? rasterised = null)
+    /// <summary>Rasterises and loads the system's fonts (on the window's thread: needs its graphics context).</summary>
+    /// <param name="found">The files found by <see cref="FindInBackground"/>, or null to find them now.</param>
+    public static FontProvider Load(Logger log, Task<(FontFile? Regular, FontFile? Bold)>? found = null)
     {
-        FontFace? bold, regular;
-        if (rasterised is null)
-        {
-            bold = LoadFace(BoldPatterns, log);
-            regular = LoadFace(RegularPatterns, log);
-        }
-        else
-        {
-            var (r, b) = rasterised.GetAwaiter().GetResult();
-            regular = r is null ? null : FontFace.Upload(r);
-            bold = b is null ? null : FontFace.Upload(b);
-        }
+        var (regularFile, boldFile) = found is null
+            ? (FontFile.Read(FindSystemFont(RegularPatterns, log)), FontFile.Read(FindSystemFont(BoldPatterns, log)))
+            : found.GetAwaiter().GetResult();
+        int[] codepoints = FontFace.Codepoints();
+        var regular = Upload(regularFile, codepoints, log);
+        var bold = Upload(boldFile, codepoints, log);
 
         if (bold is null && regular is null)
         {
@@ -94,22 +86,12 @@ public sealed class FontProvider : ITextMeasurer, IDisposable
         if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
     }
 
-    private static FontFace? LoadFace(string[] patterns, Logger log)
+    private static FontFace? Upload(FontFile? file, int[] codepoints, Logger log)
     {
-        string? path = FindSystemFont(patterns, log);
-        if (path is null) return null;
-        var face = FontFace.LoadFile(path);
-        if (face is null) log.Warning($"The font '{path}' could not be loaded.");
-        return face;
-    }
-
-    private static RasterisedFont? Rasterise(string[] patterns, int[] codepoints, Logger log)
-    {
-        string? path = FindSystemFont(patterns, log);
-        if (path is null) return null;
-        var font = RasterisedFont.Rasterise(path, FontFace.BaseSize, codepoints);
-        if (font is null) log.Warning($"The font '{path}' could not be loaded.");
-        return font;
+        if (file is null) return null;
+        var font = RasterisedFont.Rasterise(file, FontFace.BaseSize, codepoints);
+        if (font is null) log.Warning($"The font '{file.Path}' could not be loaded.");
+        return font is null ? null : FontFace.Upload(font);
     }
 
     private static string? FcMatch(string pattern, Logger log)

@@ -4,8 +4,8 @@ namespace Beatkeeper.Desktop.Rendering;
 
 /// <summary>
 /// The half of loading a TrueType file that needs no graphics context: its glyphs rasterised and packed into a
-/// premultiplied grey-and-alpha atlas. It can be made on a worker thread while the window opens;
-/// <see cref="FontFace.Upload"/> then turns it into a face on the window's thread.
+/// premultiplied grey-and-alpha atlas; <see cref="FontFace.Upload"/> then turns it into a face. Both are Raylib
+/// calls, made on the window's thread.
 /// </summary>
 public sealed unsafe class RasterisedFont
 {
@@ -32,18 +32,15 @@ public sealed unsafe class RasterisedFont
     internal Image Atlas { get; }
 
     /// <summary>Reads and rasterises <paramref name="path"/> at <paramref name="size"/> pixels; null when it is not a font Raylib can read.</summary>
-    public static RasterisedFont? Rasterise(string path, int size, int[] codepoints)
-    {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+    public static RasterisedFont? Rasterise(string path, int size, int[] codepoints) =>
+        Rasterise(FontFile.Read(path)!, size, codepoints);
 
+    /// <summary>Rasterises a font file already read; null when it is not a font Raylib can read.</summary>
+    public static RasterisedFont? Rasterise(FontFile file, int size, int[] codepoints)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        string path = file.Path;
+        if (file.Data is not { } data) return null;
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
@@ -61,7 +58,7 @@ public sealed unsafe class RasterisedFont
         }
 
         // Premultiplying keeps the image's grey-and-alpha format.
-        Raylib.ImageAlphaPremultiply(ref atlas);
+        GreyAlphaPremultiply.Apply(new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2));
         return new RasterisedFont(path, glyphs, recs, codepoints.Length, atlas);
     }
 }

@@ -22,7 +22,7 @@ public sealed class RaylibRenderer : IDisposable
     private Engine? _measured;
 
     /// <summary>Needs the window's graphics context.</summary>
-    public RaylibRenderer(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)
+    public RaylibRenderer(Logger log, Task<(FontFile? Regular, FontFile? Bold)>? fonts = null)
     {
         _log = log;
         _world = new WorldRenderer(_textures, _state);

@@ -82,6 +82,12 @@ public abstract class AudioClip
     /// </summary>
     internal abstract void ReadStereo(long startFrame, Span<float> left, Span<float> right);
 
+    /// <summary>
+    /// A fault met while working for this clip away from its readers (a render ahead that failed), handed out
+    /// once and then forgotten; null when there is none. The mixer logs it.
+    /// </summary>
+    internal virtual Exception? TakeBackgroundFault() => null;
+
     public override string ToString() =>
         $"{Name} ({Channels} ch, {SampleRate} Hz, {Duration:0.###} s)";
 }

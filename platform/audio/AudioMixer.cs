@@ -289,6 +289,8 @@ public sealed class AudioMixer
         {
             var voice = _voices[v];
             if (!Playing(voice, out var clip, out var kernel)) continue;
+            if (clip.TakeBackgroundFault() is { } fault)
+                Log.Error($"Rendering '{clip.Name}' ahead failed ({fault.Message}); its blocks are rendered as they are read from now on.");
 
             int audible = n;
             if (!voice.Loop) audible = (int)Math.Min(n, FramesBeforeEnd(voice, kernel));

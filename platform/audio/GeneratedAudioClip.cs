@@ -8,7 +8,8 @@ namespace Beatkeeper.Platform.Audio;
 /// <para>
 /// With <see cref="PrefetchBlocks"/> set, a worker thread renders the blocks just ahead of each reader while
 /// the game goes on, so a read seldom waits for the synthesizer. Every span renders the same whoever renders
-/// it, so what is read does not change; reads and renders take turns on one lock.
+/// it, so what is read does not change; renders take turns on one lock, and no reader holds the cache's lock
+/// while it waits for a render.
 /// </para>
 /// </summary>
 public sealed class GeneratedAudioClip : AudioClip
@@ -31,14 +32,16 @@ public sealed class GeneratedAudioClip : AudioClip
     private long _useCounter;
     private int _lastSlot;
 
-    // _gate guards the cache and the followed readers; _renderGate the renderer, which renders one span at a
-    // time. A reader that misses renders under both; the worker renders under _renderGate alone and files the
-    // block under _gate afterwards, so reads of cached blocks never wait for it. Never hold _renderGate while
-    // taking _gate.
+    // _gate guards the cache, the blocks being rendered and the followed readers; _renderGate the renderer,
+    // which renders one span at a time. Whoever misses a block (a reader or the worker) marks it as being
+    // rendered, lets go of _gate, renders under _renderGate alone and files the block under _gate afterwards,
+    // so reads of cached blocks never wait for a render. Never take _gate while holding _renderGate.
     private readonly object _gate = new();
     private readonly object _renderGate = new();
     private float[]? _prefetchBuffer;
-    private long _workerBlock = -1;
+    private float[]? _readerSpare;
+    private readonly HashSet<long> _rendering = new(HeadCount + 1);
+    private Exception? _backgroundFault;
     private readonly long[] _headBlock = new long[HeadCount];
     private readonly long[] _headSeen = new long[HeadCount];
     private readonly PrefetchWork _work;
@@ -164,18 +167,12 @@ public sealed class GeneratedAudioClip : AudioClip
         }
     }
 
+    // Called under _gate; lets go of it while the block renders.
     private float[] GetBlock(long block)
     {
-        // The worker is rendering this very block: wait for it to file it rather than render it a second time.
-        while (_workerBlock == block) Monitor.Wait(_gate);
-        if (_slots is null)
-        {
-            _slots = new float[_slotCount][];
-            _slotBlock = new long[_slotCount];
-            _slotUse = new long[_slotCount];
-            Array.Fill(_slotBlock, -1L);
-            _lastSlot = 0;
-        }
+        // Someone is rendering this very block: wait for it to be filed rather than render it a second time.
+        while (_rendering.Contains(block)) Monitor.Wait(_gate);
+        EnsureSlots();
         _useCounter++;
         if (_slotBlock[_lastSlot] == block)
         {
@@ -193,13 +190,43 @@ public sealed class GeneratedAudioClip : AudioClip
             }
             if (_slotUse[i] < _slotUse[victim]) victim = i;
         }
-        var data = _slots[victim] ??= new float[_blockFrames * Channels];
-        lock (_renderGate) RenderBlock(block, data);
+        var data = _readerSpare ?? new float[_blockFrames * Channels];
+        _readerSpare = null;
+        _rendering.Add(block);
+        Monitor.Exit(_gate);
+        try
+        {
+            lock (_renderGate) RenderBlock(block, data);
+        }
+        finally
+        {
+            Monitor.Enter(_gate);
+            _rendering.Remove(block);
+            Monitor.PulseAll(_gate);
+        }
+
+        // The cache may have changed meanwhile (or been cleared): the least recently used slot takes the block.
+        EnsureSlots();
+        victim = 0;
+        for (int i = 1; i < _slotCount; i++)
+            if (_slotUse[i] < _slotUse[victim]) victim = i;
+        _readerSpare = _slots![victim];
+        _slots[victim] = data;
         BlocksRendered++;
         _slotBlock[victim] = block;
-        _slotUse[victim] = _useCounter;
+        _slotUse[victim] = ++_useCounter;
         _lastSlot = victim;
         return data;
+    }
+
+    private void EnsureSlots()
+    {
+        if (_slots is not null) return;
+        _slots = new float[_slotCount][];
+        _slotBlock = new long[_slotCount];
+        _slotUse = new long[_slotCount];
+        Array.Fill(_slotBlock, -1L);
+        _lastSlot = 0;
     }
 
     // Follows the reader that read up to the end of this span; true when a block ahead is missing (called under the lock).
@@ -250,12 +277,13 @@ public sealed class GeneratedAudioClip : AudioClip
                     {
                         // Cleared under the lock: a read that comes after it starts a new worker.
                         Volatile.Write(ref _prefetching, 0);
+                        Monitor.PulseAll(_gate);
                         return;
                     }
 
                     buffer = _prefetchBuffer ??= new float[_blockFrames * Channels];
                     _prefetchBuffer = null;
-                    _workerBlock = next;
+                    _rendering.Add(next);
                 }
 
                 bool rendered = false;
@@ -270,19 +298,37 @@ public sealed class GeneratedAudioClip : AudioClip
                     {
                         // Not filed (a failed render, or the cache was cleared meanwhile): the buffer is free again.
                         if (!rendered || !FilePrefetched(next, buffer)) _prefetchBuffer = buffer;
-                        _workerBlock = -1;
+                        _rendering.Remove(next);
                         Monitor.PulseAll(_gate);
                     }
                 }
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // The reader meets the same fault when it renders the block itself; stop prefetching.
-            _prefetchBlocks = 0;
-            Volatile.Write(ref _prefetching, 0);
+            // The reader meets the same fault when it renders the block itself; stop prefetching, and tell the
+            // mixer once (it logs it).
+            lock (_gate)
+            {
+                _prefetchBlocks = 0;
+                Interlocked.CompareExchange(ref _backgroundFault, e, null);
+                Volatile.Write(ref _prefetching, 0);
+                Monitor.PulseAll(_gate);
+            }
         }
     }
+
+    /// <summary>Waits until the worker has rendered every block it was asked for and stopped (at once when it is not running).</summary>
+    internal void WaitUntilPrefetched()
+    {
+        lock (_gate)
+        {
+            while (Volatile.Read(ref _prefetching) != 0) Monitor.Wait(_gate);
+        }
+    }
+
+    internal override Exception? TakeBackgroundFault() =>
+        Volatile.Read(ref _backgroundFault) is null ? null : Interlocked.Exchange(ref _backgroundFault, null);
 
     // The nearest block ahead of a followed reader that is not cached, or -1 (called under the lock).
     private long NextMissingBlock()
@@ -295,7 +341,7 @@ public sealed class GeneratedAudioClip : AudioClip
             {
                 if (_headBlock[i] < 0 || _reads - _headSeen[i] > HeadLifetimeReads) continue;
                 long block = _headBlock[i] + ahead;
-                if (block <= lastBlock && !IsCached(block)) return block;
+                if (block <= lastBlock && !IsCached(block) && !_rendering.Contains(block)) return block;
             }
         }
 

@@ -57,7 +57,7 @@ public static class WindowFrameBench
 
         try
         {
-            using var renderer = new RaylibRenderer(log, FontProvider.RasteriseInBackground(log));
+            using var renderer = new RaylibRenderer(log, FontProvider.FindInBackground(log));
             renderer.AttachTextMeasurer(engine);
             HostAudio.AttachSilent(engine, "window bench");
             engine.Screen.Width = width;

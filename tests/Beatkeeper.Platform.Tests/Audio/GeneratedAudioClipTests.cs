@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Beatkeeper.Platform.Audio;
 
 namespace Beatkeeper.Platform.Tests.Audio;
@@ -61,13 +60,95 @@ public class GeneratedAudioClipTests
         var frames = new float[2 * 10];
         clip.Read(0, frames);
 
-        // The worker runs on its own; give it time to fill the four blocks after the first.
-        var clock = Stopwatch.StartNew();
-        while (clip.BlocksRendered < 5 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        // The worker runs on its own until the four blocks after the first are there.
+        clip.WaitUntilPrefetched();
+        Assert.Equal(5, clip.BlocksRendered);
         for (int block = 1; block <= 4; block++) clip.Read(block * Block, frames);
 
         int reader = Environment.CurrentManagedThreadId;
+        Assert.Equal(5, clip.BlocksRendered);
         Assert.Equal(reader, signal.RenderedOn[0]);
         Assert.All(Enumerable.Range(1, 4), block => Assert.NotEqual(reader, signal.RenderedOn[block]));
+    }
+
+    // Renders like FrameSignal, and while it renders one chosen block, runs a given action first.
+    private sealed class InterruptedSignal(long block, Action during) : IAudioRenderer
+    {
+        private readonly FrameSignal _signal = new();
+
+        public void Render(long startFrame, Span<float> destination)
+        {
+            if (startFrame / Block == block) during();
+            _signal.Render(startFrame, destination);
+        }
+    }
+
+    [Fact]
+    public void A_read_of_a_cached_block_goes_on_while_another_reader_renders_a_missing_one()
+    {
+        GeneratedAudioClip? clip = null;
+        var cached = new float[2 * 10];
+        bool readMeanwhile = false;
+        // While this thread renders block 3 for its own read, another thread reads block 0, which is cached:
+        // it must not wait for this render to end.
+        var signal = new InterruptedSignal(3, () =>
+        {
+            var other = Task.Run(() => clip!.Read(0, cached));
+            readMeanwhile = other.Wait(TimeSpan.FromSeconds(30));
+        });
+        clip = new GeneratedAudioClip("signal", 2, 48_000, 200 * Block, signal, Block, cacheBlocks: 32);
+        clip.Read(0, new float[2 * 10]);
+
+        clip.Read(3 * Block, new float[2 * 10]);
+
+        Assert.True(readMeanwhile);
+        Assert.Equal(2, clip.BlocksRendered);
+        var plain = new float[2 * 10];
+        new FrameSignal().Render(0, plain);
+        Assert.Equal(plain, cached);
+    }
+
+    private sealed class FailingAhead : IAudioRenderer
+    {
+        private readonly FrameSignal _signal = new();
+
+        public void Render(long startFrame, Span<float> destination)
+        {
+            if (startFrame >= Block) throw new InvalidOperationException("no notes past the first block");
+            _signal.Render(startFrame, destination);
+        }
+    }
+
+    [Fact]
+    public void A_failed_render_ahead_is_handed_to_the_mixer_once_and_the_worker_stops()
+    {
+        var clip = new GeneratedAudioClip("signal", 2, 48_000, 200 * Block, new FailingAhead(), Block, cacheBlocks: 32) { PrefetchBlocks = 4 };
+        clip.Read(0, new float[2 * 10]);
+        clip.WaitUntilPrefetched();
+
+        var fault = clip.TakeBackgroundFault();
+
+        Assert.Equal("no notes past the first block", fault?.Message);
+        Assert.Null(clip.TakeBackgroundFault());
+        Assert.Equal(0, clip.PrefetchBlocks);
+        Assert.Throws<InvalidOperationException>(() => clip.Read(Block, new float[2 * 10]));
+    }
+
+    [Fact]
+    public void The_mixer_logs_a_failed_render_ahead_once()
+    {
+        var log = new Beatkeeper.Platform.Logging.MemoryLogSink();
+        var mixer = new AudioMixer(new Beatkeeper.Platform.Logging.Logger(log), new CapturingAudioOutput());
+        var clip = new GeneratedAudioClip("signal", 2, 48_000, 200 * Block, new FailingAhead(), Block, cacheBlocks: 32) { PrefetchBlocks = 4 };
+        clip.Read(0, new float[2 * 10]);
+        clip.WaitUntilPrefetched();
+        var voice = new AudioVoice { Clip = clip };
+        mixer.Add(voice);
+        voice.Play();
+
+        mixer.Mix(100);
+        mixer.Mix(100);
+
+        Assert.Single(log.Lines, line => line.Contains("Rendering 'signal' ahead failed (no notes past the first block)", StringComparison.Ordinal));
     }
 }
