@@ -177,7 +177,7 @@ public sealed class GeneratedAudioClip : AudioClip
         if (_slotBlock[_lastSlot] == block)
         {
             _slotUse[_lastSlot] = _useCounter;
-            return _slots[_lastSlot];
+            return _slots![_lastSlot];
         }
         int victim = 0;
         for (int i = 0; i < _slotCount; i++)
@@ -186,7 +186,7 @@ public sealed class GeneratedAudioClip : AudioClip
             {
                 _slotUse[i] = _useCounter;
                 _lastSlot = i;
-                return _slots[i];
+                return _slots![i];
             }
             if (_slotUse[i] < _slotUse[victim]) victim = i;
         }

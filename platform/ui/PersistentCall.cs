@@ -19,8 +19,8 @@ internal sealed class PersistentCall
     {
         Target = target;
         MethodName = methodName;
-        if (method.GetParameters().Length == 0) _plain = (Action)method.CreateDelegate(typeof(Action), target);
-        else _withData = (Action<PointerEventData>)method.CreateDelegate(typeof(Action<PointerEventData>), target);
+        if (method.GetParameters().Length == 0) _plain = method.CreateDelegate<Action>(target);
+        else _withData = method.CreateDelegate<Action<PointerEventData>>(target);
     }
 
     public Component Target { get; }

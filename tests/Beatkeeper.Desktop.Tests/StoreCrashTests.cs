@@ -79,7 +79,7 @@ public sealed partial class StoreCrashTests
         }
 
         string log = error.Result;
-        int points = PointsLine().Matches(log).Count;
+        int points = PointsLine().Count(log);
         string run = $"song {song}, {(ended ? "ended" : "killed")} after {points} bonus balls";
         if (Alarms.FirstOrDefault(log.Contains) is { } alarm)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Platform.Audio;
@@ -113,7 +114,7 @@ public static class SynthesizerSpeed
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
     private static extern int clock_gettime(int clock, out TimeSpec time);
 
-    private static string Db(double v) => v <= 0 ? "-inf" : (20 * Math.Log10(v)).ToString("0.0");
+    private static string Db(double v) => v <= 0 ? "-inf" : (20 * Math.Log10(v)).ToString("0.0", CultureInfo.InvariantCulture);
 
     private static void ReadWhole(AudioClip clip, float[] buffer, Action<Span<float>>? each)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Devtools;
@@ -82,7 +83,7 @@ public static class CatchReach
         output.WriteLine($"Ball radius {ballRadius:0.00}: {reachable} of {points} target points can be caught at all, {byBot} from where the bot stands.");
         output.WriteLine($"Share of goal-area targets out of reach: {100 * weightUnreachable / weight:0.00} %; missed from the bot's places: {100 * weightMissedByBot / weight:0.00} %.");
         foreach (var row in unreachable.GroupBy(u => MathF.Round(u.Y, 1)).OrderByDescending(g => g.Key))
-            output.WriteLine($"  out of reach at y {row.Key:0.0}: x {string.Join(" ", row.Select(u => u.X.ToString("0.0")))}");
+            output.WriteLine($"  out of reach at y {row.Key:0.0}: x {string.Join(" ", row.Select(u => u.X.ToString("0.0", CultureInfo.InvariantCulture)))}");
     }
 
     // The goalkeeper's own drag code puts the body there (the finger's world point equal to the anchor's).

@@ -48,7 +48,8 @@ public sealed class Chord
             string roman = Numerals[n];
             if (i + roman.Length > s.Length) continue;
             string part = s.Substring(i, roman.Length);
-            if (part == roman || part == roman.ToLowerInvariant())
+            string lower = roman.ToLowerInvariant();
+            if (part == roman || part == lower)
             {
                 degree = NumeralDegrees[n];
                 upper = part == roman;

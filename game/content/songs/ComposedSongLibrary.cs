@@ -36,7 +36,6 @@ public sealed class ComposedSongLibrary : ISongLibrary
 
     public AudioClip GetClip(Song song) => GetGeneratedClip(song);
 
-    /// <summary>The song's clip, rendered by the synthesizer as it is read.</summary>
     /// <summary>Blocks of each song rendered ahead of its readers.</summary>
     public const int PrefetchBlocks = 8;
 
@@ -46,6 +45,7 @@ public sealed class ComposedSongLibrary : ISongLibrary
     /// </summary>
     public const int CacheBlocks = 256;
 
+    /// <summary>The song's clip, rendered by the synthesizer as it is read.</summary>
     public GeneratedAudioClip GetGeneratedClip(Song song) =>
         clips.GetOrAdd(song, s => new Lazy<GeneratedAudioClip>(() =>
         {

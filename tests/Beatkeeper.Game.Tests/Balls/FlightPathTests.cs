@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Music;
@@ -108,7 +109,7 @@ public sealed class FlightPathTests
         var origin = game.Find<BallTarget>().Transform.Position;
         for (int i = 0; i < 40; i++)
         {
-            var ball = game.Launch(i.ToString());
+            var ball = game.Launch(i.ToString(CultureInfo.InvariantCulture));
             var (between, target, exit) = Waypoints(ball);
             Assert.Equal(15f, between.Z);
             Assert.InRange(between.X, -6f, 6f);
@@ -132,7 +133,7 @@ public sealed class FlightPathTests
         game.BenchKeeper();
         for (int i = 0; i < 40; i++)
         {
-            var ball = game.Launch(i.ToString());
+            var ball = game.Launch(i.ToString(CultureInfo.InvariantCulture));
             var (between, target, exit) = Waypoints(ball);
             Assert.InRange(target.X, -3.5f, 3.5f);
             Assert.InRange(target.Y, -7.2f, -1.3f);
@@ -194,7 +195,7 @@ public sealed class FlightPathTests
         Vector3? lastTarget = null;
         for (int i = 0; i < 60; i++)
         {
-            var ball = game.Launch(i.ToString());
+            var ball = game.Launch(i.ToString(CultureInfo.InvariantCulture));
             int chosen = game.Spawner.choosedTarget;
             Assert.NotEqual(previous, chosen);
             Assert.True(ball.Path().randomized);
@@ -217,7 +218,7 @@ public sealed class FlightPathTests
         game.Spawner.choosedTarget = 0;
         for (int i = 0; i < 3; i++)
         {
-            var ball = game.Launch(i.ToString());
+            var ball = game.Launch(i.ToString(CultureInfo.InvariantCulture));
             Assert.Equal(0, game.Spawner.choosedTarget);
             Assert.True(ball.Path().randomized);
         }

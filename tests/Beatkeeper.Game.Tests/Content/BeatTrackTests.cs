@@ -1,3 +1,4 @@
+using System.Globalization;
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Music;
 
@@ -50,7 +51,7 @@ public sealed class BeatTrackTests : IClassFixture<CatalogueFixture>
         Assert.All(rates.Take(3), r => Assert.InRange(r, 0.35, 0.55));
         Assert.All(rates.TakeLast(3), r => Assert.InRange(r, 0.7, 1.0));
         var fives = rates.Chunk(5).Select(c => c.Average()).ToList();
-        Assert.True(fives.Zip(fives.Skip(1)).All(p => p.First < p.Second), string.Join(", ", fives.Select(f => f.ToString("F2"))));
+        Assert.True(fives.Zip(fives.Skip(1)).All(p => p.First < p.Second), string.Join(", ", fives.Select(f => f.ToString("F2", CultureInfo.InvariantCulture))));
     }
 
     [Fact]

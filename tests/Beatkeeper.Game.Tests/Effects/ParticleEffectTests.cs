@@ -114,7 +114,7 @@ public sealed class ParticleEffectTests
         using var game = new TestGame();
         var keeper = game.Find<Goalkeeper>();
         Catching.PlaceEffect(keeper, keeper.particleSystem);
-        var shown = game.Scene.RootObjects.Last();
+        var shown = game.Scene.RootObjects[^1];
         Assert.True(shown.ActiveInHierarchy);
         game.Run(1.1f);
         Assert.False(shown.IsDestroyed);

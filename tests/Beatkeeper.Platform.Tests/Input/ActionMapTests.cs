@@ -73,7 +73,7 @@ public class ActionMapTests
     public void A_binding_another_action_uses_is_refused_with_that_actions_name(InputAction action, string text, string message)
     {
         var bindings = new InputBindings();
-        InputBinding.TryParse(text, out var binding);
+        Assert.True(InputBinding.TryParse(text, out var binding));
         var before = bindings.For(action).ToArray();
 
         Assert.False(bindings.TryAdd(action, binding!.Value, out var refusal));

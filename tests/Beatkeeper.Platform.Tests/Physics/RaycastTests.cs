@@ -40,7 +40,7 @@ public class RaycastTests
     public void RayGoesOnToTheBallWhenTheBoxDoesNotCount(string how)
     {
         var t = new TestEngine();
-        var (box, ball) = Line(t, boxIsTrigger: how.StartsWith("box is a trigger"));
+        var (box, ball) = Line(t, boxIsTrigger: how.StartsWith("box is a trigger", StringComparison.Ordinal));
         if (how == "box disabled") box.Enabled = false;
         if (how == "box moved aside") box.Transform.Position = new Vector3(3, 0, 3);
 

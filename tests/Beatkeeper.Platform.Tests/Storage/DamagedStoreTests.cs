@@ -1,3 +1,4 @@
+using System.Globalization;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
 using Microsoft.Data.Sqlite;
@@ -236,7 +237,7 @@ public sealed class DamagedStoreTests : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT int_value FROM entries WHERE key = $key";
         command.Parameters.AddWithValue("$key", key);
-        return Convert.ToInt32(command.ExecuteScalar());
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     private int CountRows(string where)
@@ -245,7 +246,7 @@ public sealed class DamagedStoreTests : IDisposable
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM entries WHERE " + where;
-        return Convert.ToInt32(command.ExecuteScalar());
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     private void Execute(string sql)

@@ -131,7 +131,7 @@ public sealed class KeyValueStoreTests : IDisposable
             store.SetInt("Currency", 10);
         }
 
-        string aside = Assert.Single(Directory.GetFiles(_folder.Path, "progress.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        string aside = Assert.Single(Directory.GetFiles(_folder.Path, "progress.db.corrupt-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         Assert.Equal(original, File.ReadAllBytes(aside));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(aside + "-wal"));
         Assert.True(File.Exists(aside + "-shm")); // the shared-memory index holds no data of its own
@@ -151,7 +151,7 @@ public sealed class KeyValueStoreTests : IDisposable
         WriteBrokenFile("text");
         Open().Dispose();
 
-        Assert.Equal(2, Directory.GetFiles(_folder.Path, "progress.db.corrupt-*").Count(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")));
+        Assert.Equal(2, Directory.GetFiles(_folder.Path, "progress.db.corrupt-*").Count(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)));
     }
 
     [Fact]
