@@ -38,8 +38,7 @@ public sealed class GameProcess
         };
         start.ArgumentList.Add(game);
         foreach (string arg in args) start.ArgumentList.Add(arg);
-        // The game must not read or write the developer's own data folder.
-        start.Environment["BEATKEEPER_DATA_DIR"] = Path.Combine(workingDirectory, "data");
+        CleanEnvironment(start.Environment, Path.Combine(workingDirectory, "data"));
         foreach (var (name, value) in environment)
         {
             if (value is null) start.Environment.Remove(name);
@@ -57,5 +56,23 @@ public sealed class GameProcess
 
         process.WaitForExit();
         return new GameProcess(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The prefix of the game's own settings in the environment (developer mode, the ad key, the data folder).</summary>
+    public const string SettingsPrefix = "BEATKEEPER_";
+
+    /// <summary>
+    /// Takes the game's own settings out of a child's environment, whatever the caller has set (a developer's
+    /// BEATKEEPER_DEV, an ad key), and points its data folder at <paramref name="dataFolder"/>: the game must not
+    /// read or write the developer's own data folder.
+    /// </summary>
+    public static void CleanEnvironment(IDictionary<string, string?> environment, string dataFolder)
+    {
+        foreach (string name in environment.Keys.Where(k => k.StartsWith(SettingsPrefix, StringComparison.OrdinalIgnoreCase)).ToList())
+        {
+            environment.Remove(name);
+        }
+
+        environment[SettingsPrefix + "DATA_DIR"] = dataFolder;
     }
 }

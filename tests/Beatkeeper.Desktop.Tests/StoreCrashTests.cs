@@ -67,6 +67,8 @@ public sealed partial class StoreCrashTests
             start.ArgumentList.Add(arg);
         }
 
+        GameProcess.CleanEnvironment(start.Environment, data);
+
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Tests.Flow;
@@ -16,12 +17,33 @@ public sealed class WiredFieldsTests
     [InlineData(typeof(LevelDifficultyManager), "musicManager: MusicManager, ballSpawner: BallSpawner")]
     [InlineData(typeof(RecordedSpawner), "ballSpawner: BallSpawner, musicManager: MusicManager, gameFlowManager: GameFlowManager")]
     [InlineData(typeof(BallSpawner), "musicManager: MusicManager, levelDifficultyManager: LevelDifficultyManager, scoreManager: ScoreManager")]
-    public void Each_component_asks_for_its_singletons_in_order(Type component, string wired)
+    public void Each_component_in_the_loaded_game_holds_the_scenes_own_singletons(Type component, string wired)
     {
-        var fields = component.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-            .Where(f => f.IsDefined(typeof(InjectAttribute)))
-            .OrderBy(f => f.MetadataToken)
-            .Select(f => $"{f.Name}: {f.FieldType.Name}");
-        Assert.Equal(wired, string.Join(", ", fields));
+        using var game = new TestGame();
+        game.Run(0.1f);
+        var instances = game.Scene.FindObjectsOfType(component, includeInactive: true);
+        if (instances.Count == 0)
+        {
+            // A component the scene does not hold is wired as a copy made from a template is.
+            var template = new GameObject("Template");
+            template.AddComponent(component);
+            template.SetActive(false);
+            instances = [game.Scene.Instantiate(template).GetComponent(component)!];
+        }
+
+        foreach (string pair in wired.Split(", "))
+        {
+            var (name, type) = (pair.Split(": ")[0], pair.Split(": ")[1]);
+            var field = component.GetField(name, BindingFlags.Instance | BindingFlags.Public)!;
+            Assert.True(field.IsDefined(typeof(InjectAttribute)), name);
+            Assert.Equal(type, field.FieldType.Name);
+            var singleton = Assert.Single(game.Scene.FindObjectsOfType(field.FieldType, includeInactive: true));
+            Assert.All(instances, instance => Assert.Same(singleton, field.GetValue(instance)));
+        }
+
+        // Nothing else is wired into these components.
+        int injected = component.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Count(f => f.IsDefined(typeof(InjectAttribute)));
+        Assert.Equal(wired.Split(", ").Length, injected);
     }
 }

@@ -1,3 +1,4 @@
+using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Scenes;
 using Beatkeeper.Platform.Physics;
 using Beatkeeper.Platform.Rendering;
@@ -19,12 +20,31 @@ public sealed class SceneryTests
     {
         var (scene, scenery) = Build();
 
-        Assert.Equal(["Stadium", "Desert"], scenery.MapSkins.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(2, scenery.MapSkins.Transform.Children.Count);
         Assert.All(scenery.MapSkins.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.True(scenery.Default.ActiveSelf);
         Assert.Same(scenery.MapSkins, scene.Find(ScenerySection.MapSkinsName, includeInactive: true));
         Assert.Same(scenery.Stadium, scene.Find(ScenerySection.StadiumName, includeInactive: true));
         Assert.Same(scenery.Desert, scene.Find(ScenerySection.DesertName, includeInactive: true));
+    }
+
+    [Theory]
+    [InlineData(MapSkins.MapSkin.Default, new string[0])]
+    [InlineData(MapSkins.MapSkin.Stadium, new[] { "Stadium" })]
+    [InlineData(MapSkins.MapSkin.Desert, new[] { "Desert" })]
+    public void A_map_skin_shows_its_own_variant_alone(MapSkins.MapSkin skin, string[] shown)
+    {
+        using var game = new TestGame();
+        game.Run(0.5f);
+        var map = game.Find<MapSkins>();
+        map.ChangeMapSkin(MapSkins.MapSkin.Desert);
+        map.ChangeMapSkin(MapSkins.MapSkin.Stadium);
+
+        map.ChangeMapSkin(skin);
+
+        Assert.Equal(shown, map.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
+        Assert.Equal(skin == MapSkins.MapSkin.Stadium, map.stadium.ActiveSelf);
+        Assert.Equal(skin == MapSkins.MapSkin.Desert, map.desert.ActiveSelf);
     }
 
     [Theory]
