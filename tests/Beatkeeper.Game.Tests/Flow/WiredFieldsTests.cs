@@ -37,13 +37,26 @@ public sealed class WiredFieldsTests
             var field = component.GetField(name, BindingFlags.Instance | BindingFlags.Public)!;
             Assert.True(field.IsDefined(typeof(InjectAttribute)), name);
             Assert.Equal(type, field.FieldType.Name);
-            var singleton = Assert.Single(game.Scene.FindObjectsOfType(field.FieldType, includeInactive: true));
-            Assert.All(instances, instance => Assert.Same(singleton, field.GetValue(instance)));
+            Assert.All(instances, instance => Assert.Same(SingletonOf(game, field.FieldType), field.GetValue(instance)));
         }
 
         // Nothing else is wired into these components.
         int injected = component.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
             .Count(f => f.IsDefined(typeof(InjectAttribute)));
         Assert.Equal(wired.Split(", ").Length, injected);
+    }
+
+    // A scene singleton is the scene's one component of its type; a host service is the one object every
+    // component that asks for its type holds.
+    private static object SingletonOf(TestGame game, Type type)
+    {
+        if (typeof(Component).IsAssignableFrom(type)) return Assert.Single(game.Scene.FindObjectsOfType(type, includeInactive: true));
+        var held = game.Scene.FindObjectsOfType<Component>(includeInactive: true)
+            .SelectMany(c => c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .Where(f => f.FieldType == type && f.IsDefined(typeof(InjectAttribute)))
+                .Select(f => f.GetValue(c)))
+            .Distinct()
+            .ToList();
+        return Assert.Single(held)!;
     }
 }
