@@ -91,7 +91,7 @@ public sealed class ChooseSongButton : Component
         while (true)
         {
             bool unlocked = data.CheckIfSongIsUnlockedBySongDataName(songData.name);
-            Log.Info("UNLOCKING: " + songData.name + ", IS SONG UNLOCKED: " + unlocked + ", SDATA UNLOCK: " + songData.unlocked);
+            Log.Info(LogLines.Unlocking + songData.name + LogLines.IsSongUnlocked + unlocked + LogLines.SongDataUnlock + songData.unlocked);
             if (unlocked)
             {
                 SetStars(data.GetStarsOfTargetSong(songData.audioClip?.Name ?? ""));
@@ -166,17 +166,17 @@ public sealed class ChooseSongButton : Component
         // next-song button of a results screen, which no list listens to). Both would append it twice.
         if (unlockSong is not null)
         {
-            Log.Info("UNLOCK SONG NON NULL");
+            Log.Info(LogLines.UnlockSongNonNull);
             unlockSong(currentSongData.name);
         }
         else if (shopManager is not null)
         {
-            Log.Info("SHOP MANAGER NON NULL");
+            Log.Info(LogLines.ShopManagerNonNull);
             shopManager.UnlockSong(currentSongData.name);
         }
 
         ManageUnlockingSong(currentSongData);
-        Log.Info("TIMESCALE: " + Time.TimeScale.ToString(CultureInfo.InvariantCulture));
+        Log.Info(LogLines.TimeScale + Time.TimeScale.ToString(CultureInfo.InvariantCulture));
         SpawnUnlockedButton();
     }
 
@@ -184,7 +184,7 @@ public sealed class ChooseSongButton : Component
     public void SpawnUnlockedButton()
     {
         Destroy(GameObject);
-        Log.Info("SPAWNING BUTTON");
+        Log.Info(LogLines.SpawningButton);
         var copy = Instantiate(songButtonUnlocked, Transform.Parent);
         copy.Transform.SetSiblingIndex(Transform.GetSiblingIndex());
         copy.Transform.LocalPosition = Vector3.Zero;

@@ -55,7 +55,7 @@ public sealed class CreateSongPanels : Component
 
     public void UnlockSong(string id)
     {
-        Log.Info("UNLOCK SONG IN PANELS");
+        Log.Info(LogLines.UnlockSongInPanels);
         shopManager.UnlockSong(id);
     }
 }

@@ -27,7 +27,7 @@ public sealed class OnChangingSkin : Component
 
     public void ChangeSkin(GoalkeeperSkinData data)
     {
-        Log.Info("CHANGE SKIN");
+        Log.Info(LogLines.ChangeSkin);
         leftHandSkin.Sprite = data.representation;
         rightHandSkin.Sprite = data.representation;
     }

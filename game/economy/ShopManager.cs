@@ -129,7 +129,7 @@ public sealed class ShopManager : Component
     /// <summary>Moves the highlight onto <paramref name="item"/>.</summary>
     public void PlaceItemChoosedOnAnItem(Transform item)
     {
-        Log.Info("Set choose");
+        Log.Info(LogLines.SetChoose);
         itemChoosed.SetParent(item, worldPositionStays: false);
         itemChoosed.LocalPosition = Vector3.Zero;
         itemChoosed.LocalScale = ChoosedScale;
@@ -160,7 +160,7 @@ public sealed class ShopManager : Component
     /// </summary>
     public void UnlockSkinIfAble(GoalkeeperSkinData skinData)
     {
-        Log.Info("UnlockSkinIfAble");
+        Log.Info(LogLines.UnlockSkinIfAble);
         SetSignal(SignalWhite);
         var data = playerData;
         if (data.CheckIfItemIsUnlocked(skinData.id))
@@ -185,7 +185,7 @@ public sealed class ShopManager : Component
 
                 break;
             case ItemCostType.Ad:
-                Log.Info("Unlcock For Ad / watch Ad");
+                Log.Info(LogLines.UnlockForAd);
                 adsManager.ShowRewardedAd(() => UnlockSkinForAd(skinData));
                 break;
             default:
@@ -197,7 +197,7 @@ public sealed class ShopManager : Component
 
     public void UnlockSkin(GoalkeeperSkinData skinData)
     {
-        Log.Info("Unlocking Skin");
+        Log.Info(LogLines.UnlockingSkin);
         playerData.AddUnlockedItem(skinData.id);
         EnableAsCurrentSkin(skinData);
         UpdateShopItemsView();

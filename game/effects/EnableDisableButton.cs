@@ -17,13 +17,13 @@ public sealed class EnableDisableButton : Component
         var color = image.Color;
         if (color.A != 0f)
         {
-            Log.Info("DISABLING: " + GameObject.Name);
+            Log.Info(LogLines.Disabling + GameObject.Name);
             image.Color = color.WithAlpha(0f);
             text.Color = color.WithAlpha(OffTextAlpha);
         }
         else
         {
-            Log.Info("ENABLING: " + GameObject.Name);
+            Log.Info(LogLines.Enabling + GameObject.Name);
             image.Color = color.WithAlpha(OnAlpha);
             text.Color = color.WithAlpha(1f);
         }

@@ -194,7 +194,7 @@ public sealed class GameFlowManager : Component
     {
         EndSong();
         musicManager.currentSong = song;
-        Log.Info("SONGCHANGE");
+        Log.Info(LogLines.SongChange);
         lifeManager.ResetLevel();
         ResetSong();
         ChangeScene(GameState.Playing);

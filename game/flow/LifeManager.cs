@@ -31,14 +31,14 @@ public sealed class LifeManager : Component
 
     public void GameOver()
     {
-        Log.Info("LOST");
+        Log.Info(LogLines.Lost);
         showLifes.SetActive(false);
         gameFlowManager.ChangeScene(GameFlowManager.GameState.Lost);
     }
 
     private void GameWon()
     {
-        Log.Info("WON");
+        Log.Info(LogLines.Won);
         // The result is settled: balls still in flight can no longer miss the song into a loss.
         gameFlowManager.scoreManager.songWon = true;
         showLifes.SetActive(false);

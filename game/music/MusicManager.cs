@@ -199,7 +199,7 @@ public sealed class MusicManager : Component
 
         delayedMusic.Enabled = true;
         float length = delayedMusic.Clip?.Length ?? 0f;
-        Log.Info("TIME: " + delayedMusic.Time.ToString(CultureInfo.InvariantCulture) + ", LENGTH: " + length.ToString(CultureInfo.InvariantCulture));
+        Log.Info(LogLines.Time + delayedMusic.Time.ToString(CultureInfo.InvariantCulture) + LogLines.Length + length.ToString(CultureInfo.InvariantCulture));
         yield return new WaitUntil(() => delayedMusic.Time >= (delayedMusic.Clip?.Length ?? 0f) - 2f);
 
         yield return new WaitForSeconds(2.1f);

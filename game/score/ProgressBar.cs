@@ -26,7 +26,7 @@ public sealed class ProgressBar : Component
     public const float StarSpacing = 36f;
     public const float StarPadding = 135f;
 
-    public const string OverfullLogLine = "ERROR: Level completion above 100%";
+    public const string OverfullLogLine = LogLines.LevelCompletionAboveFull;
 
     [Inject] public GameFlowManager gameFlowManager = null!;
 

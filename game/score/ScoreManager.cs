@@ -46,7 +46,7 @@ public sealed class ScoreManager : Component
     /// <summary>How far the needle swings either way on screens at least twice as tall as wide.</summary>
     public const float TallNeedleReach = RockMeter.TallNeedleReach;
 
-    public const string PointsLogPrefix = "POINTS: ";
+    public const string PointsLogPrefix = LogLines.Points;
 
     /// <summary>The needle's colour in the yellow band: 235/255 green and 4/255 blue, not pure yellow.</summary>
     public static readonly Color NeedleYellow = new(1f, 235f / 255f, 4f / 255f, 1f);

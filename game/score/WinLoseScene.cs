@@ -65,8 +65,8 @@ public sealed class WinLoseScene : GameFlowScene
 
         string clipName = gameFlowManager.musicManager.GetCurrentSongData().audioClip?.Name ?? "";
         Log.Info(clipName);
-        Log.Info("SONG NAME: " + clipName);
-        Log.Info("STARS" + currentStarsCount.ToString(CultureInfo.InvariantCulture));
+        Log.Info(LogLines.SongName + clipName);
+        Log.Info(LogLines.Stars + currentStarsCount.ToString(CultureInfo.InvariantCulture));
         playerData.SetSongHighscore(clipName, currentStarsCount);
 
         buttonAnimation.SetActive(true);
@@ -74,7 +74,7 @@ public sealed class WinLoseScene : GameFlowScene
 
     protected override void OnDisable()
     {
-        Log.Info("DESTROY");
+        Log.Info(LogLines.Destroy);
         foreach (var child in nextSongTransform.Children) Destroy(child.GameObject);
     }
 

@@ -17,7 +17,7 @@ public sealed class TutorialNew : TutorialOverlay
     public void CheckTutorial()
     {
         int completed = playerData.Store.GetInt(PlayerData.TutorialCompletedKey);
-        Log.Info("CHECK TUTORIAL");
+        Log.Info(LogLines.CheckTutorial);
         Log.Info(completed.ToString(CultureInfo.InvariantCulture));
         if (completed == 1)
         {
