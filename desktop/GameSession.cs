@@ -19,8 +19,16 @@ public sealed class GameSession
     public const int Failure = 1;
 
     private readonly HostOptions _options;
+    private readonly Func<Engine, string> _registerScenes;
+    private readonly bool _playsGame;
 
-    public GameSession(HostOptions options) => _options = options;
+    /// <param name="registerScenes">Registers the scenes to run and names them for the log: the game's by default.</param>
+    public GameSession(HostOptions options, Func<Engine, string>? registerScenes = null)
+    {
+        _options = options;
+        _registerScenes = registerScenes ?? SceneCatalog.Register;
+        _playsGame = registerScenes is null;
+    }
 
     public int Run()
     {
@@ -67,7 +75,7 @@ public sealed class GameSession
             Mute = _options.Mute,
         });
 
-        string scenes = SceneCatalog.Register(engine, _options.Demo);
+        string scenes = _registerScenes(engine);
         ConsoleCancelEventHandler stop = (_, e) =>
         {
             // Ctrl+C ends the loop cleanly, so the store closes and the log is flushed.
@@ -108,7 +116,7 @@ public sealed class GameSession
     // A --song run that ended before its song began (while the game was still loading) reports it as stopped.
     private string? NotStartedLine(Engine engine)
     {
-        if (_options.Song is null || _options.Demo || !SongNames.TryFind(_options.Song, out var song)) return null;
+        if (_options.Song is null || !_playsGame || !SongNames.TryFind(_options.Song, out var song)) return null;
         return new PlaytestResult
         {
             Song = song.ToString(),

@@ -26,7 +26,6 @@ public sealed class HostCommandLine
     private readonly Option<string?> _log = new("--log") { Description = "Also append the log to FILE.", HelpName = "FILE" };
     private readonly Option<double?> _seconds = new("--seconds") { Description = "Quit after N seconds of game time.", HelpName = "N" };
     private readonly Option<bool> _dev = new("--dev") { Description = "Show the developer panels." };
-    private readonly Option<bool> _demo = new("--demo") { Description = "Show the renderer's demo scene instead of the game." };
     private readonly Option<int?> _audioOffset = new("--audio-offset") { Description = "Move the picture against the sound by MS milliseconds for this run (-300 to 300; positive: the sound reaches you later).", HelpName = "MS" };
     private readonly Option<int?> _fps = new("--fps") { Description = "Draw at most N frames per second in a window (10 to 500).", HelpName = "N" };
     private readonly Option<string?> _avReport = new("--av-report") { Description = "Write when each beat left the sound card and when its ball passed its target to FILE (a window with sound).", HelpName = "FILE" };
@@ -48,7 +47,7 @@ public sealed class HostCommandLine
 
         _root = new RootCommand("Beatkeeper: catch the footballs kicked at your goal on the beats of the song.")
         {
-            _fullScreen, _dataDir, _mute, _screenshot, _after, _headless, _autoplay, _song, _log, _seconds, _dev, _demo,
+            _fullScreen, _dataDir, _mute, _screenshot, _after, _headless, _autoplay, _song, _log, _seconds, _dev,
             _audioOffset, _fps, _avReport,
         };
         _root.Validators.Add(Validate);
@@ -174,7 +173,6 @@ public sealed class HostCommandLine
         LogFile = result.GetValue(_log),
         Seconds = result.GetValue(_seconds),
         Dev = result.GetValue(_dev),
-        Demo = result.GetValue(_demo),
         AudioOffsetMs = result.GetValue(_audioOffset),
         FrameRateCap = result.GetValue(_fps),
         AvReportPath = result.GetValue(_avReport),

@@ -38,9 +38,6 @@ public sealed record HostOptions
     /// <summary>Shows the developer panels.</summary>
     public bool Dev { get; init; }
 
-    /// <summary>Runs the host's demo scene instead of the game.</summary>
-    public bool Demo { get; init; }
-
     /// <summary>The audio offset for this run in milliseconds (--audio-offset); null for the stored setting.</summary>
     public int? AudioOffsetMs { get; init; }
 

@@ -1,4 +1,4 @@
-using Beatkeeper.Desktop.Demo;
+using Beatkeeper.Demo;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Input;
 using Beatkeeper.Platform.Logging;

@@ -25,10 +25,17 @@ public sealed class GameProcess
     public static GameProcess Run(string workingDirectory, params string[] args) => Run(workingDirectory, new Dictionary<string, string?>(), args);
 
     /// <summary>Runs the game with <paramref name="environment"/> changed (a null value removes the variable).</summary>
-    public static GameProcess Run(string workingDirectory, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static GameProcess Run(string workingDirectory, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run("beatkeeper.dll", workingDirectory, environment, args);
+
+    /// <summary>Runs the renderer's demo scene (its own executable, beside the tests).</summary>
+    public static GameProcess RunDemo(string workingDirectory, params string[] args) =>
+        Run("beatkeeper-demo.dll", workingDirectory, new Dictionary<string, string?>(), args);
+
+    private static GameProcess Run(string program, string workingDirectory, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "beatkeeper.dll");
-        Assert.True(File.Exists(game), $"The game is not built beside the tests: {game}");
+        string game = Path.Combine(AppContext.BaseDirectory, program);
+        Assert.True(File.Exists(game), $"The program is not built beside the tests: {game}");
         var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = workingDirectory,
@@ -51,7 +58,7 @@ public sealed class GameProcess
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not exit within {Timeout.TotalSeconds} s: beatkeeper {string.Join(' ', args)}");
+            Assert.Fail($"The game did not exit within {Timeout.TotalSeconds} s: {program} {string.Join(' ', args)}");
         }
 
         process.WaitForExit();

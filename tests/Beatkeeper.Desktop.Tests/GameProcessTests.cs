@@ -1,4 +1,4 @@
-using Beatkeeper.Desktop.Demo;
+using Beatkeeper.Demo;
 using Beatkeeper.Platform;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Rendering;
@@ -72,7 +72,7 @@ public sealed class GameProcessTests
 
         using var folder = new TempFolder();
         string shot = folder.File("demo.png");
-        var run = GameProcess.Run(folder.Path, "--demo", "--mute", "--screenshot", shot, "--after", "0.5");
+        var run = GameProcess.RunDemo(folder.Path, "--mute", "--screenshot", shot, "--after", "0.5");
 
         Assert.True(run.ExitCode == 0, run.Error);
         var image = PngImage.Read(shot);

@@ -40,14 +40,14 @@ public sealed class HostCommandLineTests
     {
         var (options, exitCode, _, error) = Parse(
             ["--fullscreen", "--data-dir", "save dir", "--mute", "--screenshot", "out/shot.png", "--after", "2.5",
-             "--autoplay", "--song", "Chasm", "--log", "game.log", "--seconds", "30", "--dev", "--demo"]);
+             "--autoplay", "--song", "Chasm", "--log", "game.log", "--seconds", "30", "--dev"]);
 
         Assert.Equal(0, exitCode);
         Assert.Equal(string.Empty, error);
         Assert.Equal(new HostOptions
         {
             FullScreen = true, DataDir = "save dir", Mute = true, ScreenshotPath = "out/shot.png", ScreenshotAfter = 2.5,
-            Autoplay = true, Song = "Chasm", LogFile = "game.log", Seconds = 30, Dev = true, Demo = true,
+            Autoplay = true, Song = "Chasm", LogFile = "game.log", Seconds = 30, Dev = true,
         }, options);
     }
 
@@ -88,7 +88,7 @@ public sealed class HostCommandLineTests
         Assert.Null(options);
         Assert.Equal(0, exitCode);
         Assert.Equal(string.Empty, error);
-        foreach (string option in new[] { "--fullscreen", "--data-dir", "--mute", "--screenshot", "--after", "--headless", "--autoplay", "--song", "--log", "--seconds", "--dev", "--demo" })
+        foreach (string option in new[] { "--fullscreen", "--data-dir", "--mute", "--screenshot", "--after", "--headless", "--autoplay", "--song", "--log", "--seconds", "--dev" })
         {
             Assert.Contains(option, output);
         }

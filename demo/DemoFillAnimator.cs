@@ -1,7 +1,7 @@
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>Sweeps the fill amount of its images back and forth, each a little behind the one before.</summary>
 public sealed class DemoFillAnimator : Component

@@ -1,6 +1,6 @@
 using Beatkeeper.Platform.Audio;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>The demo scene's sound: a short bell-like blip, made by code.</summary>
 public static class DemoSounds

@@ -3,7 +3,7 @@ using Beatkeeper.Platform;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.SceneGraph;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>
 /// The scene the host shows until the game's scenes exist: one of every kind of thing the renderer draws.

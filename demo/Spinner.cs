@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Platform.SceneGraph;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>Turns its object about an axis at a steady rate.</summary>
 public sealed class Spinner : Component

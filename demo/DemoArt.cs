@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Platform.Art;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>The demo scene's pictures, drawn by code.</summary>
 public static class DemoArt

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Platform.SceneGraph;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>Moves its object round a circle about a centre, so a trail behind it draws a ring.</summary>
 public sealed class Orbiter : Component

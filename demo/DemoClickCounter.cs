@@ -2,7 +2,7 @@ using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>Counts the clicks of the demo's button on its label, with a blip for each.</summary>
 public sealed class DemoClickCounter : Component

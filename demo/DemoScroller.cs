@@ -1,7 +1,7 @@
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>
 /// Swings a scroll view's list up and down so its clipping shows, until the player first presses a

@@ -5,7 +5,7 @@ using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Ui;
 
-namespace Beatkeeper.Desktop.Demo;
+namespace Beatkeeper.Demo;
 
 /// <summary>
 /// The demo's interface: a title, and a panel with a radial, a horizontal and vertical fills, a text under
