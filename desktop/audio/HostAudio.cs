@@ -49,7 +49,9 @@ public static class HostAudio
         }
 
         // A sound server that went away mid-run can leave the audio library waiting for it forever when the device
-        // closes: give it a moment on a worker, then leave it to the system rather than never exit.
+        // closes: give it a moment on a worker, then leave it to the system rather than never exit. The window's
+        // thread waits meanwhile, so Raylib is still used from one thread at a time (unless the close hangs, when
+        // the program is on its way out).
         var closing = Task.Run(() =>
         {
             engine.Audio.SetOutput(new NullAudioOutput());
