@@ -59,18 +59,24 @@ public sealed class WindowHost : IFrameHost
         if (_options.FullScreen) ToggleFullScreen(engine);
         using var renderer = new RaylibRenderer(engine.Log, fonts);
         renderer.AttachTextMeasurer(engine);
-        if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
-        else HostAudio.AttachDevice(engine);
         AvReport? report = null;
-        if (_options.AvReportPath is { } reportPath)
+        void AttachSound()
         {
-            report = new AvReport(engine, reportPath);
-            if (report.Attach()) FramePresented += report.OnFramePresented;
+            if (_options.Mute) HostAudio.AttachSilent(engine, "--mute");
+            else HostAudio.AttachDevice(engine);
+            if (_options.AvReportPath is { } reportPath)
+            {
+                report = new AvReport(engine, reportPath);
+                if (report.Attach()) FramePresented += report.OnFramePresented;
+            }
         }
 
+        // The sound card is opened once the first frame is on screen (looking for a device can take a few tenths of a
+        // second, and the loading screen has nothing to play); muted, there is nothing to wait for.
+        if (_options.Mute) AttachSound();
         try
         {
-            return Loop(engine, startGame, renderer);
+            return Loop(engine, startGame, renderer, _options.Mute ? null : AttachSound);
         }
         finally
         {
@@ -78,7 +84,7 @@ public sealed class WindowHost : IFrameHost
         }
     }
 
-    private int Loop(Engine engine, Func<bool> startGame, RaylibRenderer renderer)
+    private int Loop(Engine engine, Func<bool> startGame, RaylibRenderer renderer, Action? afterFirstFrame)
     {
 
         UpdateScreen(engine);
@@ -123,7 +129,12 @@ public sealed class WindowHost : IFrameHost
             Raylib.EndDrawing();
             pacer.Presented();
             FramePresented?.Invoke(pacer.LastPresented);
-            if (frames == 1) FirstFrameLog.Write(engine.Log);
+            if (frames == 1)
+            {
+                FirstFrameLog.Write(engine.Log);
+                afterFirstFrame?.Invoke();
+            }
+
             if (_options.Seconds is { } seconds && engine.Time.RealTime >= seconds) break;
             pacer.Wait(fps);
         }
