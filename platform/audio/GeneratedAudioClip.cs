@@ -89,6 +89,7 @@ public sealed class GeneratedAudioClip : AudioClip
             _slots = null;
             _slotBlock = [];
             _slotUse = [];
+            _readerSpare = null;
         }
     }
 
