@@ -37,7 +37,10 @@ public sealed class SongRenderer : IAudioRenderer
     // bank and the pads. Their sums are added in that order, whichever thread rendered which part.
     private const int Drums = 0;
     private readonly Part[] _parts;
-    private PartJob[]? _jobs;
+    private PartStream[]? _streams;
+
+    /// <summary>With the parts on workers, how many blocks each renders beyond the one asked for.</summary>
+    public const int RenderAheadBlocks = 8;
 
     public SongRenderer(SynthSong song, int sampleRate = Synthesizer.DefaultSampleRate)
         : this(song, sampleRate, DefaultCheckpoints)
@@ -86,10 +89,12 @@ public sealed class SongRenderer : IAudioRenderer
     }
 
     /// <summary>
-    /// Whether the pads and the drums of a block are rendered on worker threads beside the pitched bank (the
-    /// samples are the same either way). Off by default.
+    /// Whether the drums, the pitched bank and the pads each render on a worker thread of their own, every one
+    /// with its own voices and checkpoints, up to <see cref="RenderAheadBlocks"/> blocks beyond the block asked
+    /// for, so that the next blocks are mostly ready when they are asked for (the samples are the same either
+    /// way). Off by default.
     /// </summary>
-    public bool PartsInParallel { get; set; }
+    public bool PartsInParallel { get; init; }
 
     public int SampleRate { get; }
 
@@ -188,34 +193,47 @@ public sealed class SongRenderer : IAudioRenderer
 
     private void RenderBlock(long block, long pos, int count)
     {
-        var jobs = PartsInParallel ? _jobs ??= [new PartJob(), new PartJob()] : null;
-        if (jobs is not null)
-        {
-            // The pads and the drums on workers, the pitched bank here.
-            for (int j = 0; j < jobs.Length; j++)
-            {
-                jobs[j].Set(_parts[j == 0 ? Drums : 2], block, pos, count);
-                ThreadPool.UnsafeQueueUserWorkItem(jobs[j], preferLocal: false);
-            }
-
-            _parts[1].Render(block, pos, count);
-            foreach (var job in jobs) job.Wait();
-        }
-        else
-        {
-            foreach (var part in _parts) part.Render(block, pos, count);
-        }
-
         var left = _left.AsSpan(0, count);
         var right = _right.AsSpan(0, count);
+        if (PartsInParallel)
+        {
+            // Each part runs ahead on a worker of its own; the block is summed from their finished copies.
+            var streams = _streams ??= [new PartStream(_parts[Drums]), new PartStream(_parts[1]), new PartStream(_parts[2])];
+            long blockStart = block * BlockFrames;
+            long horizon = Math.Min(block + RenderAheadBlocks, _blockStart.Length - 2);
+            foreach (var stream in streams) stream.Request(block, horizon);
+            int offset = (int)(pos - blockStart);
+            var d = streams[Drums].Await(block);
+            var p = streams[1].Await(block);
+            var q = streams[2].Await(block);
+            Sum(d.Left.AsSpan(offset, count), p.Left.AsSpan(offset, count), q.Left.AsSpan(offset, count), left);
+            Sum(d.Right.AsSpan(offset, count), p.Right.AsSpan(offset, count), q.Right.AsSpan(offset, count), right);
+            return;
+        }
+
+        foreach (var part in _parts) part.Render(block, pos, count);
         var drums = _parts[Drums];
         var pitched = _parts[1];
         var pads = _parts[2];
-        for (int i = 0; i < count; i++)
+        Sum(drums.Left.AsSpan(0, count), pitched.Left.AsSpan(0, count), pads.Left.AsSpan(0, count), left);
+        Sum(drums.Right.AsSpan(0, count), pitched.Right.AsSpan(0, count), pads.Right.AsSpan(0, count), right);
+    }
+
+    /// <summary>The three parts added in their fixed order (drums, pitched, pads), sample by sample.</summary>
+    private static void Sum(ReadOnlySpan<float> drums, ReadOnlySpan<float> pitched, ReadOnlySpan<float> pads, Span<float> total)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            left[i] = drums.Left[i] + pitched.Left[i] + pads.Left[i];
-            right[i] = drums.Right[i] + pitched.Right[i] + pads.Right[i];
+            ref float d = ref MemoryMarshal.GetReference(drums);
+            ref float p = ref MemoryMarshal.GetReference(pitched);
+            ref float q = ref MemoryMarshal.GetReference(pads);
+            ref float t = ref MemoryMarshal.GetReference(total);
+            for (; i + 8 <= total.Length; i += 8)
+                (Vector256.LoadUnsafe(ref d, (nuint)i) + Vector256.LoadUnsafe(ref p, (nuint)i) + Vector256.LoadUnsafe(ref q, (nuint)i)).StoreUnsafe(ref t, (nuint)i);
         }
+
+        for (; i < total.Length; i++) total[i] = drums[i] + pitched[i] + pads[i];
     }
 
     /// <summary>One part of a block: the notes of its kind that sound in the span, summed from silence in note order.</summary>
@@ -599,45 +617,118 @@ public sealed class SongRenderer : IAudioRenderer
         public void Render(long block, long pos, int count) => Owner.RenderPart(this, block, pos, count);
     }
 
-    /// <summary>A part rendered on a worker thread; made once, queued again for every block.</summary>
-    private sealed class PartJob : IThreadPoolWorkItem
+    /// <summary>
+    /// One part rendered ahead on a worker: it renders the part's blocks one after another into a small ring,
+    /// from the block asked for up to a horizon, and jumps when a block far from its course is asked for. Only
+    /// its worker touches the part's voices; the lock guards the ring's labels and is never held while rendering.
+    /// </summary>
+    private sealed class PartStream : IThreadPoolWorkItem
     {
-        private readonly ManualResetEventSlim _done = new(false);
-        private Part? _part;
-        private long _block, _pos;
-        private int _count;
+        private const int RingBlocks = 2 * RenderAheadBlocks;
+        private readonly Part _part;
+        private readonly object _gate = new();
+        private readonly Slot[] _ring = new Slot[RingBlocks];
+        private long _next;
+        private long _horizon = -1;
+        private long _rendering = -1;
+        private bool _running;
         private Exception? _fault;
 
-        public void Set(Part part, long block, long pos, int count)
+        public PartStream(Part part)
         {
             _part = part;
-            _block = block;
-            _pos = pos;
-            _count = count;
-            _fault = null;
-            _done.Reset();
+            for (int i = 0; i < RingBlocks; i++) _ring[i] = new Slot();
+        }
+
+        /// <summary>The part's samples of one block, left and right.</summary>
+        public sealed class Slot
+        {
+            public readonly float[] Left = new float[BlockFrames];
+            public readonly float[] Right = new float[BlockFrames];
+            public long Block = -1;
+        }
+
+        /// <summary>Asks for <paramref name="block"/> and the blocks after it up to <paramref name="horizon"/>.</summary>
+        public void Request(long block, long horizon)
+        {
+            bool start;
+            lock (_gate)
+            {
+                bool ready = _ring[block % RingBlocks].Block == block || _rendering == block;
+                // Off the worker's course (behind it, or further on than its horizon reaches): it starts over there.
+                if (!ready && (block < _next || block > _next + RenderAheadBlocks)) _next = block;
+                _horizon = horizon;
+                start = !_running && _fault is null && _next <= _horizon;
+                if (start) _running = true;
+            }
+
+            if (start) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        /// <summary>The slot of <paramref name="block"/> once it is rendered (asked for by <see cref="Request"/>).</summary>
+        public Slot Await(long block)
+        {
+            var slot = _ring[block % RingBlocks];
+            lock (_gate)
+            {
+                while (slot.Block != block)
+                {
+                    if (_fault is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
+                    Monitor.Wait(_gate);
+                }
+            }
+
+            return slot;
         }
 
         public void Execute()
         {
-            try
+            while (true)
             {
-                _part!.Render(_block, _pos, _count);
-            }
-            catch (Exception e)
-            {
-                _fault = e;
-            }
-            finally
-            {
-                _done.Set();
-            }
-        }
+                long block;
+                Slot slot;
+                lock (_gate)
+                {
+                    if (_next > _horizon)
+                    {
+                        _running = false;
+                        return;
+                    }
 
-        public void Wait()
-        {
-            _done.Wait();
-            if (_fault is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
+                    block = _next++;
+                    slot = _ring[block % RingBlocks];
+                    slot.Block = -1;
+                    _rendering = block;
+                }
+
+                try
+                {
+                    long pos = block * BlockFrames;
+                    int count = (int)Math.Min(BlockFrames, _part.Owner.Frames - pos);
+                    _part.Render(block, pos, count);
+                    _part.Left.AsSpan(0, count).CopyTo(slot.Left);
+                    _part.Right.AsSpan(0, count).CopyTo(slot.Right);
+                }
+                catch (Exception e)
+                {
+                    lock (_gate)
+                    {
+                        _fault = e;
+                        _running = false;
+                        _rendering = -1;
+                        Monitor.PulseAll(_gate);
+                    }
+
+                    return;
+                }
+
+                lock (_gate)
+                {
+                    slot.Block = block;
+                    _rendering = -1;
+                    Monitor.PulseAll(_gate);
+                }
+            }
         }
     }
 }
