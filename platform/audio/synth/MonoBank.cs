@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -93,52 +94,153 @@ internal sealed class MonoBank : LaneBank
         int frames = (int)(to - from);
         ref float mix = ref MemoryMarshal.GetArrayDataReference(_mix);
 
-        // First pass: the two oscillators, mixed (only phases and frequencies live).
+        // First pass: the two oscillators, mixed (only phases and frequencies live). The samples of each control
+        // step are made by a loop of their own without calls, so the phases stay in registers.
         var offA = off;
-        for (int o = 0; o < frames; o++)
+        var osc = new Oscillators
         {
-            if ((o & (Step - 1)) == 0)
+            P0 = p0, P1 = p1, WeightA = wa, WeightB = wb, SquareA = squareA, SquareB = squareB, SineB = sineB,
+            AnySquareA = anySquareA, AnySquareB = anySquareB, AnySine = anySine, AnySaw = anySaw,
+        };
+        for (int o = 0; o < frames; o += Step)
+        {
+            long t = from + o;
+            for (int j = 0; j < count; j++)
             {
-                long t = from + o;
-                for (int j = 0; j < count; j++)
-                {
-                    if (start[j] != t) continue;
-                    var first = InstrumentVoices.Start(notes[lanes[j]]);
-                    p0 = p0.WithElement(j, first.P0);
-                    p1 = p1.WithElement(j, first.P1);
-                    offA = offA.WithElement(j, first.Offset);
-                    _inc[j] = first.Inc;
-                    _glideLevel[j] = first.Env3;
-                    incA = Vector256.Create((ReadOnlySpan<float>)_inc);
-                    incsValid = false;
-                }
-                if (anyLead)
-                {
-                    // Glide from the previous note and a vibrato that fades in after the attack.
-                    for (int j = 0; j < Lanes; j++)
-                    {
-                        if (!isLead[j]) continue;
-                        float sec = offA.GetElement(j) / rate;
-                        float fadeIn = Math.Clamp((sec - 0.2f) / 0.35f, 0f, 1f);
-                        float turns = 5.4f * sec;
-                        float vibrato = 0.28f * fadeIn * Dsp.Sin(turns - MathF.Floor(turns));
-                        _inc[j] = baseInc[j] * Dsp.SemitoneRatio(glide[j] * _glideLevel[j] + vibrato);
-                        float g = _glideLevel[j] * glideCoef[j];
-                        _glideLevel[j] = g < 1e-9f ? 0f : g;
-                    }
-                    incA = Vector256.Create((ReadOnlySpan<float>)_inc);
-                    incsValid = false;
-                }
-                if (!incsValid)
-                {
-                    incB = Vector256.Min(incA * ratio, cap);
-                    invA = one / incA;
-                    invB = one / incB;
-                    restA = one - incA;
-                    restB = one - incB;
-                    incsValid = true;
-                }
+                if (start[j] != t) continue;
+                var first = InstrumentVoices.Start(notes[lanes[j]]);
+                osc.P0 = osc.P0.WithElement(j, first.P0);
+                osc.P1 = osc.P1.WithElement(j, first.P1);
+                offA = offA.WithElement(j, first.Offset);
+                _inc[j] = first.Inc;
+                _glideLevel[j] = first.Env3;
+                incA = Vector256.Create((ReadOnlySpan<float>)_inc);
+                incsValid = false;
             }
+            if (anyLead)
+            {
+                // Glide from the previous note and a vibrato that fades in after the attack.
+                for (int j = 0; j < Lanes; j++)
+                {
+                    if (!isLead[j]) continue;
+                    float sec = offA.GetElement(j) / rate;
+                    float fadeIn = Math.Clamp((sec - 0.2f) / 0.35f, 0f, 1f);
+                    float turns = 5.4f * sec;
+                    float vibrato = 0.28f * fadeIn * Dsp.Sin(turns - MathF.Floor(turns));
+                    _inc[j] = baseInc[j] * Dsp.SemitoneRatio(glide[j] * _glideLevel[j] + vibrato);
+                    float g = _glideLevel[j] * glideCoef[j];
+                    _glideLevel[j] = g < 1e-9f ? 0f : g;
+                }
+                incA = Vector256.Create((ReadOnlySpan<float>)_inc);
+                incsValid = false;
+            }
+            if (!incsValid)
+            {
+                incB = Vector256.Min(incA * ratio, cap);
+                invA = one / incA;
+                invB = one / incB;
+                restA = one - incA;
+                restB = one - incB;
+                incsValid = true;
+                osc.IncA = incA;
+                osc.InvA = invA;
+                osc.RestA = restA;
+                osc.IncB = incB;
+                osc.InvB = invB;
+                osc.RestB = restB;
+            }
+            int stop = Math.Min(frames, o + Step);
+            Oscillate(ref osc, ref mix, o, stop);
+            offA += Vector256.Create(stop - o);
+        }
+
+        // Second pass: filter with its envelope, level envelope, drive, again a loop of its own for each step.
+        var active = zero;
+        ref float destination = ref MemoryMarshal.GetReference(output);
+        bool write = !output.IsEmpty;
+        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
+        var voice = new Filtered { Drive = drive, Post = post, Driven = driven, AnyDriven = driven != Vector256<float>.Zero };
+        for (int o = 0; o < frames; o += Step)
+        {
+            long t = from + o;
+            for (int j = 0; j < count; j++)
+            {
+                if (start[j] != t) continue;
+                var first = InstrumentVoices.Start(notes[lanes[j]]);
+                env = env.WithElement(j, first.Env);
+                fe = fe.WithElement(j, first.Env2);
+                s1 = s1.WithElement(j, first.S1);
+                s2 = s2.WithElement(j, first.S2);
+                off = off.WithElement(j, first.Offset);
+            }
+            active = LaneDsp.Active(Scratch, start, end, t);
+            de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
+            (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
+            fe *= filterCoef;
+            fe = Vector256.ConditionalSelect(Vector256.LessThan(fe, Vector256.Create(1e-9f)), zero, fe);
+            voice.Env = env;
+            voice.Slope = de;
+            voice.S1 = s1;
+            voice.S2 = s2;
+            voice.A2 = a2;
+            voice.A3 = a3;
+            voice.C11 = a1 + a1 - one;
+            voice.M = a2 + a2;
+            voice.C22 = one - a3 - a3;
+            voice.Rest3 = one - a3;
+            voice.D2 = a3 + a3;
+            voice.OutL = Vector256.ConditionalSelect(active, gl, zero);
+            voice.OutR = Vector256.ConditionalSelect(active, gr, zero);
+            int stop = Math.Min(frames, o + Step);
+            if (write) Filter(ref voice, ref mix, ref destination, o, stop);
+            else Filter(ref voice, ref mix, ref Unsafe.NullRef<float>(), o, stop);
+            env = voice.Env;
+            s1 = voice.S1;
+            s2 = voice.S2;
+            off += Vector256.Create(stop - o);
+        }
+        p0 = osc.P0;
+        p1 = osc.P1;
+        Store(states, count, env, fe, de, p0, p1, s1, s2, a1, a2, a3, off, incA);
+    }
+
+    /// <summary>What the oscillators of one vector need over a control step; the phases carry on from step to step.</summary>
+    private struct Oscillators
+    {
+        public Vector256<float> P0, P1, IncA, InvA, RestA, IncB, InvB, RestB, WeightA, WeightB, SquareA, SquareB, SineB;
+        public bool AnySquareA, AnySquareB, AnySine, AnySaw;
+    }
+
+    /// <summary>What the filter and envelopes of one vector need over a control step; level and filter state carry on.</summary>
+    private struct Filtered
+    {
+        public Vector256<float> Env, Slope, S1, S2, A2, A3, C11, M, C22, Rest3, D2, Drive, Post, Driven, OutL, OutR;
+        public bool AnyDriven;
+    }
+
+    /// <summary>The mixed oscillators of frames [<paramref name="first"/>, <paramref name="last"/>) of one step.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Oscillate(ref Oscillators osc, ref float mix, int first, int last)
+    {
+        var p0 = osc.P0;
+        var p1 = osc.P1;
+        var incA = osc.IncA;
+        var invA = osc.InvA;
+        var restA = osc.RestA;
+        var incB = osc.IncB;
+        var invB = osc.InvB;
+        var restB = osc.RestB;
+        var wa = osc.WeightA;
+        var wb = osc.WeightB;
+        var squareA = osc.SquareA;
+        var squareB = osc.SquareB;
+        var sineB = osc.SineB;
+        bool anySquareA = osc.AnySquareA, anySquareB = osc.AnySquareB, anySine = osc.AnySine, anySaw = osc.AnySaw;
+        var one = Vector256<float>.One;
+        var zero = Vector256<float>.Zero;
+        var half = Vector256.Create(0.5f);
+        for (int o = first; o < last; o++)
+        {
             // A square is the difference of two saws half a cycle apart: square(p) = saw(p + 1/2) - saw(p),
             // band-limited the same way, so every lane runs the same code whatever its shapes.
             var oscA = LaneDsp.SawAt(p0, incA, invA, restA);
@@ -158,59 +260,55 @@ internal sealed class MonoBank : LaneBank
             if (anySine) oscB = Vector256.ConditionalSelect(sineB, LaneDsp.SineAt(p1), oscB);
             p0 = LaneDsp.Advance(p0, incA);
             p1 = LaneDsp.Advance(p1, incB);
-            offA += Vector256<int>.One;
             (oscA * wa + oscB * wb).StoreUnsafe(ref mix, (nuint)(o * Lanes));
         }
+        osc.P0 = p0;
+        osc.P1 = p1;
+    }
 
-        // Second pass: filter with its envelope, level envelope, drive.
-        var active = zero;
-        Vector256<float> c11 = zero, m = zero, c22 = zero, rest3 = zero, d2 = zero, outL = zero, outR = zero;
-        ref float destination = ref MemoryMarshal.GetReference(output);
-        bool write = !output.IsEmpty;
-        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
-        for (int o = 0; o < frames; o++)
+    /// <summary>
+    /// Frames [<paramref name="first"/>, <paramref name="last"/>) of one step through the filter, the level
+    /// envelope and the drive, written to <paramref name="destination"/> unless it is a null reference.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Filter(ref Filtered v, ref float mix, ref float destination, int first, int last)
+    {
+        var env = v.Env;
+        var de = v.Slope;
+        var s1 = v.S1;
+        var s2 = v.S2;
+        var a2 = v.A2;
+        var a3 = v.A3;
+        var c11 = v.C11;
+        var m = v.M;
+        var c22 = v.C22;
+        var rest3 = v.Rest3;
+        var d2 = v.D2;
+        var drive = v.Drive;
+        var post = v.Post;
+        var driven = v.Driven;
+        var outL = v.OutL;
+        var outR = v.OutR;
+        bool anyDriven = v.AnyDriven;
+        bool write = !Unsafe.IsNullRef(ref destination);
+        for (int o = first; o < last; o++)
         {
-            if ((o & (Step - 1)) == 0)
-            {
-                long t = from + o;
-                for (int j = 0; j < count; j++)
-                {
-                    if (start[j] != t) continue;
-                    var first = InstrumentVoices.Start(notes[lanes[j]]);
-                    env = env.WithElement(j, first.Env);
-                    fe = fe.WithElement(j, first.Env2);
-                    s1 = s1.WithElement(j, first.S1);
-                    s2 = s2.WithElement(j, first.S2);
-                    off = off.WithElement(j, first.Offset);
-                }
-                active = LaneDsp.Active(Scratch, start, end, t);
-                de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
-                (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
-                fe *= filterCoef;
-                fe = Vector256.ConditionalSelect(Vector256.LessThan(fe, Vector256.Create(1e-9f)), zero, fe);
-                c11 = a1 + a1 - one;
-                m = a2 + a2;
-                c22 = one - a3 - a3;
-                rest3 = one - a3;
-                d2 = a3 + a3;
-                outL = Vector256.ConditionalSelect(active, gl, zero);
-                outR = Vector256.ConditionalSelect(active, gr, zero);
-            }
             env += de;
             var x = Vector256.LoadUnsafe(ref mix, (nuint)(o * Lanes));
             var lp = a2 * s1 + rest3 * s2 + a3 * x;
             var n1 = Vector256.FusedMultiplyAdd(m, x - s2, c11 * s1);
             s2 = Vector256.FusedMultiplyAdd(c22, s2, Vector256.FusedMultiplyAdd(m, s1, d2 * x));
             s1 = n1;
-            var y = Vector256.ConditionalSelect(driven, LaneDsp.SoftClip(lp * drive) * post, lp) * env;
-            off += Vector256<int>.One;
+            var y = (anyDriven ? Vector256.ConditionalSelect(driven, LaneDsp.SoftClip(lp * drive) * post, lp) : lp) * env;
             if (write)
             {
                 (y * outL).StoreUnsafe(ref destination, (nuint)(o * 16));
                 (y * outR).StoreUnsafe(ref destination, (nuint)(o * 16 + Lanes));
             }
         }
-        Store(states, count, env, fe, de, p0, p1, s1, s2, a1, a2, a3, off, incA);
+        v.Env = env;
+        v.S1 = s1;
+        v.S2 = s2;
     }
 
     /// <summary>Oscillator mix, second oscillator's frequency ratio and drive of each instrument.</summary>

@@ -75,23 +75,124 @@ internal sealed class PadBank : LaneBank
         int frames = (int)(to - from);
         ref float mix = ref MemoryMarshal.GetArrayDataReference(_mix);
 
-        // First pass: the saws, summed into the two sides (only phases and frequencies live).
-        for (int o = 0; o < frames; o++)
+        // First pass: the saws, summed into the two sides (only phases and frequencies live). Each control step
+        // is a loop of its own without calls, so the phases stay in registers.
+        var saws = new Saws
         {
-            if ((o & (Step - 1)) == 0)
+            P0 = p0, P1 = p1, P2 = p2, P3 = p3, P4 = p4, Inc0 = inc0, Inc1 = inc1, Inc2 = inc2, Inc3 = inc3, Inc4 = inc4,
+            Inv0 = inv0, Inv1 = inv1, Inv2 = inv2, Inv3 = inv3, Inv4 = inv4, Rest0 = rest0, Rest1 = rest1, Rest2 = rest2, Rest3 = rest3, Rest4 = rest4,
+        };
+        for (int o = 0; o < frames; o += Step)
+        {
+            long t = from + o;
+            for (int j = 0; j < count; j++)
             {
-                long t = from + o;
-                for (int j = 0; j < count; j++)
-                {
-                    if (start[j] != t) continue;
-                    var first = InstrumentVoices.Start(notes[lanes[j]]);
-                    p0 = p0.WithElement(j, first.P0);
-                    p1 = p1.WithElement(j, first.P1);
-                    p2 = p2.WithElement(j, first.P2);
-                    p3 = p3.WithElement(j, first.P3);
-                    p4 = p4.WithElement(j, first.P4);
-                }
+                if (start[j] != t) continue;
+                var first = InstrumentVoices.Start(notes[lanes[j]]);
+                saws.P0 = saws.P0.WithElement(j, first.P0);
+                saws.P1 = saws.P1.WithElement(j, first.P1);
+                saws.P2 = saws.P2.WithElement(j, first.P2);
+                saws.P3 = saws.P3.WithElement(j, first.P3);
+                saws.P4 = saws.P4.WithElement(j, first.P4);
             }
+            Oscillate(ref saws, ref mix, o, Math.Min(frames, o + Step));
+        }
+
+        // Second pass: envelope and the two filters, again a loop of its own for each step.
+        var active = zero;
+        ref float destination = ref MemoryMarshal.GetReference(output);
+        bool write = !output.IsEmpty;
+        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
+        var sides = default(Sides);
+        for (int o = 0; o < frames; o += Step)
+        {
+            // Lanes that start now take their first state; then every lane's activity is updated.
+            long t = from + o;
+            for (int j = 0; j < count; j++)
+            {
+                if (start[j] != t) continue;
+                var first = InstrumentVoices.Start(notes[lanes[j]]);
+                env = env.WithElement(j, first.Env);
+                s1 = s1.WithElement(j, first.S1);
+                s2 = s2.WithElement(j, first.S2);
+                s3 = s3.WithElement(j, first.S3);
+                s4 = s4.WithElement(j, first.S4);
+                off = off.WithElement(j, first.Offset);
+            }
+            active = LaneDsp.Active(Scratch, start, end, t);
+            de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
+            (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (Vector256.Create(0.5f) + env * 0.5f), damping, rate);
+            sides.Env = env;
+            sides.Slope = de;
+            sides.S1 = s1;
+            sides.S2 = s2;
+            sides.S3 = s3;
+            sides.S4 = s4;
+            sides.A2 = a2;
+            sides.A3 = a3;
+            sides.C11 = a1 + a1 - one;
+            sides.M = a2 + a2;
+            sides.C22 = one - a3 - a3;
+            sides.D2 = a3 + a3;
+            sides.OneMinusA3 = one - a3;
+            sides.OutL = Vector256.ConditionalSelect(active, gl, zero);
+            sides.OutR = Vector256.ConditionalSelect(active, gr, zero);
+            int stop = Math.Min(frames, o + Step);
+            if (write) Filter(ref sides, ref mix, ref destination, o, stop);
+            else Filter(ref sides, ref mix, ref Unsafe.NullRef<float>(), o, stop);
+            env = sides.Env;
+            s1 = sides.S1;
+            s2 = sides.S2;
+            s3 = sides.S3;
+            s4 = sides.S4;
+            off += Vector256.Create(stop - o);
+        }
+        p0 = saws.P0;
+        p1 = saws.P1;
+        p2 = saws.P2;
+        p3 = saws.P3;
+        p4 = saws.P4;
+        Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
+    }
+
+    /// <summary>What the five saws of one vector need over a control step; the phases carry on from step to step.</summary>
+    private struct Saws
+    {
+        public Vector256<float> P0, P1, P2, P3, P4, Inc0, Inc1, Inc2, Inc3, Inc4, Inv0, Inv1, Inv2, Inv3, Inv4, Rest0, Rest1, Rest2, Rest3, Rest4;
+    }
+
+    /// <summary>What the envelope and the two filters need over a control step; level and filter states carry on.</summary>
+    private struct Sides
+    {
+        public Vector256<float> Env, Slope, S1, S2, S3, S4, A2, A3, C11, M, C22, D2, OneMinusA3, OutL, OutR;
+    }
+
+    /// <summary>The saws of frames [<paramref name="first"/>, <paramref name="last"/>) of one step, summed into the two sides.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Oscillate(ref Saws v, ref float mix, int first, int last)
+    {
+        var p0 = v.P0;
+        var p1 = v.P1;
+        var p2 = v.P2;
+        var p3 = v.P3;
+        var p4 = v.P4;
+        var inc0 = v.Inc0;
+        var inc1 = v.Inc1;
+        var inc2 = v.Inc2;
+        var inc3 = v.Inc3;
+        var inc4 = v.Inc4;
+        var inv0 = v.Inv0;
+        var inv1 = v.Inv1;
+        var inv2 = v.Inv2;
+        var inv3 = v.Inv3;
+        var inv4 = v.Inv4;
+        var rest0 = v.Rest0;
+        var rest1 = v.Rest1;
+        var rest2 = v.Rest2;
+        var rest3 = v.Rest3;
+        var rest4 = v.Rest4;
+        for (int o = first; o < last; o++)
+        {
             var mixL = Saw(ref p0, inc0, inv0, rest0) * 0.3f;
             var mixR = Saw(ref p4, inc4, inv4, rest4) * 0.3f;
             var w = Saw(ref p1, inc1, inv1, rest1);
@@ -104,41 +205,38 @@ internal sealed class PadBank : LaneBank
             (mixL + w).StoreUnsafe(ref mix, (nuint)(o * 16));
             (mixR + w).StoreUnsafe(ref mix, (nuint)(o * 16 + Lanes));
         }
+        v.P0 = p0;
+        v.P1 = p1;
+        v.P2 = p2;
+        v.P3 = p3;
+        v.P4 = p4;
+    }
 
-        // Second pass: envelope and the two filters.
-        var active = zero;
-        Vector256<float> c11 = zero, m = zero, c22 = zero, d2 = zero, oneMinusA3 = zero, outL = zero, outR = zero;
-        ref float destination = ref MemoryMarshal.GetReference(output);
-        bool write = !output.IsEmpty;
-        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
-        for (int o = 0; o < frames; o++)
+    /// <summary>
+    /// Frames [<paramref name="first"/>, <paramref name="last"/>) of one step through the envelope and the two
+    /// filters, written to <paramref name="destination"/> unless it is a null reference.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Filter(ref Sides v, ref float mix, ref float destination, int first, int last)
+    {
+        var env = v.Env;
+        var de = v.Slope;
+        var s1 = v.S1;
+        var s2 = v.S2;
+        var s3 = v.S3;
+        var s4 = v.S4;
+        var a2 = v.A2;
+        var a3 = v.A3;
+        var c11 = v.C11;
+        var m = v.M;
+        var c22 = v.C22;
+        var d2 = v.D2;
+        var oneMinusA3 = v.OneMinusA3;
+        var outL = v.OutL;
+        var outR = v.OutR;
+        bool write = !Unsafe.IsNullRef(ref destination);
+        for (int o = first; o < last; o++)
         {
-            if ((o & (Step - 1)) == 0)
-            {
-                // Lanes that start now take their first state; then every lane's activity is updated.
-                long t = from + o;
-                for (int j = 0; j < count; j++)
-                {
-                    if (start[j] != t) continue;
-                    var first = InstrumentVoices.Start(notes[lanes[j]]);
-                    env = env.WithElement(j, first.Env);
-                    s1 = s1.WithElement(j, first.S1);
-                    s2 = s2.WithElement(j, first.S2);
-                    s3 = s3.WithElement(j, first.S3);
-                    s4 = s4.WithElement(j, first.S4);
-                    off = off.WithElement(j, first.Offset);
-                }
-                active = LaneDsp.Active(Scratch, start, end, t);
-                de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
-                (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (Vector256.Create(0.5f) + env * 0.5f), damping, rate);
-                c11 = a1 + a1 - one;
-                m = a2 + a2;
-                c22 = one - a3 - a3;
-                d2 = a3 + a3;
-                oneMinusA3 = one - a3;
-                outL = Vector256.ConditionalSelect(active, gl, zero);
-                outR = Vector256.ConditionalSelect(active, gr, zero);
-            }
             env += de;
             var mixL = Vector256.LoadUnsafe(ref mix, (nuint)(o * 16));
             var mixR = Vector256.LoadUnsafe(ref mix, (nuint)(o * 16 + Lanes));
@@ -152,14 +250,17 @@ internal sealed class PadBank : LaneBank
             var n3 = Vector256.FusedMultiplyAdd(m, mixR - s4, c11 * s3);
             s4 = Vector256.FusedMultiplyAdd(c22, s4, Vector256.FusedMultiplyAdd(m, s3, d2 * mixR));
             s3 = n3;
-            off += Vector256<int>.One;
             if (write)
             {
                 (yl * outL).StoreUnsafe(ref destination, (nuint)(o * 16));
                 (yr * outR).StoreUnsafe(ref destination, (nuint)(o * 16 + Lanes));
             }
         }
-        Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
+        v.Env = env;
+        v.S1 = s1;
+        v.S2 = s2;
+        v.S3 = s3;
+        v.S4 = s4;
     }
 
     /// <summary>A polyBLEP saw at phase p; advances p.</summary>
