@@ -654,9 +654,11 @@ public sealed class SongRenderer : IAudioRenderer
             bool start;
             lock (_gate)
             {
+                // The worker keeps to the block asked for and the few after it, fewer than the ring holds, so it never
+                // writes over the slot being read. A block that is neither ready nor being rendered is rendered next.
                 bool ready = _ring[block % RingBlocks].Block == block || _rendering == block;
-                // Off the worker's course (behind it, or further on than its horizon reaches): it starts over there.
-                if (!ready && (block < _next || block > _next + RenderAheadBlocks)) _next = block;
+                if (!ready) _next = block;
+                else if (_next <= block || _next > block + RenderAheadBlocks) _next = block + 1;
                 _horizon = horizon;
                 start = !_running && _fault is null && _next <= _horizon;
                 if (start) _running = true;

@@ -20,6 +20,8 @@ public class SynthesizerTests
     [InlineData(500, 4)]
     [InlineData(2048, 5, true)]
     [InlineData(777, 6, true)]
+    [InlineData(4109, 7, true)]
+    [InlineData(500, 8, true)]
     public void SpansRenderedInAnyOrderGiveTheSameSamples(int spanFrames, int seed, bool partsInParallel = false)
     {
         // The first 1.25 s of the dense arrangement: every instrument, echoes, glides, long pads.
