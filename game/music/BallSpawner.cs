@@ -47,7 +47,7 @@ public sealed class BallSpawner : Component
     public Transform trTest = null!;
 
     // Draws whether a ball becomes a bonus ball.
-    private readonly Random random = new();
+    internal Random random = new();
 
     protected override void Awake()
     {

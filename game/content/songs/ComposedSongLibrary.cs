@@ -30,6 +30,12 @@ public sealed class ComposedSongLibrary : ISongLibrary
 
     public int SampleRate { get; }
 
+    /// <summary>
+    /// Whether the synthesizer renders ahead of the sources on worker threads (on by default): the samples, and
+    /// so everything the game makes of them, are the same either way; only the time a song takes differs.
+    /// </summary>
+    public bool RendersAhead { get; init; } = true;
+
     /// <summary>The song's arrangement.</summary>
     public Composition Compose(Song song) =>
         compositions.GetOrAdd(song, s => new Lazy<Composition>(() => Arranger.Compose(SongRecipes.For(s)))).Value;
@@ -49,12 +55,12 @@ public sealed class ComposedSongLibrary : ISongLibrary
     public GeneratedAudioClip GetGeneratedClip(Song song) =>
         clips.GetOrAdd(song, s => new Lazy<GeneratedAudioClip>(() =>
         {
-            // With cores to spare the synthesizer splits each block in three (a headless song goes faster).
-            var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate) { PartsInParallel = Environment.ProcessorCount >= 4 };
+            // With cores to spare the drums, the pitched notes and the pads each render ahead on a worker of their own.
+            var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate) { PartsInParallel = RendersAhead && Environment.ProcessorCount >= 4 };
             // The synthesizer works ahead of the sources on a worker thread (about 0.3 s of music per source).
             return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames, CacheBlocks)
             {
-                PrefetchBlocks = PrefetchBlocks,
+                PrefetchBlocks = RendersAhead ? PrefetchBlocks : 0,
             };
         })).Value;
 
