@@ -29,6 +29,9 @@ public sealed class GeneratedAudioClip : AudioClip
     private float[][]? _slots;
     private long[] _slotBlock = [];
     private long[] _slotUse = [];
+    // Which slot holds which block, so that finding a block (the worker looks for missing ones all the time) does
+    // not walk the whole cache.
+    private readonly Dictionary<long, int> _slotOf;
     private long _useCounter;
     private int _lastSlot;
 
@@ -60,6 +63,7 @@ public sealed class GeneratedAudioClip : AudioClip
         _renderer = renderer;
         _blockFrames = blockFrames;
         _slotCount = cacheBlocks;
+        _slotOf = new Dictionary<long, int>(cacheBlocks);
         Array.Fill(_headBlock, -1L);
         Array.Fill(_headSeen, long.MinValue / 2);
         _work = new PrefetchWork(this);
@@ -89,6 +93,7 @@ public sealed class GeneratedAudioClip : AudioClip
             _slots = null;
             _slotBlock = [];
             _slotUse = [];
+            _slotOf.Clear();
             _readerSpare = null;
         }
     }
@@ -180,16 +185,11 @@ public sealed class GeneratedAudioClip : AudioClip
             _slotUse[_lastSlot] = _useCounter;
             return _slots![_lastSlot];
         }
-        int victim = 0;
-        for (int i = 0; i < _slotCount; i++)
+        if (_slotOf.TryGetValue(block, out int found))
         {
-            if (_slotBlock[i] == block)
-            {
-                _slotUse[i] = _useCounter;
-                _lastSlot = i;
-                return _slots![i];
-            }
-            if (_slotUse[i] < _slotUse[victim]) victim = i;
+            _slotUse[found] = _useCounter;
+            _lastSlot = found;
+            return _slots![found];
         }
         var data = _readerSpare ?? new float[_blockFrames * Channels];
         _readerSpare = null;
@@ -208,13 +208,11 @@ public sealed class GeneratedAudioClip : AudioClip
 
         // The cache may have changed meanwhile (or been cleared): the least recently used slot takes the block.
         EnsureSlots();
-        victim = 0;
-        for (int i = 1; i < _slotCount; i++)
-            if (_slotUse[i] < _slotUse[victim]) victim = i;
+        int victim = LeastRecentlyUsed();
         _readerSpare = _slots![victim];
         _slots[victim] = data;
         BlocksRendered++;
-        _slotBlock[victim] = block;
+        File(victim, block);
         _slotUse[victim] = ++_useCounter;
         _lastSlot = victim;
         return data;
@@ -227,6 +225,7 @@ public sealed class GeneratedAudioClip : AudioClip
         _slotBlock = new long[_slotCount];
         _slotUse = new long[_slotCount];
         Array.Fill(_slotBlock, -1L);
+        _slotOf.Clear();
         _lastSlot = 0;
     }
 
@@ -253,7 +252,9 @@ public sealed class GeneratedAudioClip : AudioClip
         bool moved = _headBlock[head] != block;
         _headBlock[head] = block;
         _headSeen[head] = _reads;
-        return moved && NextMissingBlock() >= 0;
+        // The worker is woken once the nearest missing block is within half the lead, so it renders several blocks
+        // each time it is woken rather than one block for every block the reader moves on.
+        return moved && NextMissingBlock(out int ahead) >= 0 && ahead <= Math.Max(1, _prefetchBlocks / 2);
     }
 
     private void StartPrefetch()
@@ -332,11 +333,15 @@ public sealed class GeneratedAudioClip : AudioClip
         Volatile.Read(ref _backgroundFault) is null ? null : Interlocked.Exchange(ref _backgroundFault, null);
 
     // The nearest block ahead of a followed reader that is not cached, or -1 (called under the lock).
-    private long NextMissingBlock()
+    private long NextMissingBlock() => NextMissingBlock(out _);
+
+    // As above, with how many blocks ahead of its reader the block is.
+    private long NextMissingBlock(out int ahead)
     {
+        ahead = 0;
         if (_slots is null) return -1;
         long lastBlock = (Frames - 1) / _blockFrames;
-        for (int ahead = 1; ahead <= _prefetchBlocks; ahead++)
+        for (ahead = 1; ahead <= _prefetchBlocks; ahead++)
         {
             for (int i = 0; i < HeadCount; i++)
             {
@@ -362,22 +367,32 @@ public sealed class GeneratedAudioClip : AudioClip
     private bool FilePrefetched(long block, float[] data)
     {
         if (_slots is null || data.Length != _blockFrames * Channels || IsCached(block)) return false;
-        int victim = 0;
-        for (int i = 1; i < _slotCount; i++)
-            if (_slotUse[i] < _slotUse[victim]) victim = i;
+        int victim = LeastRecentlyUsed();
         _prefetchBuffer = _slots[victim] ?? new float[_blockFrames * Channels];
         _slots[victim] = data;
-        _slotBlock[victim] = block;
+        File(victim, block);
         _slotUse[victim] = ++_useCounter;
         BlocksRendered++;
         return true;
     }
 
-    private bool IsCached(long block)
+    private bool IsCached(long block) => _slotOf.ContainsKey(block);
+
+    private int LeastRecentlyUsed()
     {
-        for (int i = 0; i < _slotCount; i++)
-            if (_slotBlock[i] == block) return true;
-        return false;
+        int victim = 0;
+        for (int i = 1; i < _slotCount; i++)
+            if (_slotUse[i] < _slotUse[victim]) victim = i;
+        return victim;
+    }
+
+    // Puts the block in the slot, in place of the block it held (called under _gate).
+    private void File(int slot, long block)
+    {
+        long old = _slotBlock[slot];
+        if (old >= 0 && _slotOf.TryGetValue(old, out int at) && at == slot) _slotOf.Remove(old);
+        _slotBlock[slot] = block;
+        _slotOf[block] = slot;
     }
 
     private sealed class PrefetchWork(GeneratedAudioClip clip) : IThreadPoolWorkItem

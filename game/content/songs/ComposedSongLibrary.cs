@@ -43,7 +43,7 @@ public sealed class ComposedSongLibrary : ISongLibrary
     public AudioClip GetClip(Song song) => GetGeneratedClip(song);
 
     /// <summary>Blocks of each song rendered ahead of its readers.</summary>
-    public const int PrefetchBlocks = 8;
+    public const int PrefetchBlocks = 32;
 
     /// <summary>
     /// Blocks of each song kept once rendered (4 MB): more than the silent source's lead over the heard one
@@ -57,7 +57,7 @@ public sealed class ComposedSongLibrary : ISongLibrary
         {
             // With cores to spare the drums, the pitched notes and the pads each render ahead on a worker of their own.
             var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate) { PartsInParallel = RendersAhead && Environment.ProcessorCount >= 4 };
-            // The synthesizer works ahead of the sources on a worker thread (about 0.3 s of music per source).
+            // The synthesizer works ahead of the sources on a worker thread (about 1.2 s of music per source).
             return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames, CacheBlocks)
             {
                 PrefetchBlocks = RendersAhead ? PrefetchBlocks : 0,

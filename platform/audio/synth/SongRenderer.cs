@@ -660,7 +660,9 @@ public sealed class SongRenderer : IAudioRenderer
                 if (!ready) _next = block;
                 else if (_next <= block || _next > block + RenderAheadBlocks) _next = block + 1;
                 _horizon = horizon;
-                start = !_running && _fault is null && _next <= _horizon;
+                // A stopped worker is woken once less than half its lead is left (or the block is missing), so it
+                // renders several blocks each time rather than one for every block asked for.
+                start = !_running && _fault is null && _next <= _horizon && (!ready || _next <= block + RenderAheadBlocks / 2);
                 if (start) _running = true;
             }
 

@@ -28,6 +28,38 @@ public class GeneratedAudioClipTests
     private static GeneratedAudioClip Clip(int prefetch, FrameSignal? signal = null) =>
         new("signal", 2, 48_000, 200 * Block + 77, signal ?? new FrameSignal(), Block, cacheBlocks: 32) { PrefetchBlocks = prefetch };
 
+    // The frame signal, except that rendering one block fails half-way, once, after writing into the buffer.
+    private sealed class FailingOnce(long failingBlock) : IAudioRenderer
+    {
+        private readonly FrameSignal _signal = new();
+        private bool _failed;
+
+        public void Render(long startFrame, Span<float> destination)
+        {
+            _signal.Render(startFrame, destination);
+            if (_failed || startFrame / Block != failingBlock) return;
+            _failed = true;
+            throw new InvalidOperationException("The renderer failed.");
+        }
+    }
+
+    [Fact]
+    public void ARenderThatFailsLeavesNoHalfMadeBlockInTheCache()
+    {
+        var clip = new GeneratedAudioClip("signal", 2, 48_000, 8 * Block, new FailingOnce(2), Block, cacheBlocks: 2);
+        var expected = new float[2 * Block];
+        new FrameSignal().Render(0, expected);
+        var read = new float[2 * Block];
+        clip.Read(0, read);
+        clip.Read(Block, read);
+
+        // Block 2 takes the slot of block 0, the one used longest ago, and fails while writing into it.
+        Assert.Throws<InvalidOperationException>(() => clip.Read(2 * Block, read));
+        clip.Read(0, read);
+
+        Assert.Equal(expected, read);
+    }
+
     [Fact]
     public void ReadsWithTheWorkerRenderingAheadGiveExactlyTheSamplesOfPlainReads()
     {
