@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Beatkeeper.Platform.Audio.Synth;
 
@@ -16,6 +18,30 @@ internal static class Dsp
         h *= 0x846CA68Bu;
         h ^= h >> 16;
         return (int)h * (1f / 2147483648f);
+    }
+
+    /// <summary>destination[i] = <see cref="Noise"/>(seed, offset + i), eight values at a time where vectors are fast.</summary>
+    public static void NoiseInto(uint seed, int offset, Span<float> destination)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var seeds = Vector256.Create(seed);
+            var step = Vector256.Create(0u, 1u, 2u, 3u, 4u, 5u, 6u, 7u);
+            ref float d = ref MemoryMarshal.GetReference(destination);
+            for (; i + 8 <= destination.Length; i += 8)
+            {
+                var h = seeds ^ ((Vector256.Create((uint)(offset + i)) + step) * 0x9E3779B1u);
+                h ^= Vector256.ShiftRightLogical(h, 16);
+                h *= 0x7FEB352Du;
+                h ^= Vector256.ShiftRightLogical(h, 15);
+                h *= 0x846CA68Bu;
+                h ^= Vector256.ShiftRightLogical(h, 16);
+                (Vector256.ConvertToSingle(h.AsInt32()) * (1f / 2147483648f)).StoreUnsafe(ref d, (nuint)i);
+            }
+        }
+
+        for (; i < destination.Length; i++) destination[i] = Noise(seed, offset + i);
     }
 
     /// <summary>A well-mixed 32-bit hash of two values (note seeds).</summary>

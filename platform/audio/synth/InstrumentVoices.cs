@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Beatkeeper.Platform.Audio.Synth;
 
@@ -49,18 +51,61 @@ internal static class InstrumentVoices
     /// Adds <paramref name="left"/>.Length samples of a drum note from the state's offset (the pitched
     /// instruments render in <see cref="MonoBank"/> and <see cref="PadBank"/>).
     /// </summary>
-    public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    /// <param name="noise">Scratch for the note's noise: 2 × <see cref="NoiseRun"/> values.</param>
+    public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, Span<float> noise)
     {
-        switch (n.Instrument)
+        // The noise, a hash of the offset, is made a run at a time, eight values at once; the voices read it from there.
+        for (int done = 0; done < left.Length; done += NoiseRun)
         {
-            case Instrument.Kick: Kick(n, ref s, left, right); break;
-            case Instrument.Snare: Snare(n, ref s, left, right); break;
-            case Instrument.Clap: Clap(n, ref s, left, right); break;
-            case Instrument.ClosedHat:
-            case Instrument.OpenHat: Hat(n, ref s, left, right, rate); break;
-            case Instrument.Crash: Crash(n, ref s, left, right, rate); break;
-            default: throw new InvalidOperationException($"{n.Instrument} notes are rendered by their bank.");
+            int count = Math.Min(NoiseRun, left.Length - done);
+            var l = left.Slice(done, count);
+            var r = right.Slice(done, count);
+            switch (n.Instrument)
+            {
+                case Instrument.Kick:
+                    Dsp.NoiseInto(n.Seed, s.Offset, noise[..count]);
+                    Kick(n, ref s, l, r, noise);
+                    break;
+                case Instrument.Snare:
+                    Dsp.NoiseInto(n.Seed, s.Offset, noise[..count]);
+                    Snare(n, ref s, l, r, noise);
+                    break;
+                case Instrument.Clap:
+                    Dsp.NoiseInto(n.Seed, s.Offset, noise[..count]);
+                    Clap(n, ref s, l, r, noise);
+                    break;
+                case Instrument.ClosedHat:
+                case Instrument.OpenHat:
+                    Dsp.NoiseInto(n.Seed, s.Offset, noise[..count]);
+                    Hat(n, ref s, l, r, rate, noise);
+                    break;
+                case Instrument.Crash:
+                    Dsp.NoiseInto(n.Seed, 2 * s.Offset, noise[..(2 * count)]);
+                    Crash(n, ref s, l, r, rate, noise);
+                    break;
+                default: throw new InvalidOperationException($"{n.Instrument} notes are rendered by their bank.");
+            }
         }
+    }
+
+    /// <summary>Frames of noise made at a time.</summary>
+    public const int NoiseRun = 256;
+
+    // The sum of the signs of square partials at phases p (the lanes under mask): +1 below half a cycle, -1 above.
+    // The partials are whole numbers, so counting them gives exactly the sum taken one by one.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Signs(Vector256<float> p, uint mask, int partials)
+    {
+        uint below = Vector256.LessThan(p, Vector256.Create(0.5f)).ExtractMostSignificantBits() & mask;
+        return 2 * BitOperations.PopCount(below) - partials;
+    }
+
+    // Every partial's phase one sample on, wrapped as Wrap does.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Advance(Vector256<float> p, Vector256<float> inc)
+    {
+        var next = p + inc;
+        return Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, Vector256<float>.One), next - Vector256<float>.One, next);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -70,7 +115,7 @@ internal static class InstrumentVoices
     private static float Wrap(float p) => p >= 1f ? p - 1f : p;
 
     // Kick: a sine whose pitch falls fast from about 165 Hz to 48 Hz, a click of high-passed noise, drive.
-    private static void Kick(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right)
+    private static void Kick(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, ReadOnlySpan<float> noise)
     {
         int off = s.Offset;
         float env = s.Env, pe = s.Env2, click = s.Env3, p = s.P0;
@@ -84,7 +129,7 @@ internal static class InstrumentVoices
             float body = Dsp.Sin(p);
             p = Wrap(p + endInc + sweep * pe);
             pe = Flush(pe * pc);
-            float nz = Dsp.Noise(seed, off);
+            float nz = noise[i];
             float ck = (nz - prev) * click;
             prev = nz;
             click = Flush(click * cc);
@@ -100,14 +145,13 @@ internal static class InstrumentVoices
     }
 
     // Snare: two tuned sine bodies with a small pitch drop, and band-passed noise with a longer tail.
-    private static void Snare(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right)
+    private static void Snare(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, ReadOnlySpan<float> noise)
     {
         int off = s.Offset;
         float env = s.Env, pe = s.Env2, nenv = s.Env3, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
         float i0 = n.Inc, i1 = n.Inc * 1.83f;
         float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
         float gl = n.GainL, gr = n.GainR;
-        uint seed = n.Seed;
         for (int i = 0; i < left.Length; i++, off++)
         {
             float a = off < n.Attack ? (off + 1) * n.InvAttack : 1f;
@@ -118,12 +162,12 @@ internal static class InstrumentVoices
             p1 = Wrap(p1 + i1 * bend);
             env *= n.DecayCoef;
             nenv *= n.Env3Coef;
-            float x = Dsp.Noise(seed, off);
+            float x = noise[i];
             float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
             s1 = 2f * v1 - s1;
             s2 = 2f * v2 - s2;
-            float noise = (x - k * v1 - v2) * 0.5f + v1 * 0.9f;
-            float y = Dsp.SoftClip(a * (tone * env + noise * nenv * 0.8f) * 1.3f) * 0.8f;
+            float band = (x - k * v1 - v2) * 0.5f + v1 * 0.9f;
+            float y = Dsp.SoftClip(a * (tone * env + band * nenv * 0.8f) * 1.3f) * 0.8f;
             left[i] += y * gl;
             right[i] += y * gr;
         }
@@ -138,7 +182,7 @@ internal static class InstrumentVoices
     }
 
     // Clap: three quick noise bursts ~10 ms apart, then a tail, through a band-pass around 1.2 kHz.
-    private static void Clap(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right)
+    private static void Clap(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, ReadOnlySpan<float> noise)
     {
         int off = s.Offset;
         float env = s.Env, s1 = s.S1, s2 = s.S2;
@@ -146,11 +190,10 @@ internal static class InstrumentVoices
         int spacing = n.Attack;
         int tail = 3 * spacing;
         float gl = n.GainL, gr = n.GainR;
-        uint seed = n.Seed;
         for (int i = 0; i < left.Length; i++, off++)
         {
             if (off <= tail && off % spacing == 0) env = 1f;
-            float x = Dsp.Noise(seed, off);
+            float x = noise[i];
             float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
             s1 = 2f * v1 - s1;
             s2 = 2f * v2 - s2;
@@ -166,29 +209,22 @@ internal static class InstrumentVoices
     }
 
     // Hats: six square partials at inharmonic ratios plus noise, high-passed. The open hat is choked
-    // when its note ends.
-    private static void Hat(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    // when its note ends. The partials' phases step together in one vector.
+    private static void Hat(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, ReadOnlySpan<float> noise)
     {
         int off = s.Offset;
         float env = s.Env, s1 = s.S1, s2 = s.S2;
-        float p0 = s.P0, p1 = s.P1, p2 = s.P2, p3 = s.P3, p4 = s.P4, p5 = s.P5;
         float t = n.Tune / rate;
-        float i0 = HatHz[0] * t, i1 = HatHz[1] * t, i2 = HatHz[2] * t, i3 = HatHz[3] * t, i4 = HatHz[4] * t, i5 = HatHz[5] * t;
+        var p = Vector256.Create(s.P0, s.P1, s.P2, s.P3, s.P4, s.P5, 0f, 0f);
+        var inc = Vector256.Create(HatHz[0] * t, HatHz[1] * t, HatHz[2] * t, HatHz[3] * t, HatHz[4] * t, HatHz[5] * t, 0f, 0f);
         float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
         float gl = n.GainL, gr = n.GainR;
-        uint seed = n.Seed;
         for (int i = 0; i < left.Length; i++, off++)
         {
             env = off < n.Attack ? (off + 1) * n.InvAttack : env * (off < n.Gate ? n.DecayCoef : n.ReleaseCoef);
-            float metal = (p0 < 0.5f ? 1f : -1f) + (p1 < 0.5f ? 1f : -1f) + (p2 < 0.5f ? 1f : -1f)
-                + (p3 < 0.5f ? 1f : -1f) + (p4 < 0.5f ? 1f : -1f) + (p5 < 0.5f ? 1f : -1f);
-            p0 = Wrap(p0 + i0);
-            p1 = Wrap(p1 + i1);
-            p2 = Wrap(p2 + i2);
-            p3 = Wrap(p3 + i3);
-            p4 = Wrap(p4 + i4);
-            p5 = Wrap(p5 + i5);
-            float x = metal * 0.1f + Dsp.Noise(seed, off) * 0.5f;
+            float metal = Signs(p, 0b11_1111, 6);
+            p = Advance(p, inc);
+            float x = metal * 0.1f + noise[i] * 0.5f;
             float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
             s1 = 2f * v1 - s1;
             s2 = 2f * v2 - s2;
@@ -200,34 +236,31 @@ internal static class InstrumentVoices
         s.Env = env;
         s.S1 = s1;
         s.S2 = s2;
-        s.P0 = p0;
-        s.P1 = p1;
-        s.P2 = p2;
-        s.P3 = p3;
-        s.P4 = p4;
-        s.P5 = p5;
+        s.P0 = p.GetElement(0);
+        s.P1 = p.GetElement(1);
+        s.P2 = p.GetElement(2);
+        s.P3 = p.GetElement(3);
+        s.P4 = p.GetElement(4);
+        s.P5 = p.GetElement(5);
     }
 
     // Crash: different noise on each side (wide), a little metal, high-passed, long decay.
-    private static void Crash(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate)
+    private static void Crash(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, ReadOnlySpan<float> noise)
     {
         int off = s.Offset;
         float env = s.Env, s1 = s.S1, s2 = s.S2, s3 = s.S3, s4 = s.S4;
-        float p0 = s.P0, p1 = s.P1, p2 = s.P2;
         float t = n.Tune * 1.37f / rate;
-        float i0 = HatHz[1] * t, i1 = HatHz[3] * t, i2 = HatHz[5] * t;
+        var p = Vector256.Create(s.P0, s.P1, s.P2, 0f, 0f, 0f, 0f, 0f);
+        var inc = Vector256.Create(HatHz[1] * t, HatHz[3] * t, HatHz[5] * t, 0f, 0f, 0f, 0f, 0f);
         float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
         float gl = n.GainL, gr = n.GainR;
-        uint seed = n.Seed;
         for (int i = 0; i < left.Length; i++, off++)
         {
             env = off < n.Attack ? (off + 1) * n.InvAttack : env * n.DecayCoef;
-            float metal = ((p0 < 0.5f ? 1f : -1f) + (p1 < 0.5f ? 1f : -1f) + (p2 < 0.5f ? 1f : -1f)) * 0.08f;
-            p0 = Wrap(p0 + i0);
-            p1 = Wrap(p1 + i1);
-            p2 = Wrap(p2 + i2);
-            float xl = Dsp.Noise(seed, 2 * off) * 0.6f + metal;
-            float xr = Dsp.Noise(seed, 2 * off + 1) * 0.6f + metal;
+            float metal = Signs(p, 0b111, 3) * 0.08f;
+            p = Advance(p, inc);
+            float xl = noise[2 * i] * 0.6f + metal;
+            float xr = noise[2 * i + 1] * 0.6f + metal;
             float v3 = xl - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
             s1 = 2f * v1 - s1;
             s2 = 2f * v2 - s2;
@@ -247,8 +280,8 @@ internal static class InstrumentVoices
         s.S2 = s2;
         s.S3 = s3;
         s.S4 = s4;
-        s.P0 = p0;
-        s.P1 = p1;
-        s.P2 = p2;
+        s.P0 = p.GetElement(0);
+        s.P1 = p.GetElement(1);
+        s.P2 = p.GetElement(2);
     }
 }

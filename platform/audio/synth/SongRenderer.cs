@@ -261,7 +261,7 @@ public sealed class SongRenderer : IAudioRenderer
             }
             var state = StateAt(part, index, s);
             int from = (int)(s - pos), len = (int)(e - s);
-            InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate);
+            InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate, part.Noise);
             if (e == blockEnd && e < n.End) Save(part, index, block + 1, state);
         }
         if (lanes > 0) RenderBank(part, lanes, block, pos, left, right);
@@ -348,7 +348,7 @@ public sealed class SongRenderer : IAudioRenderer
         var r = part.DiscardRight.AsSpan(0, frames);
         l.Clear();
         r.Clear();
-        InstrumentVoices.Process(n, ref state, l, r, _rate);
+        InstrumentVoices.Process(n, ref state, l, r, _rate, part.Noise);
     }
 
     /// <summary>Keeps the state of note <paramref name="index"/> at the start of <paramref name="block"/>.</summary>
@@ -596,6 +596,7 @@ public sealed class SongRenderer : IAudioRenderer
         public readonly float[] Right = new float[BlockFrames];
         public readonly float[] DiscardLeft = new float[BlockFrames];
         public readonly float[] DiscardRight = new float[BlockFrames];
+        public readonly float[] Noise = new float[2 * InstrumentVoices.NoiseRun];
         public readonly int[] BankLanes;
         public readonly VoiceState[] LaneStates = new VoiceState[PadBank.Lanes];
         public readonly VoiceState[] ReplayState = new VoiceState[1];
