@@ -269,34 +269,49 @@ public sealed class Canvas : Component
         return new Rect(min, max - min);
     }
 
-    private static void RaycastNode(Transform t, in Matrix4x4 parentWorld, bool blocks, bool clipped, Rect clip, Vector2 windowPoint, Vector3 worldPoint, float screenHeight, ref Graphic? hit)
+    // Later siblings and children draw over a node, so the tree is walked from the last child back and each node is
+    // tested after its children: the first target hit is the topmost, and the walk stops there.
+    private static bool RaycastNode(Transform t, in Matrix4x4 parentWorld, bool blocks, bool clipped, Rect clip, Vector2 windowPoint, Vector3 worldPoint, float screenHeight, ref Graphic? hit)
     {
         var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (!go.ActiveSelf || go.IsDestroyed) return false;
         var world = t.LocalMatrix * parentWorld;
         var rt = go.GetComponent<RectTransform>();
+        bool childrenClipped = clipped;
+        var childrenClip = clip;
+        bool childrenReached = true;
         if (rt is not null)
         {
             var group = rt.GroupPart;
             if (group is { Enabled: true }) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
 
-            var graphic = rt.GraphicPart;
-            if (blocks && graphic is { Enabled: true, RaycastTarget: true, IsDestroyed: false } && (!clipped || clip.Contains(windowPoint))
-                && Matrix4x4.Invert(world, out var inverse))
-            {
-                var local = Vector3.Transform(worldPoint, inverse);
-                if (rt.Rect.Contains(new Vector2(local.X, local.Y))) hit = graphic;
-            }
-
             if (rt.MaskPart is { Enabled: true } || rt.RectMaskPart is { Enabled: true })
             {
                 var bounds = ScreenBounds(rt.Rect, world, screenHeight);
-                clip = clipped ? clip.Intersect(bounds) : bounds;
-                clipped = true;
-                if (!clip.Contains(windowPoint)) return;
+                childrenClip = clipped ? clip.Intersect(bounds) : bounds;
+                childrenClipped = true;
+                childrenReached = childrenClip.Contains(windowPoint);
             }
         }
 
-        for (int i = 0; i < t.ChildCount; i++) RaycastNode(t.GetChild(i), world, blocks, clipped, clip, windowPoint, worldPoint, screenHeight, ref hit);
+        if (childrenReached)
+        {
+            for (int i = t.ChildCount - 1; i >= 0; i--)
+                if (RaycastNode(t.GetChild(i), world, blocks, childrenClipped, childrenClip, windowPoint, worldPoint, screenHeight, ref hit)) return true;
+        }
+
+        var graphic = rt?.GraphicPart;
+        if (blocks && graphic is { Enabled: true, RaycastTarget: true, IsDestroyed: false } && (!clipped || clip.Contains(windowPoint))
+            && Matrix4x4.Invert(world, out var inverse))
+        {
+            var local = Vector3.Transform(worldPoint, inverse);
+            if (rt!.Rect.Contains(new Vector2(local.X, local.Y)))
+            {
+                hit = graphic;
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -42,6 +42,23 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void AChildIsOnTopOfItsParentAndUnderItsParentsLaterSiblings()
+    {
+        var canvas = _kit.Canvas();
+        var parent = UiKit.Box("Parent", canvas, Vector2.Zero, new Vector2(600f, 600f));
+        var child = UiKit.Box("Child", parent, new Vector2(-150f, 0f), new Vector2(200f, 200f));
+        var cover = UiKit.Box("Cover", canvas, new Vector2(-150f, 0f), new Vector2(100f, 100f));
+        Target(parent);
+        Target(child);
+        Target(cover);
+
+        _kit.Tap(540 - 150, 960); // the cover, over the child
+        _kit.Tap(540 - 220, 960); // the child beside the cover
+        _kit.Tap(540 + 200, 960); // the parent alone
+        Assert.Equal(["Cover:down", "Cover:up", "Cover:click", "Child:down", "Child:up", "Child:click", "Parent:down", "Parent:up", "Parent:click"], _events);
+    }
+
+    [Fact]
     public void AHigherSortOrderCanvasIsOnTopWhateverTheOrderOfCreation()
     {
         var front = _kit.Canvas("Front", sortOrder: 10);
