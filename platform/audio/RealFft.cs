@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
@@ -13,6 +17,9 @@ internal sealed class RealFft
     private readonly double[] _cosM, _sinM; // twiddles of the N/2-point transform
     private readonly double[] _cosN, _sinN; // twiddles of the unpacking step
     private readonly double[] _re, _im;
+    // The twiddles of each butterfly stage, side by side (the stage of half-size h from index h - 1), with the
+    // sine negated: a stage's butterflies then read them in order, four at a time.
+    private readonly double[] _stageCos, _stageSin;
 
     public RealFft(int n)
     {
@@ -43,6 +50,17 @@ internal sealed class RealFft
         }
         _re = new double[_m];
         _im = new double[_m];
+        _stageCos = new double[Math.Max(1, _m - 1)];
+        _stageSin = new double[Math.Max(1, _m - 1)];
+        for (int size = 2; size <= _m; size <<= 1)
+        {
+            int half = size >> 1, step = _m / size;
+            for (int j = 0; j < half; j++)
+            {
+                _stageCos[half - 1 + j] = _cosM[j * step];
+                _stageSin[half - 1 + j] = -_sinM[j * step];
+            }
+        }
     }
 
     public int Size => _n;
@@ -60,15 +78,42 @@ internal sealed class RealFft
             re[r] = samples[2 * i];
             im[r] = samples[2 * i + 1];
         }
+        ref double r0 = ref MemoryMarshal.GetArrayDataReference(re);
+        ref double i0 = ref MemoryMarshal.GetArrayDataReference(im);
+        ref double c0 = ref MemoryMarshal.GetArrayDataReference(_stageCos);
+        ref double s0 = ref MemoryMarshal.GetArrayDataReference(_stageSin);
         for (int size = 2; size <= m; size <<= 1)
         {
             int half = size >> 1;
-            int step = m / size;
+            ref double wc = ref Unsafe.Add(ref c0, half - 1);
+            ref double ws = ref Unsafe.Add(ref s0, half - 1);
             for (int start = 0; start < m; start += size)
             {
-                for (int j = 0; j < half; j++)
+                int j = 0;
+                if (Vector256.IsHardwareAccelerated)
                 {
-                    double wr = _cosM[j * step], wi = -_sinM[j * step];
+                    // Four butterflies at once, each with the very operations of the one-at-a-time loop below.
+                    for (; j + 4 <= half; j += 4)
+                    {
+                        var wr = Vector256.LoadUnsafe(ref wc, (nuint)j);
+                        var wi = Vector256.LoadUnsafe(ref ws, (nuint)j);
+                        nuint a = (nuint)(start + j), b = a + (nuint)half;
+                        var rb = Vector256.LoadUnsafe(ref r0, b);
+                        var ib = Vector256.LoadUnsafe(ref i0, b);
+                        var ra = Vector256.LoadUnsafe(ref r0, a);
+                        var ia = Vector256.LoadUnsafe(ref i0, a);
+                        var tr = rb * wr - ib * wi;
+                        var ti = rb * wi + ib * wr;
+                        (ra - tr).StoreUnsafe(ref r0, b);
+                        (ia - ti).StoreUnsafe(ref i0, b);
+                        (ra + tr).StoreUnsafe(ref r0, a);
+                        (ia + ti).StoreUnsafe(ref i0, a);
+                    }
+                }
+
+                for (; j < half; j++)
+                {
+                    double wr = Unsafe.Add(ref wc, j), wi = Unsafe.Add(ref ws, j);
                     int a = start + j, b = a + half;
                     double tr = re[b] * wr - im[b] * wi;
                     double ti = re[b] * wi + im[b] * wr;
