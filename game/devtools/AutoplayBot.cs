@@ -146,10 +146,11 @@ public sealed class AutoplayBot : Component
         float bestDepth = SignedDistance(target, best + bodyOffset, Vector2.UnitX, bodyHalf);
         if (bestDepth <= -ComfortableDepth || middle is null) return best;
 
+        var middles = SearchedMiddles();
         for (int i = 0; i <= SearchSteps; i++)
         {
             float x = Goalkeeper.MinX + ((Goalkeeper.MaxX - Goalkeeper.MinX) * i / SearchSteps);
-            var (offset, axisX) = MiddleAt(x);
+            var (offset, axisX) = middles[i];
             var place = Limit(new Vector3(x, target.Y - offset.Y, Goalkeeper.BodyZ));
             float depth = SignedDistance(target, place + offset, axisX, middleHalf);
             if (depth < bestDepth - 0.02f)
@@ -161,6 +162,26 @@ public sealed class AutoplayBot : Component
 
         return best;
     }
+
+    // The middle part's place at each searched place of the body: worked out again only when the goalkeeper's own
+    // turn, the hands' place or the middle part's place in them has changed since (the same numbers as MiddleAt's).
+    private (Vector3 Offset, Vector2 AxisX)[] SearchedMiddles()
+    {
+        var own = goalkeeper.Transform.LocalEulerAngles;
+        var hands = goalkeeper.hands.Transform.LocalPosition;
+        if (own == searchedTurn && hands == searchedHands && middleInHands == searchedMiddleInHands) return searchedMiddles;
+        for (int i = 0; i <= SearchSteps; i++)
+            searchedMiddles[i] = MiddleAt(Goalkeeper.MinX + ((Goalkeeper.MaxX - Goalkeeper.MinX) * i / SearchSteps));
+        searchedTurn = own;
+        searchedHands = hands;
+        searchedMiddleInHands = middleInHands;
+        return searchedMiddles;
+    }
+
+    private readonly (Vector3 Offset, Vector2 AxisX)[] searchedMiddles = new (Vector3, Vector2)[SearchSteps + 1];
+    private Vector3 searchedTurn = new(float.NaN);
+    private Vector3 searchedHands;
+    private Vector3 searchedMiddleInHands;
 
     /// <summary>
     /// Where the middle part's volume stands from the body when the body's local x is <paramref name="bodyX"/>:
