@@ -66,6 +66,8 @@ internal sealed class RealFft
     public int Size => _n;
 
     /// <summary>Writes |X[k]| * scale for k = 0 .. N/2 - 1 of the N real samples in <paramref name="samples"/>.</summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Magnitudes(ReadOnlySpan<double> samples, Span<float> magnitudes, double scale)
     {
         if (samples.Length != _n) throw new ArgumentException($"Expected {_n} samples.", nameof(samples));

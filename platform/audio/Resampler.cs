@@ -15,6 +15,8 @@ internal static class Resampler
     /// (<paramref name="frame"/> + <paramref name="phase"/> / outRate). With an empty
     /// <paramref name="outRight"/> only one channel is made: the right one when <paramref name="monoFromRight"/>.
     /// </summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Render(ResampleKernel k, AudioClip clip, bool loop, long frame, long phase,
         Span<float> outLeft, Span<float> outRight, bool monoFromRight, float[] scratchLeft, float[] scratchRight)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
@@ -45,6 +47,8 @@ internal sealed class SpectrumAnalyzer
         frames[..unplayed].Clear();
     }
 
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Analyse(AudioVoice voice, ResampleKernel kernel, float[] samples, int channel, FftWindow window,
         float[] scratchLeft, float[] scratchRight)
     {

@@ -21,6 +21,8 @@ internal static class Dsp
     }
 
     /// <summary>destination[i] = <see cref="Noise"/>(seed, offset + i), eight values at a time where vectors are fast.</summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseInto(uint seed, int offset, Span<float> destination)
     {
         int i = 0;

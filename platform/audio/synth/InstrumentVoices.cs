@@ -52,6 +52,8 @@ internal static class InstrumentVoices
     /// instruments render in <see cref="MonoBank"/> and <see cref="PadBank"/>).
     /// </summary>
     /// <param name="noise">Scratch for the note's noise: 2 × <see cref="NoiseRun"/> values.</param>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Process(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, Span<float> noise)
     {
         // The noise, a hash of the offset, is made a run at a time, eight values at once; the voices read it from there.

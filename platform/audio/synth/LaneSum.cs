@@ -15,6 +15,8 @@ internal static class LaneSum
     private const int Lanes = LaneBank.Lanes;
     private const int Stride = 2 * Lanes;
 
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(ReadOnlySpan<float> lanes, int count, Span<float> left, Span<float> right)
     {
         if (lanes.Length < left.Length * Stride || right.Length != left.Length)

@@ -32,6 +32,8 @@ internal sealed class MonoBank : LaneBank
     /// <paramref name="to"/>), from a frame on the step grid; see <see cref="PadBank.Run"/> for lanes,
     /// states and the output layout.
     /// </summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(SynthNote[] notes, ReadOnlySpan<int> lanes, Span<VoiceState> states, long from, long to, Span<float> output)
     {
         int count = lanes.Length;
@@ -219,7 +221,7 @@ internal sealed class MonoBank : LaneBank
     }
 
     /// <summary>The mixed oscillators of frames [<paramref name="first"/>, <paramref name="last"/>) of one step.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private static void Oscillate(ref Oscillators osc, ref float mix, int first, int last)
     {
         var p0 = osc.P0;
@@ -270,7 +272,7 @@ internal sealed class MonoBank : LaneBank
     /// Frames [<paramref name="first"/>, <paramref name="last"/>) of one step through the filter, the level
     /// envelope and the drive, written to <paramref name="destination"/> unless it is a null reference.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private static void Filter(ref Filtered v, ref float mix, ref float destination, int first, int last)
     {
         var env = v.Env;

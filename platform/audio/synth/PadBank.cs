@@ -29,6 +29,8 @@ internal sealed class PadBank : LaneBank
     /// and after its end, it is silent. With <paramref name="output"/> set, frame t of lane j is written
     /// to output[(t - from) * 16 + j] (left) and [... + 8 + j] (right).
     /// </summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(SynthNote[] notes, ReadOnlySpan<int> lanes, Span<VoiceState> states, long from, long to, Span<float> output)
     {
         int count = lanes.Length;
@@ -168,7 +170,7 @@ internal sealed class PadBank : LaneBank
     }
 
     /// <summary>The saws of frames [<paramref name="first"/>, <paramref name="last"/>) of one step, summed into the two sides.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private static void Oscillate(ref Saws v, ref float mix, int first, int last)
     {
         var p0 = v.P0;
@@ -216,7 +218,7 @@ internal sealed class PadBank : LaneBank
     /// Frames [<paramref name="first"/>, <paramref name="last"/>) of one step through the envelope and the two
     /// filters, written to <paramref name="destination"/> unless it is a null reference.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private static void Filter(ref Sides v, ref float mix, ref float destination, int first, int last)
     {
         var env = v.Env;
