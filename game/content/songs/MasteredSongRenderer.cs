@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Audio.Synth;
 
@@ -51,7 +53,20 @@ internal sealed class MasteredSongRenderer : IAudioRenderer
         }
 
         renderer.Render(startFrame, destination);
-        for (int i = 0; i < destination.Length; i++) destination[i] = Shape(destination[i]);
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // Eight samples at a time pass unchanged when none is above the knee, as most are.
+            var knee = Vector256.Create(Knee);
+            ref float d = ref MemoryMarshal.GetReference(destination);
+            for (; i + 8 <= destination.Length; i += 8)
+            {
+                if (Vector256.LessThanOrEqualAll(Vector256.Abs(Vector256.LoadUnsafe(ref d, (nuint)i)), knee)) continue;
+                for (int j = i; j < i + 8; j++) destination[j] = Shape(destination[j]);
+            }
+        }
+
+        for (; i < destination.Length; i++) destination[i] = Shape(destination[i]);
     }
 
     /// <summary>The soft ceiling: linear up to the knee, then a tanh bend whose slope starts at 1 and which never reaches the ceiling.</summary>
