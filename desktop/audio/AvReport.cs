@@ -219,11 +219,7 @@ public sealed class AvReport
     private static double LeftAtItsBurst(long index, long[] frames, long[] stamps, int count, int rate, double latency)
     {
         int i = Math.Min(LowerBound(frames, count, index + 1), count - 1);
-        long joined = Stopwatch.Frequency / 500;
-        int first = i;
-        while (first > 0 && stamps[first] - stamps[first - 1] < joined) first--;
-        int last = i;
-        while (last + 1 < count && stamps[last + 1] - stamps[last] < joined) last++;
+        var (first, last) = BurstAround(i, stamps, count);
         long before = first > 0 ? frames[first - 1] : 0;
         double burst = (frames[last] - before) / (double)rate;
         return (stamps[first] / (double)Stopwatch.Frequency) + ((index - before) / (double)rate) + latency - (burst / 2);
@@ -238,14 +234,13 @@ public sealed class AvReport
     {
         int i = LowerBound(frames, count, index + 1);
         if (i >= count) return null;
-        long joined = Stopwatch.Frequency / 500;
         long half = 2 * Stopwatch.Frequency;
         var edges = new List<double>();
         int first = 0;
         for (int j = 0; j < count; j++)
         {
-            if (j > 0 && stamps[j] - stamps[j - 1] >= joined) first = j;
-            bool ends = j + 1 == count || stamps[j + 1] - stamps[j] >= joined;
+            if (j > 0 && stamps[j] - stamps[j - 1] >= Joined) first = j;
+            bool ends = j + 1 == count || stamps[j + 1] - stamps[j] >= Joined;
             if (ends && Math.Abs(stamps[first] - stamps[i]) <= half)
                 edges.Add(frames[j] - (rate * (stamps[first] / (double)Stopwatch.Frequency)));
         }
@@ -256,24 +251,32 @@ public sealed class AvReport
         return ((index + (burst / 2.0) - edge) / rate) + latency;
     }
 
+    // Callbacks that come within 2 ms of each other are one burst of the device.
+    private static readonly long Joined = Stopwatch.Frequency / 500;
+
     private static int BurstAt(int i, long[] frames, long[] stamps, int count)
     {
-        long joined = Stopwatch.Frequency / 500;
-        int first = i;
-        while (first > 0 && stamps[first] - stamps[first - 1] < joined) first--;
-        int last = i;
-        while (last + 1 < count && stamps[last + 1] - stamps[last] < joined) last++;
+        var (first, last) = BurstAround(i, stamps, count);
         return (int)(frames[last] - (first > 0 ? frames[first - 1] : 0));
+    }
+
+    // The first and last callbacks of the burst that callback i belongs to.
+    private static (int First, int Last) BurstAround(int i, long[] stamps, int count)
+    {
+        int first = i;
+        while (first > 0 && stamps[first] - stamps[first - 1] < Joined) first--;
+        int last = i;
+        while (last + 1 < count && stamps[last + 1] - stamps[last] < Joined) last++;
+        return (first, last);
     }
 
     // How late the device's bursts of callbacks ran against the earliest of the 80 ms before them, in the median (a
     // burst is timed at its end: the calls inside one take their frames a little at a time).
     private static double MedianLateness(long[] frames, long[] stamps, int count, int rate)
     {
-        long joined = Stopwatch.Frequency / 500;
         var ends = new List<int>();
         for (int i = 0; i < count; i++)
-            if (i + 1 == count || stamps[i + 1] - stamps[i] >= joined) ends.Add(i);
+            if (i + 1 == count || stamps[i + 1] - stamps[i] >= Joined) ends.Add(i);
         if (ends.Count < 2) return double.NaN;
         double Edge(int i) => frames[i] - (rate * (stamps[i] / (double)Stopwatch.Frequency));
         var late = new List<double>(ends.Count);
