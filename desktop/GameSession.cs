@@ -116,10 +116,21 @@ public sealed class GameSession
     // A --song run that ended before its song began (while the game was still loading) reports it as stopped.
     private string? NotStartedLine(Engine engine)
     {
-        if (_options.Song is null || !_playsGame || !SongNames.TryFind(_options.Song, out var song)) return null;
+        if (_options.Song is null || !_playsGame) return null;
+        string name;
+        string? title = null;
+        if (SongNames.TryFind(_options.Song, out var song)) name = song.ToString();
+        else if (engine.Services.TryGet<DataFolder>() is { } folder
+            && Beatkeeper.Game.Library.AddedSongIndexFile.Find(Beatkeeper.Game.Library.AddedSongIndexFile.Peek(folder.Root), _options.Song, SongNames.Count) is { } added)
+        {
+            name = added.Key;
+            title = added.Title;
+        }
+        else return null;
         return new PlaytestResult
         {
-            Song = song.ToString(),
+            Song = name,
+            Title = title,
             State = PlaytestReport.StoppedState,
             SimulatedSeconds = engine.Time.RealTime,
             WallSeconds = StartupClock.SinceProgramStart(),

@@ -24,9 +24,14 @@ public static class LaunchCheck
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(environment);
         exitCode = HostCommandLine.UsageError;
-        if (options.Song is { } song && !SongNames.TryFind(song, out _) && !AddedSongIndexFile.Lists(DataFolder.ResolveRoot(options.DataDir, environment, OperatingSystem.IsWindows()), song))
+        if (options.Song is { } song && !SongNames.TryFind(song, out _))
         {
-            return $"beatkeeper: There is no song '{LogText.Escape(song)}' (--song takes a name, a title or a place in the list, 1 to {SongNames.Count}): {SongNames.All}.";
+            var added = AddedSongIndexFile.Peek(DataFolder.ResolveRoot(options.DataDir, environment, OperatingSystem.IsWindows()));
+            if (AddedSongIndexFile.Find(added, song, SongNames.Count) is null)
+            {
+                string yours = added.Count == 0 ? "" : $", or {SongNames.Count + 1} to {SongNames.Count + added.Count} for your songs";
+                return $"beatkeeper: There is no song '{LogText.Escape(song)}' (--song takes a name, a title or a place in the list, 1 to {SongNames.Count}{yours}): {SongNames.All}.";
+            }
         }
 
         if (options.ScreenshotPath is { } shot && FileProblem(shot, mustExist: false) is { } shotProblem)

@@ -116,6 +116,7 @@ public sealed class PlaytestReport : Component
         return new PlaytestResult
         {
             Song = song.name,
+            Title = song.added is null ? null : song.title,
             Beats = song.beats.beatMarks.Count,
             Caught = caught,
             Missed = missed,

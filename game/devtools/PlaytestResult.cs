@@ -10,6 +10,12 @@ public sealed record PlaytestResult
     /// <summary>The song record's name.</summary>
     public string Song { get; init; } = "";
 
+    /// <summary>
+    /// The title of an added song, whose record name is only its key (added_ and its hash); null for a catalogue
+    /// song, whose name already says which it is (its line keeps the fields it always had).
+    /// </summary>
+    public string? Title { get; init; }
+
     /// <summary>The entries of the song's beat track (the most balls there are to catch).</summary>
     public int Beats { get; init; }
 
@@ -36,7 +42,7 @@ public sealed record PlaytestResult
     /// <summary>Caught balls over beat-track entries (0 for an empty track).</summary>
     public double CaughtShare => Beats == 0 ? 0 : Caught / (double)Beats;
 
-    /// <summary>{"song":...,"beats":...,"caught":...,"missed":...,"score":...,"bonus":...,"stars":...,"state":...,"simulatedSeconds":...,"wallSeconds":...}</summary>
+    /// <summary>{"song":...,("title":..., for an added song),"beats":...,"caught":...,"missed":...,"score":...,"bonus":...,"stars":...,"state":...,"simulatedSeconds":...,"wallSeconds":...}</summary>
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -44,6 +50,7 @@ public sealed record PlaytestResult
         {
             json.WriteStartObject();
             json.WriteString("song", Song);
+            if (Title is not null) json.WriteString("title", Title);
             json.WriteNumber("beats", Beats);
             json.WriteNumber("caught", Caught);
             json.WriteNumber("missed", Missed);
@@ -60,5 +67,5 @@ public sealed record PlaytestResult
     }
 
     public override string ToString() =>
-        $"{Song}: {State}, {Caught}/{Beats} caught ({CaughtShare.ToString("P1", CultureInfo.InvariantCulture)}), {Stars} stars";
+        $"{Title ?? Song}: {State}, {Caught}/{Beats} caught ({CaughtShare.ToString("P1", CultureInfo.InvariantCulture)}), {Stars} stars";
 }

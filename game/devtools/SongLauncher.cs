@@ -33,7 +33,9 @@ public sealed class SongLauncher : Component
     /// <summary>
     /// The catalogue record that <paramref name="name"/> names: its record name ("TheRisingHelios"), its title
     /// ("The Rising Helios") or its clip's name ("the_rising_helios"), in any case, spaces, dashes and
-    /// underscores ignored; or its place in the catalogue counted from 1. Null when none matches.
+    /// underscores ignored; an added song's id; or its place in the song list counted from 1 (the added songs follow
+    /// the catalogue's, so places past the catalogue's last are theirs, in the order they were added). Null when
+    /// none matches.
     /// </summary>
     public static SongData? Find(IReadOnlyList<SongData> songs, string name)
     {
@@ -43,7 +45,8 @@ public sealed class SongLauncher : Component
         if (key.Length == 0) return null;
         foreach (var song in songs)
         {
-            if (Normalise(song.name) == key || Normalise(song.title) == key || (song.audioClip is { } clip && Normalise(clip.Name) == key)) return song;
+            if (Normalise(song.name) == key || Normalise(song.title) == key || (song.audioClip is { } clip && Normalise(clip.Name) == key)
+                || song.added?.Id == key) return song;
         }
 
         if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int place) && place >= 1 && place <= songs.Count) return songs[place - 1];
@@ -59,7 +62,7 @@ public sealed class SongLauncher : Component
         var song = Find(songs, songName);
         if (song is null)
         {
-            Log.Error($"There is no song '{Beatkeeper.Platform.Logging.LogText.Escape(songName)}'. Songs: {string.Join(", ", songs.Select(s => s.name))}.");
+            Log.Error($"There is no song '{Beatkeeper.Platform.Logging.LogText.Escape(songName)}'. {Choices(songs)}.");
             if (launchSettings.Headless)
             {
                 Engine.Services.Set(new RunReport { ExitCode = UnknownSongExitCode });
@@ -73,6 +76,20 @@ public sealed class SongLauncher : Component
         launchedSong = song;
         Log.Info($"Playing '{song.title}' (--song {Beatkeeper.Platform.Logging.LogText.Escape(songName)}).");
         gameFlowManager.ChooseSong(song);
+    }
+
+    /// <summary>The added songs' titles named in the message about an unknown song, at most.</summary>
+    public const int TitlesNamed = 10;
+
+    // What --song can name: the catalogue's songs by name, then the places and titles of the added ones.
+    private static string Choices(List<SongData> songs)
+    {
+        var catalogue = songs.Where(s => s.added is null).Select(s => s.name).ToList();
+        var added = songs.Where(s => s.added is not null).Select(s => "'" + Beatkeeper.Platform.Logging.LogText.Escape(s.title) + "'").ToList();
+        string text = $"Songs: {string.Join(", ", catalogue)} (places 1 to {catalogue.Count})";
+        if (added.Count == 0) return text;
+        string more = added.Count > TitlesNamed ? $" and {added.Count - TitlesNamed} more" : "";
+        return text + $"; your songs (places {catalogue.Count + 1} to {songs.Count}): {string.Join(", ", added.Take(TitlesNamed))}{more}";
     }
 
     private static int IndexOf(List<SongData> songs, SongData song)

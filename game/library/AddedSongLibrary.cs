@@ -154,7 +154,7 @@ public sealed class AddedSongLibrary
     }
 
     // An entry the game can play: an id that is a hash, its copy in our folder under that hash, a known format.
-    private static bool IsWhole(AddedSong? song) =>
+    internal static bool IsWhole(AddedSong? song) =>
         song is not null
         && song.Id.Length == 16 && song.Id.All(Uri.IsHexDigit)
         && (song.File == Folder + "/" + song.Id + ".wav" || song.File == Folder + "/" + song.Id + ".ogg")

@@ -49,6 +49,38 @@ public sealed class LaunchCheckTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(temp.Path, "*", SearchOption.AllDirectories));
     }
 
+    [Theory]
+    [InlineData("26", null)]
+    [InlineData("27", null)]
+    [InlineData("Second Tune", null)]
+    [InlineData("00000000000000a1", null)]
+    [InlineData("28", "1 to 25, or 26 to 27 for your songs")]
+    [InlineData("Third Tune", "There is no song 'Third Tune'")]
+    public void Song_places_past_the_catalogue_name_the_added_songs_in_their_order(string song, string? said)
+    {
+        string data = temp.File("data");
+        var index = new Beatkeeper.Game.Library.AddedSongIndexFile();
+        foreach (var (id, title) in new[] { ("00000000000000a0", "First Tune"), ("00000000000000a1", "Second Tune") })
+        {
+            index.Songs.Add(new Beatkeeper.Game.Library.AddedSong
+            {
+                Id = id, File = "AddedSongs/" + id + ".wav", Title = title, ChartTitle = title, Channels = 1, SampleRate = 22_050, Frames = 22_050 * 20,
+            });
+        }
+        Directory.CreateDirectory(Path.Combine(data, "AddedSongs"));
+        File.WriteAllText(Path.Combine(data, "AddedSongs", "index.json"), JsonSerializer.Serialize(index));
+
+        string? line = Check(new HostOptions { Song = song, DataDir = data }, out int exitCode);
+
+        if (said is null)
+        {
+            Assert.Null(line);
+            return;
+        }
+        Assert.Equal(HostCommandLine.UsageError, exitCode);
+        Assert.Contains(said, line);
+    }
+
     [Fact]
     public void A_log_that_cannot_be_written_is_refused_and_one_that_can_is_left_as_it_was()
     {

@@ -1,7 +1,11 @@
+using System.Text.Json;
+using Beatkeeper.Game.Devtools;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Library;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Game.Score;
+using Beatkeeper.Platform;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
 using Beatkeeper.Platform.Storage;
@@ -20,11 +24,21 @@ public sealed class AddedSongsInGameTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private TestGame Game(KeyValueStore? store = null) => new(beforeLoad: g =>
+    private TestGame Game(KeyValueStore? store = null, LaunchSettings? launch = null) => new(beforeLoad: g =>
     {
         g.Engine.Services.Set(folder);
         if (store is not null) g.Engine.Services.Set(store);
+        if (launch is not null) g.Engine.Services.Set(launch);
     });
+
+    // Adds songs before the game starts, as `beatkeeper import` does.
+    private AddedSong[] Imported(params string[] titles) =>
+        titles.Select((title, i) =>
+        {
+            var result = new SongImporter(new AddedSongLibrary(folder, new Logger()), new Logger())
+                .Import(SongFiles.Wav(temp.File($"song{i}.wav"), seed: i + 1, title: title));
+            return Assert.IsType<AddedSong>(result.Song);
+        }).ToArray();
 
     private static AddedSongsManager Songs(TestGame game) => game.Find<AddedSongsManager>();
 
@@ -71,6 +85,83 @@ public sealed class AddedSongsInGameTests : IDisposable
         var card = Assert.Single(Cards(again));
         Assert.True(card.starsManager.star3.ActiveSelf);
         Assert.Empty(Songs(again).Results);
+    }
+
+    [Fact]
+    public void An_added_song_keeps_its_stars_and_best_score_when_the_game_and_its_store_are_opened_again()
+    {
+        string storePath = temp.File("kept.db");
+        string key;
+        int beats;
+        using (var store = KeyValueStore.Open(storePath, new Logger()))
+        using (var game = Game(store))
+        {
+            Songs(game).Add([SongFiles.Wav(temp.File("kept.wav"), title: "Kept")]);
+            Finish(game);
+            var record = Added(game);
+            key = record.audioClip!.Name;
+            record.currentSongId = game.Music.songsDatas.IndexOf(record);
+            game.Flow.ChooseSong(record);
+            game.Run(1f);
+            beats = record.beats.beatMarks.Count;
+            game.Find<ScoreManager>().score = beats;
+            game.Flow.ChangeScene(GameFlowManager.GameState.Won);
+            game.Run(1f);
+            Assert.True(game.Find<ResultFigures>().IsNewBest);
+        }
+
+        using var reopened = KeyValueStore.Open(storePath, new Logger());
+        using var again = Game(reopened);
+        var song = Added(again);
+        Assert.Equal(AddedSong.KeyPrefix + song.added!.Id, key);
+        Assert.Equal(key, song.audioClip!.Name);
+        Assert.Equal(3, reopened.GetInt(PlayerData.StarsPrefix + key));
+        Assert.Equal(beats, BestScores.Get(reopened, key));
+        Assert.True(Assert.Single(Cards(again)).starsManager.star3.ActiveSelf);
+
+        song.currentSongId = again.Music.songsDatas.IndexOf(song);
+        again.Flow.ChooseSong(song);
+        again.Run(1f);
+        again.Find<ScoreManager>().score = 1;
+        again.Flow.ChangeScene(GameFlowManager.GameState.Won);
+        again.Run(1f);
+        Assert.Equal(beats, again.Find<ResultFigures>().Best);
+        Assert.False(again.Find<ResultFigures>().IsNewBest);
+    }
+
+    [Theory]
+    [InlineData("27", "Second")]
+    [InlineData("26", "First")]
+    [InlineData("second", "Second")]
+    [InlineData("id", "Second")]
+    public void Song_names_an_added_song_by_its_place_after_the_catalogue_its_title_or_its_id_and_reports_its_title(string name, string title)
+    {
+        var songs = Imported("First", "Second");
+        if (name == "id") name = songs[1].Id;
+
+        using var game = Game(launch: new LaunchSettings { Headless = true, Autoplay = true, Song = name });
+        game.RunUntil(() => game.Engine.QuitRequested, maxSeconds: 30f);
+
+        var played = songs.Single(s => s.Title == title);
+        var line = JsonDocument.Parse(game.Engine.Services.Get<RunReport>().Line!).RootElement;
+        Assert.Equal(["song", "title", "beats"], line.EnumerateObject().Take(3).Select(p => p.Name));
+        Assert.Equal(played.Key, line.GetProperty("song").GetString());
+        Assert.Equal(title, line.GetProperty("title").GetString());
+        Assert.Contains(game.Log.Lines, l => l.Contains($"Playtest: {title}: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_place_past_the_added_songs_is_an_unknown_song_whose_message_gives_their_places()
+    {
+        Imported("Only");
+
+        using var game = Game(launch: new LaunchSettings { Headless = true, Song = "27" });
+        game.Run(0.5f);
+
+        Assert.True(game.Engine.QuitRequested);
+        Assert.Equal(SongLauncher.UnknownSongExitCode, game.Engine.Services.Get<RunReport>().ExitCode);
+        Assert.Contains(game.Log.Lines, l => l.Contains("There is no song '27'", StringComparison.Ordinal)
+            && l.Contains("places 1 to 25", StringComparison.Ordinal) && l.Contains("your songs (places 26 to 26): 'Only'", StringComparison.Ordinal));
     }
 
     [Fact]
