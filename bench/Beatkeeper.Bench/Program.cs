@@ -66,6 +66,13 @@ public static class Program
             return;
         }
 
+        int addedStart = Array.IndexOf(args, "--added-song-start");
+        if (addedStart >= 0 && addedStart + 1 < args.Length)
+        {
+            Game.AddedSongStart.Run(Console.Out, args[addedStart + 1]);
+            return;
+        }
+
         if (args.Contains("--startup"))
         {
             Game.StartupBudget.Run(Console.Out);
