@@ -12,7 +12,8 @@ namespace Beatkeeper.Game.Library;
 /// <summary>
 /// Adds the player's songs while the game goes on: files dropped on the window and files in the data folder's
 /// <see cref="DropFolder"/> (looked at once, at start) are queued and analysed one at a time on a worker thread;
-/// each song added joins the song list (the menu's list is rebuilt when it shows). Also removes a song.
+/// each song added joins the song list (the menu's list is rebuilt when it shows). Also removes a song, and opens
+/// an added song's file on a worker as soon as the song starts, so that its first frames do not wait for the file.
 /// </summary>
 public sealed class AddedSongsManager : Component
 {
@@ -81,6 +82,7 @@ public sealed class AddedSongsManager : Component
 
     protected override void Start()
     {
+        gameFlowManager.songStarting += PrepareCurrentSong;
         if (library is null) return;
         ScanDropFolder(library.DataFolder);
     }
@@ -102,7 +104,14 @@ public sealed class AddedSongsManager : Component
 
     protected override void OnDestroy()
     {
+        gameFlowManager.songStarting -= PrepareCurrentSong;
         cancel.Cancel();
+    }
+
+    // The song starts half a second after it is chosen, and is heard the lead later: time enough to read its file.
+    private void PrepareCurrentSong()
+    {
+        if (musicManager.GetCurrentSongAudio() is DeferredFileClip clip) clip.Prepare();
     }
 
     private void ScanDropFolder(DataFolder folder)

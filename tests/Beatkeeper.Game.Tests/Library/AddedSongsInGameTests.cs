@@ -129,6 +129,25 @@ public sealed class AddedSongsInGameTests : IDisposable
         Assert.False(again.Find<ResultFigures>().IsNewBest);
     }
 
+    [Fact]
+    public void An_added_song_chosen_has_its_file_opened_on_a_worker_before_it_is_first_read()
+    {
+        Imported("Ahead");
+        using var game = Game();
+        var record = Added(game);
+        var clip = Assert.IsType<Beatkeeper.Platform.Audio.DeferredFileClip>(record.audioClip);
+        Assert.False(clip.Opened || clip.Opening);
+
+        record.currentSongId = game.Music.songsDatas.IndexOf(record);
+        game.Flow.ChooseSong(record);
+
+        Assert.True(clip.Opening || clip.Opened);
+        clip.Prepare().Wait();
+        game.Run(4f);
+        Assert.True(clip.Opened);
+        Assert.Equal(0, clip.SilentReads);
+    }
+
     [Theory]
     [InlineData("27", "Second")]
     [InlineData("26", "First")]

@@ -32,6 +32,49 @@ public sealed class DeferredFileClipTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_clip_is_opened_on_a_worker_and_reads_meanwhile_are_silence_without_waiting()
+    {
+        var (path, samples) = Ramp("held.wav");
+        using var hold = new ManualResetEventSlim();
+        var clip = new DeferredFileClip("held", path, 1, 8000, samples.Length, null, (file, name) =>
+        {
+            hold.Wait();
+            return AudioFileReader.Read(file);
+        });
+        var read = Enumerable.Repeat(1f, 100).ToArray();
+
+        var opening = clip.Prepare();
+        Assert.Same(opening, clip.Prepare());
+        clip.Read(1000, read);
+
+        Assert.True(clip.Opening);
+        Assert.All(read, s => Assert.Equal(0f, s));
+        Assert.Equal(1, clip.SilentReads);
+
+        hold.Set();
+        opening.Wait();
+        clip.Read(1000, read);
+
+        Assert.True(clip.Opened);
+        Assert.Equal(samples.AsSpan(1000, 100).ToArray(), read);
+        Assert.Same(Task.CompletedTask, clip.Prepare());
+    }
+
+    [Fact]
+    public void A_file_gone_since_it_was_added_plays_as_silence_with_one_log_line_also_when_prepared()
+    {
+        var log = new MemoryLogSink();
+        var clip = new DeferredFileClip("gone", temp.File("gone.wav"), 1, 8000, 8000, new Logger(log));
+        clip.Prepare().Wait();
+        var read = Enumerable.Repeat(1f, 64).ToArray();
+
+        clip.Read(0, read);
+
+        Assert.All(read, s => Assert.Equal(0f, s));
+        Assert.Contains("gone.wav", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_file_gone_since_it_was_added_plays_as_silence_with_one_log_line()
     {
         var log = new MemoryLogSink();
