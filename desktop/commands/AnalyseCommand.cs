@@ -8,7 +8,7 @@ using Beatkeeper.Platform.Audio.Analysis;
 namespace Beatkeeper.Desktop.Commands;
 
 /// <summary>
-/// "beatkeeper analyse FILE": finds the beats of a WAV or Ogg Vorbis file and prints them as one JSON object: the
+/// "beatkeeper analyse FILE": finds the beats of a WAV, Ogg Vorbis or MP3 file and prints them as one JSON object: the
 /// tempo, the beats and downbeats in clip seconds, and the Normal and Hard charts as beat-track time stamps (clip
 /// time + 3.27 s). A file that cannot be read is one line on standard error and exit code 2.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class AnalyseCommand : IHostCommand
 
     public Command Build()
     {
-        var file = new Argument<string>("FILE") { Description = "The WAV or Ogg Vorbis file." };
+        var file = new Argument<string>("FILE") { Description = "The WAV, Ogg Vorbis or MP3 file." };
         var command = new Command("analyse", "Find a music file's beats and print them and its two charts as JSON.") { file };
         command.SetAction(result => Run(result.GetValue(file), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;

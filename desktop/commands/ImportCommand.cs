@@ -17,7 +17,7 @@ public sealed class ImportCommand : IHostCommand
 
     public Command Build()
     {
-        var files = new Argument<string[]>("FILE") { Description = "The WAV or Ogg Vorbis files.", Arity = ArgumentArity.OneOrMore };
+        var files = new Argument<string[]>("FILE") { Description = "The WAV, Ogg Vorbis or MP3 files.", Arity = ArgumentArity.OneOrMore };
         var dataDir = new Option<string?>("--data-dir") { Description = "Add the songs to DIR instead of the user's data folder.", HelpName = "DIR" };
         var command = new Command("import", "Add music files to your songs: copied, analysed and listed under \"Your songs\".") { files, dataDir };
         command.SetAction(result => Run(result.GetValue(files) ?? [], result.GetValue(dataDir),

@@ -11,7 +11,7 @@ public sealed class AddedSong
     /// <summary>The first 16 hexadecimal digits of the SHA-256 of the file's bytes.</summary>
     public string Id { get; set; } = "";
 
-    /// <summary>The copy's path relative to the data folder ("AddedSongs/0123456789abcdef.ogg").</summary>
+    /// <summary>The copy's path relative to the data folder ("AddedSongs/0123456789abcdef.ogg"; .wav, .ogg or .mp3).</summary>
     public string File { get; set; } = "";
 
     /// <summary>The added file's own name, as the player knew it.</summary>

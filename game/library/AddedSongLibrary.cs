@@ -157,7 +157,7 @@ public sealed class AddedSongLibrary
     internal static bool IsWhole(AddedSong? song) =>
         song is not null
         && song.Id.Length == 16 && song.Id.All(Uri.IsHexDigit)
-        && (song.File == Folder + "/" + song.Id + ".wav" || song.File == Folder + "/" + song.Id + ".ogg")
+        && (song.File == Folder + "/" + song.Id + ".wav" || song.File == Folder + "/" + song.Id + ".ogg" || song.File == Folder + "/" + song.Id + ".mp3")
         && song.Channels is >= 1 and <= 8
         && song.SampleRate is >= Beatkeeper.Platform.Audio.AudioClip.MinSampleRate and <= Beatkeeper.Platform.Audio.AudioClip.MaxSampleRate
         && song.Frames > 0

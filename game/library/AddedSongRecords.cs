@@ -10,7 +10,7 @@ namespace Beatkeeper.Game.Library;
 
 /// <summary>
 /// Song records of added songs, played like the catalogue's: free, a map in turn with the catalogue's, stars kept
-/// under the song's key, the clip read from the copy only when it is first heard, the chart from the song's beat
+/// under the song's key, the clip read from the copy only when it is first heard (on a worker: nothing waits for it), the chart from the song's beat
 /// file (Normal unless the player chose Hard on its card).
 /// </summary>
 public static class AddedSongRecords
@@ -44,7 +44,10 @@ public static class AddedSongRecords
             title = song.Title,
             author = song.Artist,
             song = (Song)number,
-            audioClip = new DeferredFileClip(song.Key, library.DataFolder.GetFullPath(song.File), song.Channels, song.SampleRate, song.Frames, log),
+            audioClip = new DeferredFileClip(song.Key, library.DataFolder.GetFullPath(song.File), song.Channels, song.SampleRate, song.Frames, log)
+            {
+                OpenInBackground = true,
+            },
             unlocked = true,
             mapSkin = MapSkinAt(existing.Count),
             added = song,

@@ -5,7 +5,7 @@ namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
 /// Opens an audio file a player added, choosing the decoder from the file's first bytes: WAV
-/// (<see cref="WavReader"/>) or Ogg Vorbis (<see cref="OggVorbisReader"/>). The clip streams from the file's bytes
+/// (<see cref="WavReader"/>), Ogg Vorbis (<see cref="OggVorbisReader"/>) or MP3 (<see cref="Mp3Reader"/>). The clip streams from the file's bytes
 /// (see <see cref="StreamedAudioClip"/>); every failure is an <see cref="AudioDecodeException"/> naming the file.
 /// </summary>
 public static class AudioFileReader
@@ -37,14 +37,10 @@ public static class AudioFileReader
         string magic = bytes.Length >= 4 ? System.Text.Encoding.ASCII.GetString(bytes, 0, 4) : "";
         if (magic is "RIFF" or "RIFX" or "RF64") return WavReader.Open(bytes, clipName, fileName);
         if (magic == "OggS") return OggVorbisReader.Open(bytes, clipName, fileName);
-        string kind = magic switch
-        {
-            "fLaC" => "FLAC files are not supported; use WAV or Ogg Vorbis",
-            _ when magic.StartsWith("ID3", StringComparison.Ordinal) || (bytes.Length >= 2 && bytes[0] == 0xFF && (bytes[1] & 0xE0) == 0xE0)
-                => "MP3 files are not supported; use WAV or Ogg Vorbis",
-            _ => "it is neither a WAV nor an Ogg Vorbis file",
-        };
-        throw new AudioDecodeException(fileName, kind);
+        if (Mp3Reader.Looks(bytes)) return Mp3Reader.Open(bytes, clipName, fileName);
+        throw new AudioDecodeException(fileName, magic == "fLaC"
+            ? "FLAC files are not supported; use WAV, Ogg Vorbis or MP3"
+            : "it is neither a WAV nor an Ogg Vorbis nor an MP3 file");
     }
 
     /// <summary>Like <see cref="Read"/>, but logs the problem and returns false instead of throwing.</summary>

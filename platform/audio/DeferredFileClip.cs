@@ -45,6 +45,12 @@ public sealed class DeferredFileClip : AudioClip
         _openFile = openFile ?? ((file, clipName) => AudioFileReader.Open(AudioFileReader.ReadFileBytes(file), clipName, Path.GetFileName(file)));
     }
 
+    /// <summary>
+    /// When set, a read that finds the file not yet open starts <see cref="Prepare"/> and gives silence, so no reader
+    /// ever waits for the file (the game's added songs: a song card's preview is often the first read).
+    /// </summary>
+    public bool OpenInBackground { get; init; }
+
     /// <summary>True once the file has been read.</summary>
     public bool Opened => _clip is not null;
 
@@ -116,11 +122,12 @@ public sealed class DeferredFileClip : AudioClip
     }
 
     // The open clip; null (silence) while it is being prepared or when it failed; a read with no preparation
-    // under way opens the file itself.
+    // under way opens the file itself, unless it is to be opened in the background.
     private StreamedAudioClip? Current()
     {
         var clip = _clip;
         if (clip is not null || _failed) return clip;
+        if (OpenInBackground) Prepare();
         if (Opening)
         {
             Interlocked.Increment(ref _silentReads);

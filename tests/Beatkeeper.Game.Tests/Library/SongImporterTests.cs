@@ -73,7 +73,9 @@ public sealed class SongImporterTests : IDisposable
 
     public static TheoryData<string, byte[], string> Unplayable => new()
     {
-        { "notes.wav", "just some text, not audio"u8.ToArray(), "neither a WAV nor an Ogg Vorbis file" },
+        { "notes.wav", "just some text, not audio"u8.ToArray(), "neither a WAV nor an Ogg Vorbis nor an MP3 file" },
+        { "cut.mp3", Mp3Fixture.Stereo()[..^400], "the file is truncated" },
+        { "noise.mp3", [0xFF, 0xFB, 0x50, 0x00, .. new byte[64]], "it holds no MPEG audio frames" },
         { "cut.wav", [.. "RIFF"u8.ToArray(), 0x24, 0, 0, 0, .. "WAVEfmt "u8.ToArray(), 16, 0], "cut.wav" },
         { "empty.ogg", [], "empty.ogg" },
     };
@@ -93,6 +95,24 @@ public sealed class SongImporterTests : IDisposable
         Assert.Empty(library.Songs);
         Assert.False(folder.DirectoryExists(AddedSongLibrary.Folder) && Directory.GetFiles(folder.GetFullPath(AddedSongLibrary.Folder)).Length > 0);
         Assert.Single(errors.Lines);
+    }
+
+    [Fact]
+    public void An_mp3_file_is_added_with_its_id3_title_and_its_copy_and_charts()
+    {
+        File.WriteAllBytes(temp.File("tone.mp3"), Mp3Fixture.MonoRepeated(3));
+
+        var result = Importer.Import(temp.File("tone.mp3"));
+
+        Assert.True(result.Outcome == ImportOutcome.Added, result.Message);
+        var song = result.Song!;
+        Assert.Equal("Låg Ton", song.Title);
+        Assert.Equal(AddedSongLibrary.Folder + "/" + song.Id + ".mp3", song.File);
+        Assert.Equal(File.ReadAllBytes(temp.File("tone.mp3")), File.ReadAllBytes(folder.GetFullPath(song.File)));
+        Assert.Equal((1, 11_025), (song.Channels, song.SampleRate));
+        Assert.True(ChartFile.TryLoad(folder, song.ChartTitle, SongImporter.ChartVersion, ChartLevel.Normal, out var chart, out string problem), problem);
+        Assert.NotEmpty(chart.beatMarks);
+        Assert.Equal(song.Id, Assert.Single(new AddedSongLibrary(folder, new Logger()).Songs).Id);
     }
 
     [Fact]

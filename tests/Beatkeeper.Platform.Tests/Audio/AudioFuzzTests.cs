@@ -6,7 +6,7 @@ namespace Beatkeeper.Platform.Tests.Audio;
 
 /// <summary>
 /// The audio readers against mutated files made from seeds of our own sound (the WAV writer's files; the Ogg
-/// fixture, and Ogg files encoded at test time when ffmpeg is installed). Every input either opens as a clip
+/// fixture, and Ogg files encoded at test time when ffmpeg is installed; the MP3 fixtures). Every input either opens as a clip
 /// that reads whole, or is refused with the reader's own <see cref="AudioDecodeException"/>; none hangs, throws
 /// anything else or allocates beyond a small multiple of its size. BEATKEEPER_FUZZ=10000 runs a long round.
 /// </summary>
@@ -94,5 +94,28 @@ public sealed class AudioFuzzTests(ITestOutputHelper output)
         }, e => e is AudioDecodeException, Allowed, FuzzRun.KeepFolder("ogg"), MutateOgg);
 
         Check("Ogg Vorbis", run);
+    }
+
+    [Fact]
+    public void Mutated_mp3_files_are_read_or_refused_with_a_clear_error()
+    {
+        var watchdog = new DecodeWatchdog(DecodeWatchdog.DefaultStallTime, int.MaxValue);
+        var run = FuzzRun.Run([Mp3Fixture.Stereo(), Mp3Fixture.Mono()], FuzzRun.Count, bytes =>
+        {
+            StreamedAudioClip clip;
+            try
+            {
+                clip = Mp3Reader.Open(bytes, "fuzz", "fuzz.mp3", watchdog);
+            }
+            catch (AudioDecodeException e) when (e.Message.Contains("stopped making progress", StringComparison.Ordinal))
+            {
+                throw new TimeoutException($"the watchdog stopped the decode: {e.Message}");
+            }
+
+            ReadWhole(clip);
+            if (clip.ReadFaults > 0) throw new InvalidOperationException($"a checked file failed while it was read: {clip.LastFault}");
+        }, e => e is AudioDecodeException, Allowed, FuzzRun.KeepFolder("mp3"));
+
+        Check("MP3", run);
     }
 }

@@ -61,4 +61,24 @@ public sealed class AudioTagReaderTests
 
         Assert.Equal(new AudioTags("Slow Tide", "Harbour Lights"), AudioTagReader.Read(ogg));
     }
+
+    [Fact]
+    public void An_mp3_files_id3_tags_give_its_title_and_artist()
+    {
+        Assert.Equal(new AudioTags("Our Tone", "Beatkeeper"), AudioTagReader.Read(Mp3Fixture.Stereo()));
+        Assert.Equal(new AudioTags("Låg Ton", null), AudioTagReader.Read(Mp3Fixture.Mono()));
+    }
+
+    [Fact]
+    public void An_mp3_file_without_id3v2_falls_back_to_its_id3v1_tag()
+    {
+        byte[] mono = Mp3Fixture.Mono();
+        int tag = 10 + ((mono[6] << 21) | (mono[7] << 14) | (mono[8] << 7) | mono[9]);
+        var v1 = new byte[128];
+        "TAG"u8.CopyTo(v1);
+        Encoding.Latin1.GetBytes("Old Style").CopyTo(v1, 3);
+        Encoding.Latin1.GetBytes("Somebody").CopyTo(v1, 33);
+
+        Assert.Equal(new AudioTags("Old Style", "Somebody"), AudioTagReader.Read([.. mono[tag..], .. v1]));
+    }
 }

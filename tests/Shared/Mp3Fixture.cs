@@ -1,0 +1,135 @@
+namespace Beatkeeper.Tests.Shared;
+
+/// <summary>
+/// Two small MP3 files made for these tests from our own tones (a sine with a click every half second), encoded
+/// once with LAME: <see cref="Stereo"/> is 1 s of 440 Hz left and 660 Hz right at 44100 Hz, MPEG 1 at 32 kbps, with an
+/// ID3v2.3 tag (title "Our Tone", artist "Beatkeeper"); <see cref="Mono"/> is 4 s of 523 Hz at 11025 Hz, MPEG 2.5 at
+/// 8 kbps, with an ID3v2.4 tag (title "Låg Ton"). Both begin with an Info frame that counts their frames.
+/// </summary>
+public static class Mp3Fixture
+{
+    public static byte[] Stereo() => Convert.FromBase64String(StereoBase64);
+
+    public static byte[] Mono() => Convert.FromBase64String(MonoBase64);
+
+    /// <summary>
+    /// <see cref="Mono"/>'s tag and its audio frames <paramref name="times"/> over, without its Info frame: a longer
+    /// MP3 (4.1 s each time) with no frame count, made without an encoder. Its first frame takes no data from
+    /// frames before it, so each repeat starts cleanly.
+    /// </summary>
+    public static byte[] MonoRepeated(int times)
+    {
+        byte[] mono = Mono();
+        int tag = 10 + ((mono[6] << 21) | (mono[7] << 14) | (mono[8] << 7) | mono[9]);
+        // The Info frame holds no sound and is mostly zeros: the next frame sync after its own is the first audio frame.
+        int audio = mono.AsSpan(tag + 2).IndexOf([(byte)0xFF, (byte)0xE3]) + tag + 2;
+        var file = new List<byte>(mono[..tag]);
+        for (int i = 0; i < times; i++) file.AddRange(mono[audio..]);
+        return file.ToArray();
+    }
+
+    private const string StereoBase64 = """
+        SUQzAwAAAAAANFRJVDIAAAAKAAAAT3VyIFRvbmUAVFBFMQAAAAwAAABCZWF0a2VlcGVyAAAAAAAAAAAAAAD/+1AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA
+        AAAAAAAAAABJbmZvAAAADwAAACgAABEkABISGBgeHh4kJCoqKjAwNjY2PDxCQkJJSU9PT1VVW1tbYWFnZ2dtbXNzc3l5f39/hoaMjIySkpiYmJ6epKSkqqqw
+        sLC2try8vMPDycnJz8/V1dXb2+Hh4efn7e3t8/P5+fn//wAAAABMYXZmIGxhbWUAAAAAAAAAAAAAAAAkBXwAAAAAAAARJPF8pxwAAAAAAAAAAAAAAAAAAAAA
+        //sQRAAAAFkA1iUAAAoLwNqgowwBQpQjZBmAAABPhe1DJHAAAAADoEd4AYIzP4r/3u09MAYWmwAYGAGSelYqKqJzMUbuPMihSxVCF+2fkK5hUQwUci4gYEMk
+        c6MTwxBhbCeEytQIJwD/+xJEAgMwiAbbpzwACBGBS6TmjAECFB1OAO3goEMEqkAtoJVWr2TACmcMV6xQncWeGqDxoGpKYmJIgnpY6LI8lQJoKd2C55qVyaiA
+        rUQ9/MOGXHRQk2lIYhgFt22lpytIYBkTkA94AFT/+xBEAoMwhgdZoNh4iBJBKsQDSRVB7BtUo2kiYEGDqUADbA2cCx4KYF9V9BhQ4uwIAGaB29k+pvZaCYMt
+        IZR9EyIKHswBq2Gx3Blx1wwgXIIRZABu4g+fEWmcDLOpTWxOmVAK8ABGRP/7EkQDAzCMB1ghOTCYEkDaIA88EwH4G04E7SJgRoPr0A0YHSA0AgHVCGmI1JIK
+        zRwCNuwnOAIjd+oMzgRz5y+Zu2CMEC95rFSBqtagJkaARzGwAvAGFepE6j1isllg2glKRipsDugAMv/7EEQCgzCLB1ghGTCYEUEaxANIFQIYG0wE7SKgRINr
+        UAHkDZQOwEBNEaqUBEaIo6BgA+AMabF0jbVEbQDGiysKtjZIAMtQbXdALMT7dyMEYKKCsgTgB0cAp34K/y30typQkJqQDzAA//sSRAIHMIUHWSEZMJgQoNrk
+        AZkFQcwbYIHhImBHA2sQBGgNKxIPR0Kyq9yBUpJJYPAFwAFh2sO2A7ODtCGx2wOaAi0cAhs0bHnzgbRwXRiwAPAByCwcm2EDvpJOLWbQsXWSpECoyBGT//sQ
+        RAOPMH0G1AE7yIgQANrUAZoTQdgbUATpImA+g6lAAewNahyhOTW5apbIGADwAszYUmnnrBRW1ShITk0AbS8Of4CTC9wwgRiCCOIA4cUmfIWGXD66ozTYlYrF
+        QWQ4mN3YCNX+CmL/+xJEBo8wdgbUgTsYmA8AyuQBmQVB1BtQBOkiYD0DaYADcA1AmFYDwAF2LrGw4OfJCKvgW2CMMJjnQ4hJ9egbRoBubWYDugMg0wxKQgeM
+        li1kYpKlgVQ5GMXwDc/tzlqlsgUATADdzcH/+xBECw8wdwbUgTvAiA8g2vQDJhVB0BtQBOkiYDiDaYAB7A1Gh42EKkkDC8mwG0xDp5g04vcMIEYxDRxEXY6e
+        GomQjC6Y1ShNxrTLxDgKY3vnobtF6iFJdQPSQ2ygCrPo4zTBGPXadv/7EkQPj/B5BtQDeDEIDyDKQA8bE0HMG1AE6SJgO4NpgANwDQ2GFBzpXw9GvwNo1Bub
+        weCOmKAwxrIhYlttO2lVZSglSWMKqANaGbnLVnh4FgAB1QqgVMOuABLCWRbAbcABOIz0DVERsP/7EEQUAzBvBtUBG8CIDsDrGB8jMcHYG2yAvMCgOINpgADs
+        BYMPEReFucWsd46GNDKuodpgZca0y8Q4CmJ8pyK+xeohSXa4JgBrYMEenPGfiEM1qtcbAhMM81kPjq8AsjIAfXizAd0B//sSRBkP8HkG1AN4MQgO4MpQGxsh
+        QfAbTgTpImA8A2mAA3ANGDTJ0ZJig3s9ZWX4L7gASVWGbhAgDUUs1l3KCkpKBGgewNB1rRW1iMx5gG06DzzhOIs8MEBcHFOrxHYhp6diY2QJ0v9S//sQRB0D
+        8HcG26E4SIgOoOpwAHsDQegbTgTpImA9A6lAF+xN2gaKxUHiABMFyTIGAq/b1q/3iyADawBRn/RppA21qU1iWuNgwpeeaCJy1mBsjKA+vcHgjhiAFGZYYPFp
+        7qLqqmUoJUn/+xJEIQ/weQbUgTvAiBBA2kAbGyFB6BtOBOkiYDsDaYADcA3gJXFpo6EYcSw2AE4Aq1C9AeDe3IncrIwZF5gG0kD9vhPYnGBBAXBxS7Dy0v8f
+        R5GNFKGzuy6lCZAK6ABFYqD0Ejurs3D/+xBEJI8wZwbVARsQmBAA2wQBOQVB9BtMBOkiYD4DqQABbA1aakl4IwBsAPdHAKd/D9GDAiNApwNWBXwAKUsZPg7J
+        NecAsjUOl6HgA3ADB2wdsAuZaOiTe7e6rXIlQtJQQEdgNBHpEP/7EkQogzCHB1ihOTCYEUDq1A8mI0IsHWCDYSJgRIOrkAZoFYLGqHwAnADweI3Bgpg79rlo
+        WLrAr4AErUPnA7RRSfAggXOFLEoAVAHXu2Dk498uc/NNShISkAroADUjEXPiQwXRuA6alv/7EEQogzB2BtQBezCYD8DbFADZA0IoHWCDYSJgRINq0BZoTbwR
+        gC4AI6AdiHw/0IBpsabEJsAr4AEnPHJ8WyUXnALI1Dp2vB4JDbWEezEqOR9Yz2Dm/nLatXImArKoMMdwyCPWCILD//sSRCoDMIgHWCF6MJgQwOrUAHkDQjAd
+        YIThImBIg2hAbPBNKGoAnAEHmA9R6yGSySdysjBnB2AStQctA+BkfAggTOJKgCq6oLG+1Igv1S0wMDJsgD5ErKQTKDa5AyzMFAgOhGVER28S//sQRCmDsHYG
+        1AF7MJgQ4Nr0ANoDQdgbZQNBInA5A2rQBmhNEpoZoSJfZzU6TOSc8x/ZXazRSxfarLhbIgNmbFA2iEhG0ToIpAY8JAoUTOkyU+aU7mKKigTs3qswy4MQBiSk
+        Zy4u11r/+xJkLQ/xJA1UgTtgohaBWsAHSQdEqDdcA2WDSJ6GqkBtZFFElhTWOYbJO4Q1ce0E2NHg4twITDg4iiBgK3EJS0wMSA10unBk0at0urU4oqw3aRgF
+        pSDtgkpBcxcgEARcy+rvCbWwIfD/+xBEC4/wiQdVARvAmhEBWsADTxUCDB1OBOniYEWFKgAA7ESNaqi2ziGXQmMjvUWjwSVaesOUzVxqh5OApLWpzSZJr92M
+        hDBZdZy37xIHXrS0GrgANUMRZBpJW6dQHTwtfOQXLGhnUP/7EkQLh/CDBtkheTCYEKEqcAtjJQHoG2KE4SJgR4SpAD2kVFxjgiy6Mspk4EiwDSTLx2eEmFDq
+        ICyNIud44SnhhlYIDD4fY00OG1Lr9MzVcqYC8kBAT2AgEdMEQTDK0aADcAI6FoB4g//7EEQMjzB8B1QBezCYD+DrFAEZBUHoG04E6SJgQQPr0HyYxRbyz2zk
+        qzFoyElenpTj8lTkSFDoPJC0AXADopRQOM75sYVIUjQMaoYiwlBTAO0AgroA6aA9YsAEwA2LQ0aeJ6D0typc//sSRA8PMHsG1AF7MJgP4OrkANkFQewbTgTp
+        ImA+g2wQBOAVgaTJoGVYj0NBuUpwJ1zgOpj0B8ACCNARwC56qnzW3cqqoJgAAKtIbbAI5gADawSIuDwR0xQGGQY8NE9tp20qpxoRLVOu//sQRBIDMHgE18E6
+        YIoO4NpgANwDQcQbUARpImA8A6xQAeQN1G1KnyRRMaoagCYASwHqOgG2ALOVnJXdyhgghATBMkyhfQHTQTX3SOsBzHsTRkBCnU/tNiEyZNAynUeaYLxlwidc
+        4Dr/+xJEFo/weQbUg3gxCA9A6lAF+xNB6BtOBOkiYDwDaUADbA2twTADlgwAPXjjPRJ9a2NNq0htJQwWqAyIbpLFuxyLMB3QEYLMsRMoKryz15a0DPgATSIV
+        FAhiIzjDHKOHwAvAFlCboAv/+xBEGoMwcAbVATvAiA8A2mAA3ANB6BtogzzCYDqDrNAB4A1yG7XLWKy0D7gAOxYibHGhuArRsNvGwAuAHZxnAT3dhwTRGgaQ
+        CrAAVKQSXgOgdHh57Fmo4ABv4hLPAVTMBF/qXIlVcP/7EkQfAzB6Btsg2EiIDsDrBAsGMUHsG2SDQMJgOwNpgAHsDQjgAE6kfjgrAFF1gGI7XB4I4YgUZtgg
+        sXoVeWtA04AE0iFPQDcPM4wxzjhsALgBKgfUlEc7+We2clVgmAAAlXjjdwZJCv/7EEQjAzByBNmgOWAaDkDKYBscIUHoG2iDPMJgPAOskAHkDfePwweBQA6A
+        MfELHl4jzD1mmBhcmSYMorHg9Br5io+uWGVXRwB/0iDxSgy8ScmVYlWrKAuhwMZvgEWOWACCZBARAGAA//sSRCeDMHkE18A6eBoPgNrUATkTQdwbTgTpImA5
+        A2mAAewNI6B6jczNQ0Sb3VbQNMABNIhT0APihnGGOdQ1AFwAlHIkMDlD92uWsVm6XBRDmY1dgI3cgBk0CdgYgTACztg5OPtaUVyp//sQRCwDMHgG1IE7MJgO
+        wMrkAHoDQeQbaIM8wmA7g6yQBGQVQkZGBpQAGVgGmAhkorw8+hMxZALfxH8TyTNB1iUZpgarUBdBgx+4ARw5YAIJkIHoD4AFkDwTOIG3yzrfB0YFcAAVlAr/
+        +xJEMAMwdQbUgTswmA+A2uQBmRNB6BtmgeDCYDqDaUADbA1SYXok2gxUnUPQBuAI6B9R8qfgSz2zkqq6XBRBsyK1ASG5ADJoE7AwAeAFWqio005YGLWaYGBo
+        wNeAAysAyoCKTyshyzj/+xBENIMwdAbUgTswmA6gyxQA2ANB6BtkgeDCYDwDrNAB4A1JEWECcAOh4oeBAF/lvpblShITq1AXQYMlsAEiOWACCZCB4A+AAsM1
+        hmsAud34sLUzqFqwNeAArKBSkEtThtBijRRIZv/7EkQ4gzB0BtSBOzCYEADa1AGaE0IAG2aB4MJgRYNrUARkFQCYAPQegmCgXrK/nsbQtVXWDsOBGCmedJ9i
+        sQf+nlkbti4ATgDncmdPCaGuo9FbQSlKUrlpkCIJBDduw3UET5F0yIBUI//7EEQ7AzB0BtSBOzCYEUDa1AGZBUIAG2aB4MJgQgNrkAXoFWIEG0AbYDp+GFxZ
+        djTAwMqwC3AANZgPEArhXlsAECYIgPADuAF5gvMF4SHnkJDXdXdVQEwArKBOCZeKLKYsNFDMLQBO//sSRDyPcIcG04GbyIgSARrUB0YXAjAbSgZtImBAA2tQ
+        BOQVAILkAXqM/MFlSYne2RgyuC4URDMspQMrtcAZMgD2IwAqALKCus+M9sWW/Vm0DC/QPOAASIkgDKgopZ2I4ujSIsIEwAtH//sQRDyDMIUG2aDYMJgRgOrU
+        AZkFQdgbWwHoYmBHg2tQBOgNMsITxVRWluVKEjJUAUeIgAAAAMUoi7k+Qijg8IQOA/MIzz5BUAHsB/0j709GtAGADvOxKA9svp7QAD5mDAvmMcbkILn/+xJE
+        PQMwdwbUgTswmBDg2sQAegNCFBtog2DCYEGDa5AEZBWbjGrmes+oGkqAOa1E+HBytpgRMA15C+o81KsNIu9SrVAD6DQWgAZAzGFB+zDBTVox3mIi4xcmXNV8
+        FRSMAKB5Jldw2NH/+xBEPwAAxAdedTwADhfg6rStAAFFBCswGdKACKGF6VM2cABdMC1YLBo0mQocqMcqTW2q2KOAQVYKAUTgEo4lppFFjgpMQU1FMy4xMDCq
+        qqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqv/7EmQgj/B0CTqHJAAKDyE3MOMEAQAAAaQAAAAgAAA0gAAABKqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqq
+        qqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqg==
+        """;
+
+    private const string MonoBase64 = """
+        SUQzBAAAAAAAHlRJVDIAAAAKAAADTMOlZyBUb24AAAAAAAAAAAAAAP/jQMAAAAAAAAAAAABJbmZvAAAADwAAAE8AABDwAA8SFRgYGx4hJCQoKy4xMTQ3Oj09
+        QENGRklNUFNTVllcX19iZWhra25ydXV4e36BgYSHio2NkJSXmpqdoKOjpqmsr6+ytbm8vL/CxcjIy87R0dTX2t7e4eTn6urt8PP29vn8/wAAAABMYXZmIGxh
+        bWUAAAAAAAAAAAAAAAAkAzwAAAAAAAAQ8BbNaUkAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAD/4xDEAAeIfso5QjACAAjQYGgf/oQl
+        CdTnO4QBhaeiA5+xUHAQn/KAmD4PqgAAKASVHLbs/+MSxAgK8RMCWYGQAgAAf/iL6yGYvMXQjbhiQnXguhr9QofrEY+Yg3JNG4X2LaHNmv//0nL/4xDEBAkg
+        ioAB1eAAiMyahi4DA4IAwODgMHt07ZkzNQ1MRAl9Haca6Cp7+oFa/DupuGHD/+MQxAYJQJJkAAc8iVbAuATAAWMQlc1hHTcbA2MNUA4BAohgBSlrTn5nr0H9
+        b5fnIu8i3//jEMQIClCeWAAHfIgWAQwdBEza2Q1vFaDDyCXMEcDIwGAETAHAAQArGd21jaxq1nzOMO3/4xLEBQkAkmAABzyJrCISzAAEMJiEyEdDntzNXY/M
+        wZgRguAKp08Membm1v/uq8ohtwFKwv/jEMQJCGiSbAAHPInAYwWMzMUVNWMJ0wowFAEBqXSVy40Oz3INl5blkXdxg5bwwXBsywj/4xDEDgh4jmQAAHqB+OuP
+        YMfhfMHwYMBABQeWK5UZCRj8+blENtYUzLUGEiplisfXjmm8/+MQxBMHoIpoAAb8iVYmDMBAXbciV1MwOtZ1JuIOmnoFREyDXPezHMZQMBwKp1OLD0ttcf/j
+        EsQbCHiSeAAG+qQaTD4qaMgnADAAkkkov+MAmG//jTR3kNtfOLmrD/PQvpNwC8eopDLT/+MQxCEPCSLxuAKek4u2Jlc47yHJWNNHpSEpC0VYMqnWLVKsVbV7
+        faoA5ABrQJ8Cae///f/jEMQLBvD+3FgEHs9ZkhvFsL05xMWBzmjVtLEWbpQgeOPGsgRgaYCIyfeqOY5g0AghQ2b/4xDEFgeQknQAAPqgIu9GbXBD/URql5Tx
+        h/2cJFmAQBGEIamZjkGT/BGEwlmA4GF3VTOS/+MSxB4IeI5oAAB6gf9SjBn8+blENtYUzLcGCipkysA6I10hzwMJYTARLNeaQz14utbuUMn/4xDEJAfojmgA
+        BvyJGyqzEINMC9E1FSZzCvA+MCQA8DAHIorqd2XXtC6XCnjDlrsQlmAg/+MQxCsIMJZoAAc8pRBhKIJm40Rv7ugUEUCgUiaw52Y1S6Vq/Pm6kNuwudDAAh5j
+        SIdC1P/jEMQxCBCSaAAAeoFqrCHkwkIsBEny20VnrLdlYLKnZXMhJMEkjM1EzMTC7BUMCwBcwCz/4xLENwe4jmwABvyJAIuysZrsPWdC1QDkkkAA6ZIArS//
+        3vvFL4gKyZTmmhZdA6zAH49T6v/jEMRACFCWZAAA/KE48B5Hw8eau/viHH3AMD2Q/ARgZHeI4I6fm+B9/fz8Fb1lxYVIKl3/4xDERQ9RLuReA17L1XhhL4Ts
+        sVv8yy3mtvWtcQo14T6NKrVbAL8QoMYXxynS4wlc+vCf/+MQxC4PiRK0AA6exW8wTQpgKxFQTYTwXxXDuP0q/+8v0UHsEMUvk+3jzHYaBQFU2a7Dwv/jEsQW
+        CEjifAAHFKnJM3/+h5YCYVAvh1XafReSATWELhmBAIGFopmdiXH9uNGHoZjgAM9g/+MQxBwIMJJoAAM6hSlNa7pV3UlcMOGtALgphBYa7vGl8CcYRABIOAmR
+        xYM/Mus9qZ+2Lf/jEMQiB7CScAAG/KXLH7ZIgPMEgSMpZBPIfJMiRcMIAZMBwCQdWM5MaBha/DupXDDW1MD/4xDEKghojmQAAHqBtWYQKGWq59XIaVJZxgug
+        ToBHTmK9wMrdSvKH3ZAIwCYAERj+HGk8/+MSxC8HoIpoAAb8iRwGEUAqBgLkBq6ndh6z2NWftinhx310FozBYIDK17TZvczFcTjBIET/4xDEOAfYknAABzyl
+        s0mKzp/ZcDC1/DuqeGHbXIX/MCDjI0s8R0NJkiAwZwERYAB15y3g/+MQxD8III5oAAB6gRgACSSSAAecCwb/9Kx8RIEz+ErG9Vl0HAbAag+jnZlZBZ4E7yr/
+        Ef/jEMRFB7iKbAAG/IkhpAicQWII0k8hhZHhqcxpnPV7Pa/V//Hmf//+9kjMLwR4FKTVPO3/4xLETQ7pGvR+A17Lho+zFyiDZRRraLVrGtsb1XlENtYTnBAI
+        YmZnEAR+mpgOLMoAB7pDav/jEMQ5CAEDGBgAXs/xr/KgVd6uzEfbAk+KBQk4xqhEgGFkB6YE4BgGANRSXS70tv7GKo//4xDEQAdginQABvqknSQ+5Cxy5BgS
+        BphYJRn2+Jud/pgeKxgICJcJUrWn9phYuvw7qvDD/+MQxEkICJZoAAc8pba5EE4ADjHUc6hLNUUT4eEXGgHVfOrFp2+xVlDTMBMhQRGBUPEaVv/jEsRPCKCO
+        ZAAAeoEVUYUgIpgSgIAIA1FJiLvS21sYj50kbchd5dwwHA0woEgzlYE602Ew/+MQxFQHuI5sAAb8iQhACwDpzNZhqU1trf53VeUO2yhDMCBhi6CclRmrWFQD
+        hLgwClJJpv/jEMRcB/iWaAAA/KG/Uttcpf/7g0AB+gOE2R//VZbqORpGCNCPhQqbUcjkjpiYEAZcgTP/4xDEYwg4kmgAAHqBh8LDVF0kG7+lAAtttoAHnAH/
+        +uoV3ssWFGYXA5kmUoKkQpFoSpna/+MSxGkH8JJsAAb8ibYj6SNBiwtwaFCqJLChTDSRRtFjuWY41pvmty3s5/XH7wzqSt0EJ5j/4xDEcQqxDsAQBNLMQGon
+        OxYdMli0ttIv//2SLp0FOGDIx9WlnFAPAjbpIGB4FmS0hHwH/+MQxG0PMR8EfgFey2hkkLphKDBgMAaAJYrlRkJGKvz5nKIbawpmWoMJEzLFQ+3/NGwus//j
+        EMRXCADqkAgHGqkFICpBO8EloLtN1XmIm+i0xAAGBk5pH+aVoWphFgJAYClAcwV3orb/4xLEXghIjmQAAXqFuUqXmdJG3cYOXYMEwbMonwOAtoMYhPMFQQAw
+        ApjM5f6WhIz8+blENv/jEMRkB6iKaAAG/InWFMy1Bg4qZYsHz1ZqIFJmDgA4GABuJL7GYHXW6krgBmaMgJDZiaX/4xDEbAeoknAABvylZo8iYmEWA4YCwAJf
+        JdLjQ7a5BZeW5ZD7XFBwEABg2FZl47hlVvxi/+MQxHQIQI5oAAB6gQCaYHgcWlVMzl/qUYMV/X/nqnfRX53Cbed5nnvFL+lNXvvD+PhgZP/jEsR6B9iKaAAG
+        /ImZTlvHrFwMh6n0Pc4DA8s8eavHaA4Bge0PwMD+j8HB/T8PHdfg/CtR/+MQxIIHsJJwAAc8pdCQUDmjRPxqldHo9t+tfWs0JPKKGJ6A7CHEKQq7CyzQntcP
+        o0UVFf/jEMSKCFCOaAAAeoGArE0FYGxXgvDueK4dl83Dsvvy/Okjb+M7RUMCQXMcD8Mn4IMAghL/4xDEjw95FrQABp6p/zDXajIeL//9ICii1fz5upDbsLnQ
+        SGAh5jiMdeTGpgLWHCGEQDSz/+MQxHgPMRK4CgUey15orPXm1dbuXZp4VlEgHMM9s04yiTCrBCMCQA8DAHIorqd2XXtC1f/jEsRiCBjieAAHSqnafReJAJqk
+        LZmBQIGGIpmgjnHWP1DIogUDkEq5nZhqlkWV/vN1JW7D/+MQxGkH0I5sAAb8iQNDAChpjCEc3DGrEG+JCUhwEyXLTn5l1ntSZWEy53VdIGmDWUWavv/jEMRw
+        CBCWaAAHPKWeSYaIMxgaAPmAeAMWhTCZbD1nIGqB4U8MOWsIXfMBgOMKxNM6laP/4xDEdghQjmQAAzqF1fQjCEOx0BFouFDMqq6VwAPbcv1nMMCJwL22uf/M
+        BYsZMjtZsExU/+MSxHsH6JJsAAb8iYGgTYaFjD9I6gAP//+AB4lgFzv/7iwoMCk8VibVwn0IJODHEwMtKI7/4xDEgwhglmAAAPyhVrE1wIkaLClpeaxUDREp
+        0RKZYlMtTZamVWn1arq8gAHwA0E+mOAA/+MQxIgIQJJoAAB6gU5P///blkPtogcZypgXhJKVz+1gaqrdSvKH3ZAX3MAIDRc40IAcDP/jEMSOCCB+wFgAdKAd
+        gCQcA8la05+ZdZH/6p+2JfFH7YIW/MFgaMsY/OvfZMfxeMHgZMD/4xLElA9BIux+Ap7JUAEHVjOTGgYX/DupXDDW1MC1ZhAoZarn1ZBpulZGDOBCXYcuUV8A
+        xf/jEMR/B5Du3HgDcrPdyvKH3ZAgjAgeMZxw0jBCDCKAZAQFxfFdTiw9Z7GVn7Yl8ONfU0L/4xDEhwfAjnQABvykzZgwEhlq8ppbvZiaJxggCJaZQVnT+y4G
+        Fvw7qnhh21yF1zAg4yNL/+MQxI8IeI5kAAB6gTwlY0vSADBvANGgBG/kF+8k3qvMQGzxHcKBgwjdDTiGuMJ4CswHwP/jEsSUB6CKaAAG/IkYHAAp1Mth6W9j
+        VQAAAAAAAMYxjGMbWvwp4YBqYW9falrc1SlL3ve7/+MQxJ0HkJJwAAc8pffv37x48eKxWJw5CCBIxxqN+/f3DwAAAAADDw8PDwAQAOSSQADpnv/jEMSlCDiO
+        aAAAeoEDGf//1JJPlcnjmLcPUQABOEyJ0aSHKJXK569exagqCviwNA0DQND/4xDEqwfAimwABvyJKgqCoKgsDX/11Yf+9XaCDVHBEYhyIhBiABoQAS6XejI2
+        Nf//uRB8/+MSxLMICJJsAAc8pREGjdZ/nSP+5Cpy5BgsHmLicb/8JyB+oJFIwAA8ussK1qGaYWqq/Dv/4xDEug849rAADl7FqvDDtrkQzAAcY2inRNZqqiIE
+        wkQsBCn02sWnbTFWUNKXaXKhKMEg/+MQxKQNyRLoXgNezowNRQy4wugVTAtAWMAoAMu0sVr0O2tjFY+dJDbkLDl3DAcDzCgSjP/jEMSTCADmgAgHTqjnW88G
+        1MwSDwRAKpU4MNSmttb+d1XlD7soRvBAYYqfnFXpq4g3AIT/4xLEmgiIjmQABzqJ2CALUKmSv1FbXKVnGHooPU8GAGY0PsfWYoZGCaYPgkAgJRSYi70tKv/j
+        EMSfB7iObAAG/Ikx//6kEDMmyJiOAyIF9AMEjEDIJrA47GTq6OTDUHQcE+6aWR71X7P/4xDEpwhQlmQAAPyhJX0xKCmVbg00wDj3Ka8ZooctZ0IAOa1JYYKm
+        KQ+aFSAcH23iyAlk/+MQxKwIQJJoAAB6gZD+8/zz+NXNCI7+136Gvf/3vRX4ta3/r/61rWulKaKhXRBiFJYnov/jEsSyB/CSbAAG/Ilqqxui4o0/idGU/Q1m
+        fJJMQU1FMy4xMDCqqqqqqqqqqqqqqqqqqqqq/+MQxLoHcI5oAAC6oaqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqv/jEMTDCLiGdAFV
+        6ACqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqr/4xDExw8YvogBiOAAqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqq
+        qqqq/+MSxLEIqJXYAc94AKqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqo=
+        """;
+}
