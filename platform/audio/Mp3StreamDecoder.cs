@@ -68,7 +68,8 @@ internal sealed class Mp3StreamDecoder : IStreamedDecoder, IDisposable
         try
         {
             cursor = Place(startFrame);
-            cursor.Stream.Allow(SpanByteBudget, SpanTime);
+            // The decoder reads the whole file once, at a new cursor's first read (it lists the frames).
+            cursor.Stream.Allow(SpanByteBudget + (2L * _file.Length), SpanTime);
             filled = ReadOn(cursor, destination);
             SampleCleaner.Clean(destination[..filled]);
         }
@@ -229,7 +230,7 @@ internal sealed class Mp3StreamDecoder : IStreamedDecoder, IDisposable
         {
             int start = layout.FrameOffsets[frame];
             Stream = new GuardedStream(new ReadOnlyMemory<byte>(file, start, layout.AudioEnd - start));
-            Stream.Allow(SpanByteBudget, SpanTime);
+            Stream.Allow(SpanByteBudget + (2L * file.Length), SpanTime);
             Reader = new MpegFile(Stream);
         }
 

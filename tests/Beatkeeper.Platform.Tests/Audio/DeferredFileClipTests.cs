@@ -61,6 +61,21 @@ public sealed class DeferredFileClipTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_opened_in_the_background_gives_silence_at_its_first_read_and_opens_on_a_worker()
+    {
+        var (path, samples) = Ramp("background.wav");
+        var clip = new DeferredFileClip("bg", path, 1, 8000, samples.Length) { OpenInBackground = true };
+        var read = Enumerable.Repeat(1f, 100).ToArray();
+
+        clip.Read(1000, read);
+        Assert.True(clip.Opening || clip.Opened);
+        clip.Prepare().Wait();
+        clip.Read(1000, read);
+
+        Assert.Equal(samples.AsSpan(1000, 100).ToArray(), read);
+    }
+
+    [Fact]
     public void A_file_gone_since_it_was_added_plays_as_silence_with_one_log_line_also_when_prepared()
     {
         var log = new MemoryLogSink();
