@@ -29,7 +29,12 @@ public static class LaunchCheck
             var added = AddedSongIndexFile.Peek(DataFolder.ResolveRoot(options.DataDir, environment, OperatingSystem.IsWindows()));
             if (AddedSongIndexFile.Find(added, song, SongNames.Count) is null)
             {
-                string yours = added.Count == 0 ? "" : $", or {SongNames.Count + 1} to {SongNames.Count + added.Count} for your songs";
+                string yours = added.Count switch
+                {
+                    0 => "",
+                    1 => $", or {SongNames.Count + 1} for your song",
+                    _ => $", or {SongNames.Count + 1} to {SongNames.Count + added.Count} for your songs",
+                };
                 return $"beatkeeper: There is no song '{LogText.Escape(song)}' (--song takes a name, a title or a place in the list, 1 to {SongNames.Count}{yours}): {SongNames.All}.";
             }
         }

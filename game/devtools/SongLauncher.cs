@@ -89,7 +89,8 @@ public sealed class SongLauncher : Component
         string text = $"Songs: {string.Join(", ", catalogue)} (places 1 to {catalogue.Count})";
         if (added.Count == 0) return text;
         string more = added.Count > TitlesNamed ? $" and {added.Count - TitlesNamed} more" : "";
-        return text + $"; your songs (places {catalogue.Count + 1} to {songs.Count}): {string.Join(", ", added.Take(TitlesNamed))}{more}";
+        string places = added.Count == 1 ? $"place {songs.Count}" : $"places {catalogue.Count + 1} to {songs.Count}";
+        return text + $"; your songs ({places}): {string.Join(", ", added.Take(TitlesNamed))}{more}";
     }
 
     private static int IndexOf(List<SongData> songs, SongData song)

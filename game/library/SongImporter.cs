@@ -88,7 +88,7 @@ public sealed class SongImporter
 
         var tags = AudioTagReader.Read(bytes);
         string title = tags.Title ?? TitleFromFileName(fileName);
-        string extension = bytes.AsSpan(0, 4).SequenceEqual("OggS"u8) ? ".ogg" : Mp3Reader.Looks(bytes) ? ".mp3" : ".wav";
+        string extension = bytes.AsSpan(0, 4).SequenceEqual("OggS"u8) ? ".ogg" : Mp3Reader.LooksLikeMp3(bytes) ? ".mp3" : ".wav";
         var song = new AddedSong
         {
             Id = id,

@@ -37,7 +37,7 @@ public static class AudioFileReader
         string magic = bytes.Length >= 4 ? System.Text.Encoding.ASCII.GetString(bytes, 0, 4) : "";
         if (magic is "RIFF" or "RIFX" or "RF64") return WavReader.Open(bytes, clipName, fileName);
         if (magic == "OggS") return OggVorbisReader.Open(bytes, clipName, fileName);
-        if (Mp3Reader.Looks(bytes)) return Mp3Reader.Open(bytes, clipName, fileName);
+        if (Mp3Reader.LooksLikeMp3(bytes)) return Mp3Reader.Open(bytes, clipName, fileName);
         throw new AudioDecodeException(fileName, magic == "fLaC"
             ? "FLAC files are not supported; use WAV, Ogg Vorbis or MP3"
             : "it is neither a WAV nor an Ogg Vorbis nor an MP3 file");

@@ -22,7 +22,7 @@ public static class AudioTagReader
         {
             if (file.Length >= 12 && file.AsSpan(0, 4).SequenceEqual("RIFF"u8) && file.AsSpan(8, 4).SequenceEqual("WAVE"u8)) return ReadWav(file);
             if (file.Length >= 4 && file.AsSpan(0, 4).SequenceEqual("OggS"u8)) return ReadOgg(file);
-            if (Mp3Reader.Looks(file)) return ReadMp3(file);
+            if (Mp3Reader.LooksLikeMp3(file)) return ReadMp3(file);
         }
         catch (AudioDecodeException)
         {

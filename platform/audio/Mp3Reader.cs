@@ -27,7 +27,7 @@ public static class Mp3Reader
     }
 
     /// <summary>True when the file's first bytes are those of an MP3 file: an ID3v2 tag or an MPEG audio frame's sync.</summary>
-    public static bool Looks(ReadOnlySpan<byte> file) =>
+    public static bool LooksLikeMp3(ReadOnlySpan<byte> file) =>
         file.StartsWith("ID3"u8) || (file.Length >= 2 && file[0] == 0xFF && (file[1] & 0xE0) == 0xE0);
 
     /// <summary>Checks the bytes of a whole file and opens them as a streamed clip (the clip keeps the array).</summary>

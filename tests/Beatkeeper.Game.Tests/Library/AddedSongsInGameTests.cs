@@ -180,7 +180,7 @@ public sealed class AddedSongsInGameTests : IDisposable
         Assert.True(game.Engine.QuitRequested);
         Assert.Equal(SongLauncher.UnknownSongExitCode, game.Engine.Services.Get<RunReport>().ExitCode);
         Assert.Contains(game.Log.Lines, l => l.Contains("There is no song '27'", StringComparison.Ordinal)
-            && l.Contains("places 1 to 25", StringComparison.Ordinal) && l.Contains("your songs (places 26 to 26): 'Only'", StringComparison.Ordinal));
+            && l.Contains("places 1 to 25", StringComparison.Ordinal) && l.Contains("your songs (place 26): 'Only'", StringComparison.Ordinal));
     }
 
     [Fact]
