@@ -6,7 +6,8 @@ namespace Beatkeeper.Platform.Audio;
 /// <summary>
 /// Walks the frames of an MP3 file without decoding any sound: the ID3v2 tags before them, an information frame
 /// (Xing, Info or VBRI) that says how many frames there are, every audio frame's header (all of one stream, each
-/// starting where the one before ended), and what follows them (an ID3v1 or APE tag, zeros). A file that ends
+/// starting where the one before ended), and what follows them (an ID3v1 or APE tag, zeros); bytes before the
+/// first frame or after the last that are no frames hold no sound and are passed over. A file that ends
 /// inside a frame, holds fewer frames than its information frame says, or whose frames break off and start again
 /// further on is refused with an <see cref="AudioDecodeException"/> naming what is wrong.
 /// </summary>
@@ -30,8 +31,8 @@ internal static class Mp3FrameScanner
         while (pos < file.Length && file[pos] == 0 && pos - padStart < MaxLeadingPadding) pos++;
         if (pos >= file.Length) throw new AudioDecodeException(fileName, "it holds no MPEG audio frames");
         int start = FindChain(file, pos, Math.Min(file.Length, pos + FirstFrameSearch), null);
+        // Bytes between the tags and the first frame (a tag whose size is a little off) hold no sound, and are passed over.
         if (start < 0) throw new AudioDecodeException(fileName, "it holds no MPEG audio frames (it is not an MP3 file, or its start is damaged)");
-        if (start != pos) throw new AudioDecodeException(fileName, $"it is damaged: {start - pos} bytes of garbage lie before its first frame");
         Mp3FrameHeader.TryRead(file[start..], out var first);
 
         long promised = InformationFrameCount(file[start..], first);
