@@ -130,7 +130,7 @@ public sealed class AddedSongsInGameTests : IDisposable
     }
 
     [Fact]
-    public void An_added_song_chosen_has_its_file_opened_on_a_worker_before_it_is_first_read()
+    public async Task An_added_song_chosen_has_its_file_opened_on_a_worker_before_it_is_first_read()
     {
         Imported("Ahead");
         using var game = Game();
@@ -142,7 +142,7 @@ public sealed class AddedSongsInGameTests : IDisposable
         game.Flow.ChooseSong(record);
 
         Assert.True(clip.Opening || clip.Opened);
-        clip.Prepare().Wait();
+        await clip.Prepare();
         game.Run(4f);
         Assert.True(clip.Opened);
         Assert.Equal(0, clip.SilentReads);

@@ -32,7 +32,7 @@ public sealed class DeferredFileClipTests : IDisposable
     }
 
     [Fact]
-    public void A_prepared_clip_is_opened_on_a_worker_and_reads_meanwhile_are_silence_without_waiting()
+    public async Task A_prepared_clip_is_opened_on_a_worker_and_reads_meanwhile_are_silence_without_waiting()
     {
         var (path, samples) = Ramp("held.wav");
         using var hold = new ManualResetEventSlim();
@@ -52,7 +52,7 @@ public sealed class DeferredFileClipTests : IDisposable
         Assert.Equal(1, clip.SilentReads);
 
         hold.Set();
-        opening.Wait();
+        await opening;
         clip.Read(1000, read);
 
         Assert.True(clip.Opened);
@@ -61,7 +61,7 @@ public sealed class DeferredFileClipTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_opened_in_the_background_gives_silence_at_its_first_read_and_opens_on_a_worker()
+    public async Task A_clip_opened_in_the_background_gives_silence_at_its_first_read_and_opens_on_a_worker()
     {
         var (path, samples) = Ramp("background.wav");
         var clip = new DeferredFileClip("bg", path, 1, 8000, samples.Length) { OpenInBackground = true };
@@ -69,18 +69,18 @@ public sealed class DeferredFileClipTests : IDisposable
 
         clip.Read(1000, read);
         Assert.True(clip.Opening || clip.Opened);
-        clip.Prepare().Wait();
+        await clip.Prepare();
         clip.Read(1000, read);
 
         Assert.Equal(samples.AsSpan(1000, 100).ToArray(), read);
     }
 
     [Fact]
-    public void A_file_gone_since_it_was_added_plays_as_silence_with_one_log_line_also_when_prepared()
+    public async Task A_file_gone_since_it_was_added_plays_as_silence_with_one_log_line_also_when_prepared()
     {
         var log = new MemoryLogSink();
         var clip = new DeferredFileClip("gone", temp.File("gone.wav"), 1, 8000, 8000, new Logger(log));
-        clip.Prepare().Wait();
+        await clip.Prepare();
         var read = Enumerable.Repeat(1f, 64).ToArray();
 
         clip.Read(0, read);
