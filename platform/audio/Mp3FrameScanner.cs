@@ -26,7 +26,6 @@ internal static class Mp3FrameScanner
     public static Mp3Layout Scan(ReadOnlySpan<byte> file, string fileName)
     {
         int pos = SkipId3v2(file, 0, fileName);
-        int tagsEnd = pos;
         int padStart = pos;
         while (pos < file.Length && file[pos] == 0 && pos - padStart < MaxLeadingPadding) pos++;
         if (pos >= file.Length) throw new AudioDecodeException(fileName, "it holds no MPEG audio frames");
@@ -64,7 +63,7 @@ internal static class Mp3FrameScanner
                 $"the file is truncated: its frames stop at {Seconds(offsets.Count, first)} s, before the {Seconds(promised, first)} s its header gives");
         }
 
-        return new Mp3Layout(first, offsets.ToArray(), at, promised, file[..tagsEnd].ToArray());
+        return new Mp3Layout(first, offsets.ToArray(), at, promised);
     }
 
     // The ID3v2 tags at the start (a file may hold more than one): where the first byte after them is.

@@ -5,8 +5,7 @@ namespace Beatkeeper.Platform.Audio;
 /// <param name="FrameOffsets">Where each audio frame starts in the file, in order (an information frame before them is not one).</param>
 /// <param name="AudioEnd">Where the last audio frame ends.</param>
 /// <param name="PromisedFrames">The audio frames the information frame (Xing, Info or VBRI) says there are; −1 when there is none.</param>
-/// <param name="Tags">The ID3v2 tags' bytes before the audio (empty without them), for the title and artist.</param>
-internal sealed record Mp3Layout(Mp3FrameHeader First, int[] FrameOffsets, int AudioEnd, long PromisedFrames, byte[] Tags)
+internal sealed record Mp3Layout(Mp3FrameHeader First, int[] FrameOffsets, int AudioEnd, long PromisedFrames)
 {
     /// <summary>Where the first audio frame starts.</summary>
     public int AudioStart => FrameOffsets[0];
