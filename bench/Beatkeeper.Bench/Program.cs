@@ -69,7 +69,7 @@ public static class Program
         int addedStart = Array.IndexOf(args, "--added-song-start");
         if (addedStart >= 0 && addedStart + 1 < args.Length)
         {
-            Game.AddedSongStart.Run(Console.Out, args[addedStart + 1]);
+            Game.AddedSongStart.Run(Console.Out, args[addedStart + 1], preview: args.Contains("--preview"));
             return;
         }
 

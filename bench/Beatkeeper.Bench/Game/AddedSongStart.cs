@@ -16,7 +16,7 @@ namespace Beatkeeper.Bench.Game;
 /// plays a catalogue song to warm up, then a second catalogue song and then the added one are chosen as a song
 /// panel would, and each frame step of their first <see cref="Seconds"/> is timed, the heard song mixed as a window
 /// does. The added song's file is read for the first time in the run, as after a start. Run with
-/// <c>--added-song-start FILE</c>.
+/// <c>--added-song-start FILE</c>; add <c>--preview</c> to time a song card's preview of it instead.
 /// </summary>
 public static class AddedSongStart
 {
@@ -25,7 +25,8 @@ public static class AddedSongStart
     /// <summary>How long after the song is chosen the frames are timed: past the heard song's start (3.27 s).</summary>
     public const float Seconds = 6f;
 
-    public static void Run(TextWriter output, string file)
+    /// <param name="preview">Time a song card's preview of the added song instead of its start.</param>
+    public static void Run(TextWriter output, string file, bool preview = false)
     {
         string root = Path.Combine(Path.GetTempPath(), "beatkeeper-added-start-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
@@ -47,8 +48,21 @@ public static class AddedSongStart
             for (int i = 0; i < 600 && flow.gameState != GameFlowManager.GameState.Playing; i++) engine.Step(Frame);
             Measure(engine, Seconds);
 
+            var song = music.songsDatas.First(s => s.added is not null);
+            if (preview)
+            {
+                // A song card's preview: the heard source plays the song from 40 % of its length.
+                var frames = new List<(double, double)>();
+                long start = Stopwatch.GetTimestamp();
+                flow.PreviewSongForSeconds(5, song.audioClip!);
+                frames.Add((0, Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+                frames.AddRange(Measure(engine, 3f));
+                Print(output, $"Preview of added song '{added.Song.Title}' (its file not yet read)", frames);
+                return;
+            }
+
             Print(output, "Catalogue song 2 (warm)", Choose(engine, flow, music, music.songsDatas[1]));
-            Print(output, $"Added song '{added.Song.Title}' (its file not yet read)", Choose(engine, flow, music, music.songsDatas.First(s => s.added is not null)));
+            Print(output, $"Added song '{added.Song.Title}' (its file not yet read)", Choose(engine, flow, music, song));
         }
         finally
         {
