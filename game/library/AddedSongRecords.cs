@@ -10,7 +10,7 @@ namespace Beatkeeper.Game.Library;
 
 /// <summary>
 /// Song records of added songs, played like the catalogue's: free, a map in turn with the catalogue's, stars kept
-/// under the song's key, the clip read from the copy only when it is first heard (on a worker: nothing waits for it), the chart from the song's beat
+/// under the song's key, the clip read from the copy only when it is first heard (on a worker), the chart from the song's beat
 /// file (Normal unless the player chose Hard on its card).
 /// </summary>
 public static class AddedSongRecords
@@ -22,14 +22,20 @@ public static class AddedSongRecords
     public static string LevelKey(AddedSong song) => "ChartLevel_" + song.Key;
 
     /// <summary>Appends a record for each added song to <paramref name="songs"/>.</summary>
-    public static void AppendAll(List<SongData> songs, AddedSongLibrary library, KeyValueStore? store, Logger log)
+    /// <param name="inBackground">
+    /// The clips open their files on a worker, reads meanwhile giving silence (a window's frames never wait); false
+    /// for a run without a window, which waits for them so that what it plays never depends on the worker's speed.
+    /// </param>
+    public static void AppendAll(List<SongData> songs, AddedSongLibrary library, KeyValueStore? store, Logger log, bool inBackground = true)
     {
         ArgumentNullException.ThrowIfNull(songs);
         ArgumentNullException.ThrowIfNull(library);
-        foreach (var song in library.Songs) songs.Add(Create(song, songs, library, store, log));
+        foreach (var song in library.Songs) songs.Add(Create(song, songs, library, store, log, inBackground));
     }
 
-    public static SongData Create(AddedSong song, IReadOnlyList<SongData> existing, AddedSongLibrary library, KeyValueStore? store, Logger log)
+    /// <param name="inBackground">As for <see cref="AppendAll"/>.</param>
+    public static SongData Create(AddedSong song, IReadOnlyList<SongData> existing, AddedSongLibrary library, KeyValueStore? store, Logger log,
+        bool inBackground = true)
     {
         ArgumentNullException.ThrowIfNull(song);
         ArgumentNullException.ThrowIfNull(existing);
@@ -46,7 +52,7 @@ public static class AddedSongRecords
             song = (Song)number,
             audioClip = new DeferredFileClip(song.Key, library.DataFolder.GetFullPath(song.File), song.Channels, song.SampleRate, song.Frames, log)
             {
-                OpenInBackground = true,
+                OpenInBackground = inBackground,
             },
             unlocked = true,
             mapSkin = MapSkinAt(existing.Count),

@@ -1,5 +1,6 @@
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Platform;
 using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
@@ -23,6 +24,7 @@ public sealed class AddedSongsManager : Component
     [Inject] public MusicManager musicManager = null!;
     [Inject] public GameFlowManager gameFlowManager = null!;
     [Inject] public KeyValueStore store = null!;
+    [Inject] public LaunchSettings launchSettings = null!;
 
     public ImportProgressView? view;
 
@@ -108,6 +110,12 @@ public sealed class AddedSongsManager : Component
         cancel.Cancel();
     }
 
+    /// <summary>
+    /// Whether added songs' files open on a worker with reads meanwhile silent: yes, unless the run has no window
+    /// (headless frames wait for nobody, and a headless run plays the same every time).
+    /// </summary>
+    public static bool OpensInBackground(LaunchSettings? launch) => launch is not { Headless: true };
+
     // The song starts half a second after it is chosen, and is heard the lead later: time enough to read its file.
     private void PrepareCurrentSong()
     {
@@ -150,7 +158,7 @@ public sealed class AddedSongsManager : Component
         Results.Add(result);
         if (result is { Outcome: ImportOutcome.Added, Song: { } song })
         {
-            musicManager.songsDatas.Add(AddedSongRecords.Create(song, musicManager.songsDatas, library!, store, Log));
+            musicManager.songsDatas.Add(AddedSongRecords.Create(song, musicManager.songsDatas, library!, store, Log, OpensInBackground(launchSettings)));
             if (gameFlowManager.gameState == GameFlowManager.GameState.Menu)
             {
                 gameFlowManager.updateAllSongPanels?.Invoke();

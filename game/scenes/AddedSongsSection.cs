@@ -35,7 +35,8 @@ internal static class AddedSongsSection
     /// <summary>Appends the added songs' records to the song list.</summary>
     public static void AppendRecords(Engine engine, List<SongData> songs)
     {
-        if (Library(engine) is { } library) AddedSongRecords.AppendAll(songs, library, engine.Services.TryGet<KeyValueStore>(), engine.Log);
+        if (Library(engine) is { } library)
+            AddedSongRecords.AppendAll(songs, library, engine.Services.TryGet<KeyValueStore>(), engine.Log, AddedSongsManager.OpensInBackground(engine.Services.TryGet<LaunchSettings>()));
     }
 
     /// <summary>Adds the importer, and the section and progress strip to the menu built by <see cref="MenuSection"/>.</summary>

@@ -6,9 +6,9 @@ namespace Beatkeeper.Platform.Audio;
 /// A clip of an audio file whose format is known already (from an index): the file is only read and decoded when
 /// the clip is first played, so a list of hundreds of songs costs nothing until one is heard. Reading and checking
 /// a whole file takes a while (most of a second for a long Ogg Vorbis song), so the game calls
-/// <see cref="Prepare"/> when the song is chosen: the file is opened on a worker and its first seconds decoded,
-/// and reads meanwhile give silence at once instead of holding up the frame. A file that can no longer be read
-/// plays as silence, with one log line.
+/// <see cref="Prepare"/> when the song is chosen: the file is opened on a worker and its first second decoded,
+/// and with <see cref="OpenInBackground"/> reads meanwhile give silence at once instead of holding up the frame.
+/// A file that can no longer be read plays as silence, with one log line.
 /// </summary>
 public sealed class DeferredFileClip : AudioClip
 {
@@ -47,7 +47,9 @@ public sealed class DeferredFileClip : AudioClip
 
     /// <summary>
     /// When set, a read that finds the file not yet open starts <see cref="Prepare"/> and gives silence, so no reader
-    /// ever waits for the file (the game's added songs: a song card's preview is often the first read).
+    /// ever waits for the file (a song card's preview is often the first read). When not, a read waits for a
+    /// preparation under way, so what is read never depends on how fast the worker was (a run without a window,
+    /// whose frames nobody waits for).
     /// </summary>
     public bool OpenInBackground { get; init; }
 
@@ -62,7 +64,8 @@ public sealed class DeferredFileClip : AudioClip
 
     /// <summary>
     /// Opens the file on a worker (under the decoders' usual limits) and decodes its first
-    /// <see cref="DecodedAheadSeconds"/>, unless it is open already; reads until then give silence without waiting.
+    /// <see cref="DecodedAheadSeconds"/>, unless it is open already; reads until then wait for it, or give silence
+    /// when the clip is opened in the background.
     /// The task ends when the clip can be played (or has failed, with its log line); it never throws.
     /// </summary>
     public Task Prepare()
@@ -121,18 +124,27 @@ public sealed class DeferredFileClip : AudioClip
         right.Clear();
     }
 
-    // The open clip; null (silence) while it is being prepared or when it failed; a read with no preparation
-    // under way opens the file itself, unless it is to be opened in the background.
+    // The open clip, or null (silence) when it failed. While it is being prepared a read waits for it, or, opened
+    // in the background, gives silence; a read with no preparation under way opens the file itself, or, opened in
+    // the background, starts the preparation.
     private StreamedAudioClip? Current()
     {
         var clip = _clip;
         if (clip is not null || _failed) return clip;
         if (OpenInBackground) Prepare();
-        if (Opening)
+        var opening = _opening;
+        if (opening is { IsCompleted: false })
         {
+            if (!OpenInBackground)
+            {
+                opening.Wait(); // It never throws: a failure is its log line and silence.
+                return _clip;
+            }
+
             Interlocked.Increment(ref _silentReads);
             return null;
         }
+
         return Open();
     }
 

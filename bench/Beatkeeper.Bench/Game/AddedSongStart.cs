@@ -5,6 +5,7 @@ using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Flow;
 using Beatkeeper.Game.Library;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Platform;
 using Beatkeeper.Platform.Files;
 using Beatkeeper.Platform.Logging;
 using PlatformEngine = Beatkeeper.Platform.Engine;
@@ -42,6 +43,8 @@ public static class AddedSongStart
             {
                 e.Services.Set(folder);
                 e.Audio.SetOutput(new DeviceLikeOutput());
+                // As in a window: added songs' files open on a worker (a headless run waits for them).
+                e.Services.Set(new LaunchSettings { Autoplay = true, Song = "1" });
             });
             var flow = scene.FindObjectOfType<GameFlowManager>(includeInactive: true)!;
             var music = scene.FindObjectOfType<MusicManager>(includeInactive: true)!;

@@ -32,7 +32,7 @@ public sealed class DeferredFileClipTests : IDisposable
     }
 
     [Fact]
-    public async Task A_prepared_clip_is_opened_on_a_worker_and_reads_meanwhile_are_silence_without_waiting()
+    public async Task A_prepared_clip_opened_in_the_background_gives_silence_until_the_worker_has_opened_it()
     {
         var (path, samples) = Ramp("held.wav");
         using var hold = new ManualResetEventSlim();
@@ -40,7 +40,8 @@ public sealed class DeferredFileClipTests : IDisposable
         {
             hold.Wait();
             return AudioFileReader.Read(file);
-        });
+        })
+        { OpenInBackground = true };
         var read = Enumerable.Repeat(1f, 100).ToArray();
 
         var opening = clip.Prepare();
@@ -58,6 +59,20 @@ public sealed class DeferredFileClipTests : IDisposable
         Assert.True(clip.Opened);
         Assert.Equal(samples.AsSpan(1000, 100).ToArray(), read);
         Assert.Same(Task.CompletedTask, clip.Prepare());
+    }
+
+    [Fact]
+    public void A_prepared_clip_not_opened_in_the_background_gives_its_samples_at_once_however_long_the_worker_takes()
+    {
+        var (path, samples) = Ramp("waited.wav");
+        var clip = new DeferredFileClip("waited", path, 1, 8000, samples.Length);
+        var read = new float[100];
+
+        clip.Prepare();
+        clip.Read(2000, read);
+
+        Assert.Equal(samples.AsSpan(2000, 100).ToArray(), read);
+        Assert.Equal(0, clip.SilentReads);
     }
 
     [Fact]
