@@ -40,12 +40,17 @@ public sealed class ImportCommandTests : IDisposable
         Assert.Contains("notes.wav", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void An_imported_song_played_headless_by_the_bot_is_won_with_three_stars()
+    [Theory]
+    [InlineData("wav", "bot test")]
+    [InlineData("mp3", "26")]
+    public void An_imported_song_played_headless_by_the_bot_is_won_with_three_stars(string format, string song)
     {
-        Assert.Equal(0, Import(Drums("bot_test.wav", seconds: 40)).Code);
+        string file = temp.File("bot_test.mp3");
+        if (format == "mp3") File.WriteAllBytes(file, Mp3Fixture.MonoRepeated(10));
+        else file = Drums("bot_test.wav", seconds: 40);
+        Assert.Equal(0, Import(file).Code);
 
-        var run = GameProcess.Run(temp.Path, "--headless", "--autoplay", "--song", "bot test", "--data-dir", temp.Combine("data"));
+        var run = GameProcess.Run(temp.Path, "--headless", "--autoplay", "--song", song, "--data-dir", temp.Combine("data"));
 
         Assert.Equal(0, run.ExitCode);
         using var json = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]);
