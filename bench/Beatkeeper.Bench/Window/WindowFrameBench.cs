@@ -44,19 +44,23 @@ public static class WindowFrameBench
         var log = new Logger(new CountingLogSink());
         var engine = new Engine(log) { RethrowExceptions = true };
         BenchServices.Provide(engine);
+        // A store on disk, as a player's: a store in memory puts a notice on the menu that the bot cannot press through.
+        string storeFolder = Directory.CreateTempSubdirectory("beatkeeper-window-bench-").FullName;
+        var store = KeyValueStore.Open(Path.Combine(storeFolder, KeyValueStore.DefaultFileName), log);
+        engine.Services.Set(store);
         engine.Services.Set<ISongLibrary>(library);
         engine.Services.Set(new LaunchSettings { Autoplay = true, Song = densest.name, Mute = true });
         RaylibLog.Install(log);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "Beatkeeper window bench");
-        if (!Raylib.IsWindowReady())
-        {
-            output.WriteLine("No window could be opened (is there a display?).");
-            return;
-        }
-
         try
         {
+            if (!Raylib.IsWindowReady())
+            {
+                output.WriteLine("No window could be opened (is there a display?).");
+                return;
+            }
+
             using var renderer = new RaylibRenderer(log, FontProvider.FindInBackground(log));
             renderer.AttachTextMeasurer(engine);
             HostAudio.AttachSilent(engine, "window bench");
@@ -102,6 +106,8 @@ public static class WindowFrameBench
                 if (state is GameFlowManager.GameState.Won or GameFlowManager.GameState.Lost) break;
             }
 
+            if (samples.Count == 0) output.WriteLine($"No song frames: stopped at {engine.Time.RealTime:0.0} s, state {flow?.gameState.ToString() ?? "none"}, song clock {recorded?.currentTime ?? 0f:0.0} s.");
+
             using (var process = Process.GetCurrentProcess())
                 output.WriteLine($"Memory: {process.WorkingSet64 / (1024.0 * 1024):0} MB resident (peak {process.PeakWorkingSet64 / (1024.0 * 1024):0} MB).");
             output.WriteLine($"The still meshes' picture was drawn {renderer.World.Still.Redraws} times.");
@@ -112,7 +118,9 @@ public static class WindowFrameBench
         finally
         {
             HostAudio.Detach(engine);
-            Raylib.CloseWindow();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            store.Dispose();
+            Directory.Delete(storeFolder, recursive: true);
         }
     }
 
