@@ -35,6 +35,7 @@ public sealed class WindowHost : IFrameHost
     public int Run(Engine engine, Func<bool> startGame)
     {
         RaylibLog.Install(engine.Log);
+        NativeHeap.Configure();
         // Only the font files are looked for on a worker while the window opens: Raylib is called from this thread alone.
         var fonts = FontProvider.FindInBackground(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

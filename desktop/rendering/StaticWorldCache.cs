@@ -14,7 +14,8 @@ namespace Beatkeeper.Desktop.Rendering;
 /// leaves it (drawn live again) as soon as it does; the picture is redrawn whenever what it holds changes. The
 /// depth comes back with the colour, so live meshes, sprites and particles hide behind the pictured ones
 /// exactly as if those were drawn with them. The colour is drawn at twice the size where the game's area is not
-/// large and filtered down, so edges (the pitch's thin markings) stay as smooth as multisampling made them.
+/// large and filtered down once into the picture, so edges (the pitch's thin markings) stay as smooth as
+/// multisampling made them; the twice-size target lives only while the picture is drawn.
 /// </summary>
 public sealed class StaticWorldCache : IDisposable
 {
@@ -33,7 +34,6 @@ public sealed class StaticWorldCache : IDisposable
     private long _viewSince;
     private ViewKey _pictured;
     private RenderTexture2D _target;
-    private RenderTexture2D _fine;
     private long _frame;
     private bool _failed;
 
@@ -101,16 +101,14 @@ public sealed class StaticWorldCache : IDisposable
     public void DrawPicture(DepthBlitShader shader)
     {
         if (!HasPicture) return;
-        shader.Draw(_fine.Id != 0 ? _fine.Texture : _target.Texture, _target.Depth, _target.Texture.Width, _target.Texture.Height);
+        shader.Draw(_target.Texture, _target.Depth, _target.Texture.Width, _target.Texture.Height);
         RenderState.Flush();
     }
 
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        if (_fine.Id != 0) Raylib.UnloadRenderTexture(_fine);
         _target = default;
-        _fine = default;
     }
 
     private bool Redraw(Camera camera, ViewKey view, Action<Camera, IReadOnlyList<MeshRenderer>> draw)
@@ -122,17 +120,43 @@ public sealed class StaticWorldCache : IDisposable
         foreach (var renderer in _held) _heldSet.Add(renderer);
         RenderState.Flush();
         var background = view.ClearsBackground ? view.Background.WithAlpha(1f) : Platform.Rendering.Color.Black;
-        foreach (var target in (ReadOnlySpan<RenderTexture2D>)[_fine, _target])
-        {
-            if (target.Id == 0) continue;
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Premultiplied.From(background));
-            draw(camera, _held);
-            Raylib.EndTextureMode();
-        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Premultiplied.From(background));
+        draw(camera, _held);
+        Raylib.EndTextureMode();
+        if (view.Width * view.Height <= SupersampledPixels) DrawFine(camera, background, view.Width, view.Height, draw);
         _pictured = view;
         Redraws++;
         return true;
+    }
+
+    // The colour again at twice the size, filtered down over the picture's own (its depth stays the picture's).
+    // Each pixel is the mean of the four drawn for it; the twice-size target is let go at once (16 MB at 540 × 960).
+    private void DrawFine(Camera camera, Platform.Rendering.Color background, int width, int height, Action<Camera, IReadOnlyList<MeshRenderer>> draw)
+    {
+        var fine = CreateTarget(2 * width, 2 * height, TextureFilter.Bilinear);
+        if (fine.Id == 0) return;
+        try
+        {
+            Raylib.BeginTextureMode(fine);
+            Raylib.ClearBackground(Premultiplied.From(background));
+            draw(camera, _held);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginTextureMode(_target);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableColorBlend();
+            // A render target's rows run bottom-up: the flipped source copies it row for row.
+            Raylib.DrawTexturePro(fine.Texture, new Rectangle(0, 0, fine.Texture.Width, -fine.Texture.Height), new Rectangle(0, 0, width, height),
+                System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RenderState.Flush();
+            Rlgl.EnableColorBlend();
+            Raylib.EndTextureMode();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(fine);
+        }
     }
 
     private bool EnsureTarget(int width, int height)
@@ -140,7 +164,6 @@ public sealed class StaticWorldCache : IDisposable
         if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return true;
         Dispose();
         _target = CreateTarget(width, height, TextureFilter.Point);
-        if (_target.Id != 0 && width * height <= SupersampledPixels) _fine = CreateTarget(2 * width, 2 * height, TextureFilter.Bilinear);
         if (_target.Id != 0) return true;
 
         // A driver without depth textures: the world is drawn whole every frame, as before.

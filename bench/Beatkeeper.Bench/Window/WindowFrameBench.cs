@@ -51,6 +51,7 @@ public static class WindowFrameBench
         engine.Services.Set<ISongLibrary>(library);
         engine.Services.Set(new LaunchSettings { Autoplay = true, Song = densest.name, Mute = true });
         RaylibLog.Install(log);
+        NativeHeap.Configure();
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "Beatkeeper window bench");
         try
