@@ -78,6 +78,7 @@ public static class WindowFrameBench
                 glFinish();
                 worldAt = Stopwatch.GetTimestamp();
             };
+            var passageCpu = (Frames: 0, Start: TimeSpan.Zero);
             GameFlowManager? flow = null;
             RecordedSpawner? recorded = null;
             var box = Letterbox.Fit(width, height);
@@ -103,6 +104,8 @@ public static class WindowFrameBench
                 var sample = new Sample(clock, Ms(stepped - start), Ms(worldAt - stepped), Ms(drawn - worldAt), Ms(swapped - drawn));
                 if (i == 0) output.WriteLine($"The loading screen's first frame: logic {sample.Logic:0.0} ms, world {sample.World:0.0} ms, canvases {sample.Canvases:0.0} ms, swap {sample.Swap:0.0} ms.");
                 if (playing) samples.Add(sample);
+                bool inPassage = playing && clock >= passageStart - BallSpawner.BeatDelay;
+                if (inPassage && passageCpu.Frames++ == 0) passageCpu.Start = ProcessCpu();
                 else if (state is GameFlowManager.GameState.Menu) menu.Add(sample);
                 if (state is GameFlowManager.GameState.Won or GameFlowManager.GameState.Lost) break;
             }
@@ -114,6 +117,8 @@ public static class WindowFrameBench
             output.WriteLine($"The still meshes' picture was drawn {renderer.World.Still.Redraws} times.");
             Print(output, "Menu", menu);
             Print(output, $"Song, from {LeadIn:0} s before the passage", samples);
+            if (passageCpu.Frames > 1)
+                output.WriteLine($"Densest passage: {(ProcessCpu() - passageCpu.Start).TotalMilliseconds / (passageCpu.Frames - 1):0.00} ms of processor time a frame, every thread of the process (the renderer's included; steadier than wall time on a busy machine).");
             Print(output, "Densest passage", samples.Where(s => s.Clock >= passageStart - BallSpawner.BeatDelay && s.Clock < passageStart - BallSpawner.BeatDelay + GameFrameBudget.PassageSeconds).ToList());
         }
         finally
@@ -140,6 +145,12 @@ public static class WindowFrameBench
     }
 
     private static double P(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
