@@ -10,8 +10,9 @@ namespace Beatkeeper.Desktop.Rendering;
 /// <summary>
 /// A picture of the world's still opaque meshes (the pitch, the stands, the crowd, the sky), colour and depth,
 /// drawn once and shown again every frame while the camera, the light and those meshes stay as they are. A mesh
-/// joins the picture once it has not moved or changed its material for <see cref="StableFrames"/> frames, and
-/// leaves it (drawn live again) as soon as it does; the picture is redrawn whenever what it holds changes. The
+/// joins the picture once it has not moved or changed its material for <see cref="StableFrames"/> frames (for
+/// <see cref="RestlessStableFrames"/> once it has moved out of the picture before), and leaves it (drawn live
+/// again) as soon as it does; the picture is redrawn whenever what it holds changes. The
 /// depth comes back with the colour, so live meshes, sprites and particles hide behind the pictured ones
 /// exactly as if those were drawn with them. The colour is drawn at twice the size where the game's area is not
 /// large and filtered down once into the picture, so edges (the pitch's thin markings) stay as smooth as
@@ -21,6 +22,12 @@ public sealed class StaticWorldCache : IDisposable
 {
     /// <summary>Frames a mesh (and the camera) must stay unchanged before it is drawn from the picture.</summary>
     public const int StableFrames = 30;
+
+    /// <summary>
+    /// Frames a mesh that has moved out of the picture before must stay unchanged to come back: the goalkeeper
+    /// resting between balls would otherwise have the picture redrawn twice per rest, each time a long frame.
+    /// </summary>
+    public const int RestlessStableFrames = 600;
 
     /// <summary>Areas up to this many pixels get their colour drawn at twice the size.</summary>
     public const int SupersampledPixels = 1_100_000;
@@ -78,12 +85,13 @@ public sealed class StaticWorldCache : IDisposable
             var key = MeshKey.Of(renderer);
             if (!_tracks.TryGetValue(renderer, out var track) || !track.Key.Equals(key))
             {
-                _tracks[renderer] = new Track { Key = key, Since = _frame, Seen = _frame };
+                bool restless = track is not null && (track.Restless || _heldSet.Contains(renderer));
+                _tracks[renderer] = new Track { Key = key, Since = _frame, Seen = _frame, Restless = restless };
                 continue;
             }
 
             track.Seen = _frame;
-            if (_frame - track.Since >= StableFrames) _wanted.Add(renderer);
+            if (_frame - track.Since >= (track.Restless ? RestlessStableFrames : StableFrames)) _wanted.Add(renderer);
         }
 
         Forget();
@@ -231,6 +239,9 @@ public sealed class StaticWorldCache : IDisposable
         public MeshKey Key;
         public long Since;
         public long Seen;
+
+        /// <summary>True once it has moved or changed while in the picture.</summary>
+        public bool Restless;
     }
 
     /// <summary>Everything about a mesh's drawing that the picture depends on.</summary>
