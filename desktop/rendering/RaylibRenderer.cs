@@ -91,7 +91,7 @@ public sealed class RaylibRenderer : IDisposable
             _shownFrames = 0;
         }
 
-        if (++_shownFrames == TrimFrames) NativeHeap.Trim();
+        if (_shownFrames < TrimFrames && ++_shownFrames == TrimFrames) NativeHeap.Trim();
     }
 
     // A scene built in the background (the game behind the loading screen) has its pictures and meshes uploaded
