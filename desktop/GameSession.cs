@@ -55,27 +55,9 @@ public sealed class GameSession
         engine.Screen.Width = HostOptions.DefaultWidth;
         engine.Screen.Height = HostOptions.DefaultHeight;
 
-        var folder = DataFolder.Open(_options.DataDir, log);
-        using var store = KeyValueStore.Open(folder.GetFullPath(KeyValueStore.DefaultFileName), log);
-        engine.Services.Set(folder);
-        engine.Services.Set(store);
-        int offset = _options.AudioOffsetMs ?? AudioOffsetSetting.Read(store);
-        AudioOffsetSetting.Apply(engine.Audio, offset);
-        if (offset != 0) log.Info($"Audio offset: {offset} ms{(_options.AudioOffsetMs is null ? "" : " (for this run)")}.");
-        var settings = SettingsFile.Open(folder, log);
-        engine.Services.Set(settings);
-        engine.Services.Set<IAdClient>(new LocalAdClient(engine));
-        Beatkeeper.Platform.Input.BindingSettings.Attach(engine.Actions.Bindings, settings, log);
-        engine.Services.Set(new LaunchSettings
-        {
-            Headless = _options.Headless,
-            Autoplay = _options.Autoplay,
-            Song = _options.Song,
-            Dev = _options.Dev,
-            Mute = _options.Mute,
-        });
-
-        string scenes = _registerScenes(engine);
+        // A window takes a few tenths of a second to open: the data folder, the store, the settings and the scenes
+        // are set up beside it, and the window waits for them before it touches the engine.
+        var setUp = _options.Headless ? Task.FromResult(SetUp(engine, log)) : Task.Run(() => SetUp(engine, log));
         ConsoleCancelEventHandler stop = (_, e) =>
         {
             // Ctrl+C ends the loop cleanly, so the store closes and the log is flushed.
@@ -85,15 +67,53 @@ public sealed class GameSession
         Console.CancelKeyPress += stop;
         try
         {
-            IFrameHost host = _options.Headless ? new HeadlessHost(_options) : new WindowHost(_options);
-            int exitCode = host.Run(engine, () => StartGame(engine, scenes));
+            IFrameHost host = _options.Headless ? new HeadlessHost(_options) : new WindowHost(_options) { SetUp = setUp };
+            int exitCode = host.Run(engine, () => StartGame(engine, setUp.GetAwaiter().GetResult().Scenes));
             return Report(engine, exitCode);
         }
         finally
         {
             Console.CancelKeyPress -= stop;
+            // Also when the window never opened: the set-up is waited for, and a fault in it is the run's.
+            setUp.GetAwaiter().GetResult().Store.Dispose();
         }
     }
+
+    // Everything of the run that needs neither the window nor the frames.
+    private SessionSetUp SetUp(Engine engine, Logger log)
+    {
+        var folder = DataFolder.Open(_options.DataDir, log);
+        var store = KeyValueStore.Open(folder.GetFullPath(KeyValueStore.DefaultFileName), log);
+        try
+        {
+            engine.Services.Set(folder);
+            engine.Services.Set(store);
+            int offset = _options.AudioOffsetMs ?? AudioOffsetSetting.Read(store);
+            AudioOffsetSetting.Apply(engine.Audio, offset);
+            if (offset != 0) log.Info($"Audio offset: {offset} ms{(_options.AudioOffsetMs is null ? "" : " (for this run)")}.");
+            var settings = SettingsFile.Open(folder, log);
+            engine.Services.Set(settings);
+            engine.Services.Set<IAdClient>(new LocalAdClient(engine));
+            Beatkeeper.Platform.Input.BindingSettings.Attach(engine.Actions.Bindings, settings, log);
+            engine.Services.Set(new LaunchSettings
+            {
+                Headless = _options.Headless,
+                Autoplay = _options.Autoplay,
+                Song = _options.Song,
+                Dev = _options.Dev,
+                Mute = _options.Mute,
+            });
+
+            return new SessionSetUp(store, _registerScenes(engine));
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private sealed record SessionSetUp(KeyValueStore Store, string Scenes);
 
     /// <summary>
     /// Prints the line the game left for the end of the run (a playtest's result, also when the run ended before

@@ -21,6 +21,12 @@ public sealed class WindowHost : IFrameHost
     private int _appliedFrameRate = int.MinValue;
     private int _pacedFrameRate = 60;
 
+    /// <summary>
+    /// The run's set-up going on beside the window's opening (the engine's services and scenes): nothing here
+    /// touches the engine until it is done. A fault in it is thrown on to the caller.
+    /// </summary>
+    public Task? SetUp { get; init; }
+
     /// <summary>Called after each frame is swapped to the screen, with the swap's Stopwatch timestamp.</summary>
     public Action<long>? FramePresented { get; set; }
 
@@ -29,12 +35,14 @@ public sealed class WindowHost : IFrameHost
     public int Run(Engine engine, Func<bool> startGame)
     {
         RaylibLog.Install(engine.Log);
+        NativeHeap.Configure();
         // Only the font files are looked for on a worker while the window opens: Raylib is called from this thread alone.
         var fonts = FontProvider.FindInBackground(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(HostOptions.DefaultWidth, HostOptions.DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            WaitForSetUp();
             HostAudio.Detach(engine);
             engine.Log.Error("Cannot open a window (is there a display?); 'xvfb-run -a' gives it one, --headless runs without one.");
             return GameSession.Failure;
@@ -42,6 +50,7 @@ public sealed class WindowHost : IFrameHost
 
         try
         {
+            SetUp?.GetAwaiter().GetResult();
             return RunWindow(engine, startGame, fonts);
         }
         finally
@@ -141,6 +150,12 @@ public sealed class WindowHost : IFrameHost
 
         engine.Log.Info($"Frames: {pacer.Frames}, {pacer.LateFrames} drawn after their set time, {pacer.SlowSwaps} slow to swap; the last took {pacer.PresentAhead * 1000:0.0} ms from start to screen.");
         return 0;
+    }
+
+    // Waits for the set-up to end, whichever way: its fault is the caller's to report.
+    private void WaitForSetUp()
+    {
+        if (SetUp is { } setUp) ((IAsyncResult)setUp).AsyncWaitHandle.WaitOne();
     }
 
     /// <summary>Draws the frame; a fault in drawing is logged (once per kind) and the game goes on.</summary>

@@ -29,7 +29,8 @@ public sealed class ParticleDrawer
         {
             ref readonly var p = ref _particles[i];
             float half = p.Size * 0.5f;
-            if (!(half > 0f)) continue;
+            // A faded-out particle adds nothing to the picture: its pixels are not worth filling.
+            if (!(half > 0f) || !(p.Color.A > 0f)) continue;
             float angle = p.Rotation * (MathF.PI / 180f);
             float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
             // The square's own axes, turned on screen by the particle's rotation.

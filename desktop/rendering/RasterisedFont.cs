@@ -59,6 +59,26 @@ public sealed unsafe class RasterisedFont
 
         // Premultiplying keeps the image's grey-and-alpha format.
         GreyAlphaPremultiply.Apply(new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2));
+        WithMipmaps(ref atlas);
         return new RasterisedFont(path, glyphs, recs, codepoints.Length, atlas);
+    }
+
+    // The atlas's whole mipmap chain, made here by the same filter as the pictures': a software renderer's own
+    // mipmap generation of an atlas this size takes about a tenth of a second of the window's start.
+    private static void WithMipmaps(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return;
+        const int bytesPerPixel = 2;
+        int bytes = atlas.Width * atlas.Height * bytesPerPixel;
+        int chainBytes = TextureCache.ChainBytes(atlas.Width, atlas.Height, bytesPerPixel);
+        // Raylib's allocator, so that unloading the image frees the chain.
+        var chain = (byte*)Raylib.MemAlloc((uint)chainBytes);
+        if (chain is null) return;
+        var span = new Span<byte>(chain, chainBytes);
+        new ReadOnlySpan<byte>(atlas.Data, bytes).CopyTo(span);
+        int levels = TextureCache.BuildMips(span, atlas.Width, atlas.Height, bytesPerPixel);
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = chain;
+        atlas.Mipmaps = levels;
     }
 }

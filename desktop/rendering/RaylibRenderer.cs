@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Logger _log;
     private Scene? _warmed;
     private Engine? _measured;
+    private Scene? _shown;
+    private int _shownFrames;
 
     /// <summary>Needs the window's graphics context.</summary>
     public RaylibRenderer(Logger log, Task<(FontFile? Regular, FontFile? Bold)>? fonts = null)
@@ -74,6 +76,22 @@ public sealed class RaylibRenderer : IDisposable
 
         WarmUp(engine);
         _textures.EndFrame();
+        TrimAfterLoad(engine.ActiveScene);
+    }
+
+    /// <summary>Frames after a scene comes in before the memory its load left free is handed back.</summary>
+    public const int TrimFrames = 60;
+
+    // A scene's load (and the drawing of its first frames) leaves much of the C heap free: it goes back once.
+    private void TrimAfterLoad(Scene? scene)
+    {
+        if (!ReferenceEquals(scene, _shown))
+        {
+            _shown = scene;
+            _shownFrames = 0;
+        }
+
+        if (_shownFrames < TrimFrames && ++_shownFrames == TrimFrames) NativeHeap.Trim();
     }
 
     // A scene built in the background (the game behind the loading screen) has its pictures and meshes uploaded

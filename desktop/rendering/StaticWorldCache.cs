@@ -10,16 +10,24 @@ namespace Beatkeeper.Desktop.Rendering;
 /// <summary>
 /// A picture of the world's still opaque meshes (the pitch, the stands, the crowd, the sky), colour and depth,
 /// drawn once and shown again every frame while the camera, the light and those meshes stay as they are. A mesh
-/// joins the picture once it has not moved or changed its material for <see cref="StableFrames"/> frames, and
-/// leaves it (drawn live again) as soon as it does; the picture is redrawn whenever what it holds changes. The
+/// joins the picture once it has not moved or changed its material for <see cref="StableFrames"/> frames (for
+/// <see cref="RestlessStableFrames"/> once it has moved out of the picture before), and leaves it (drawn live
+/// again) as soon as it does; the picture is redrawn whenever what it holds changes. The
 /// depth comes back with the colour, so live meshes, sprites and particles hide behind the pictured ones
 /// exactly as if those were drawn with them. The colour is drawn at twice the size where the game's area is not
-/// large and filtered down, so edges (the pitch's thin markings) stay as smooth as multisampling made them.
+/// large and filtered down once into the picture, so edges (the pitch's thin markings) stay as smooth as
+/// multisampling made them; the twice-size target lives only while the picture is drawn.
 /// </summary>
 public sealed class StaticWorldCache : IDisposable
 {
     /// <summary>Frames a mesh (and the camera) must stay unchanged before it is drawn from the picture.</summary>
     public const int StableFrames = 30;
+
+    /// <summary>
+    /// Frames a mesh that has moved out of the picture before must stay unchanged to come back: the goalkeeper
+    /// resting between balls would otherwise have the picture redrawn twice per rest, each time a long frame.
+    /// </summary>
+    public const int RestlessStableFrames = 600;
 
     /// <summary>Areas up to this many pixels get their colour drawn at twice the size.</summary>
     public const int SupersampledPixels = 1_100_000;
@@ -33,7 +41,6 @@ public sealed class StaticWorldCache : IDisposable
     private long _viewSince;
     private ViewKey _pictured;
     private RenderTexture2D _target;
-    private RenderTexture2D _fine;
     private long _frame;
     private bool _failed;
 
@@ -78,12 +85,13 @@ public sealed class StaticWorldCache : IDisposable
             var key = MeshKey.Of(renderer);
             if (!_tracks.TryGetValue(renderer, out var track) || !track.Key.Equals(key))
             {
-                _tracks[renderer] = new Track { Key = key, Since = _frame, Seen = _frame };
+                bool restless = track is not null && (track.Restless || _heldSet.Contains(renderer));
+                _tracks[renderer] = new Track { Key = key, Since = _frame, Seen = _frame, Restless = restless };
                 continue;
             }
 
             track.Seen = _frame;
-            if (_frame - track.Since >= StableFrames) _wanted.Add(renderer);
+            if (_frame - track.Since >= (track.Restless ? RestlessStableFrames : StableFrames)) _wanted.Add(renderer);
         }
 
         Forget();
@@ -101,16 +109,14 @@ public sealed class StaticWorldCache : IDisposable
     public void DrawPicture(DepthBlitShader shader)
     {
         if (!HasPicture) return;
-        shader.Draw(_fine.Id != 0 ? _fine.Texture : _target.Texture, _target.Depth, _target.Texture.Width, _target.Texture.Height);
+        shader.Draw(_target.Texture, _target.Depth, _target.Texture.Width, _target.Texture.Height);
         RenderState.Flush();
     }
 
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        if (_fine.Id != 0) Raylib.UnloadRenderTexture(_fine);
         _target = default;
-        _fine = default;
     }
 
     private bool Redraw(Camera camera, ViewKey view, Action<Camera, IReadOnlyList<MeshRenderer>> draw)
@@ -122,17 +128,43 @@ public sealed class StaticWorldCache : IDisposable
         foreach (var renderer in _held) _heldSet.Add(renderer);
         RenderState.Flush();
         var background = view.ClearsBackground ? view.Background.WithAlpha(1f) : Platform.Rendering.Color.Black;
-        foreach (var target in (ReadOnlySpan<RenderTexture2D>)[_fine, _target])
-        {
-            if (target.Id == 0) continue;
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Premultiplied.From(background));
-            draw(camera, _held);
-            Raylib.EndTextureMode();
-        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Premultiplied.From(background));
+        draw(camera, _held);
+        Raylib.EndTextureMode();
+        if (view.Width * view.Height <= SupersampledPixels) DrawFine(camera, background, view.Width, view.Height, draw);
         _pictured = view;
         Redraws++;
         return true;
+    }
+
+    // The colour again at twice the size, filtered down over the picture's own (its depth stays the picture's).
+    // Each pixel is the mean of the four drawn for it; the twice-size target is let go at once (16 MB at 540 × 960).
+    private void DrawFine(Camera camera, Platform.Rendering.Color background, int width, int height, Action<Camera, IReadOnlyList<MeshRenderer>> draw)
+    {
+        var fine = CreateTarget(2 * width, 2 * height, TextureFilter.Bilinear);
+        if (fine.Id == 0) return;
+        try
+        {
+            Raylib.BeginTextureMode(fine);
+            Raylib.ClearBackground(Premultiplied.From(background));
+            draw(camera, _held);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginTextureMode(_target);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableColorBlend();
+            // A render target's rows run bottom-up: the flipped source copies it row for row.
+            Raylib.DrawTexturePro(fine.Texture, new Rectangle(0, 0, fine.Texture.Width, -fine.Texture.Height), new Rectangle(0, 0, width, height),
+                System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RenderState.Flush();
+            Rlgl.EnableColorBlend();
+            Raylib.EndTextureMode();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(fine);
+        }
     }
 
     private bool EnsureTarget(int width, int height)
@@ -140,7 +172,6 @@ public sealed class StaticWorldCache : IDisposable
         if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return true;
         Dispose();
         _target = CreateTarget(width, height, TextureFilter.Point);
-        if (_target.Id != 0 && width * height <= SupersampledPixels) _fine = CreateTarget(2 * width, 2 * height, TextureFilter.Bilinear);
         if (_target.Id != 0) return true;
 
         // A driver without depth textures: the world is drawn whole every frame, as before.
@@ -208,6 +239,9 @@ public sealed class StaticWorldCache : IDisposable
         public MeshKey Key;
         public long Since;
         public long Seen;
+
+        /// <summary>True once it has moved or changed while in the picture.</summary>
+        public bool Restless;
     }
 
     /// <summary>Everything about a mesh's drawing that the picture depends on.</summary>

@@ -82,6 +82,15 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>The bytes of a whole mipmap chain of a <paramref name="width"/> × <paramref name="height"/> picture of <paramref name="bytesPerPixel"/> bytes a pixel.</summary>
+    public static int ChainBytes(int width, int height, int bytesPerPixel)
+    {
+        int bytes = 0;
+        for (int w = width, h = height, l = 0; l < MipLevels(width, height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += w * h * bytesPerPixel;
+        return bytes;
+    }
+
     /// <summary>The number of levels of a full mipmap chain of a <paramref name="width"/> × <paramref name="height"/> picture (down to 1 × 1).</summary>
     public static int MipLevels(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
 
@@ -90,28 +99,32 @@ public sealed unsafe class TextureCache : IDisposable
     /// the one before, laid one after the other) is the rounded mean of the 2 × 2 pixels under it, the edge
     /// repeated where a side is odd. Returns the number of levels.
     /// </summary>
+    public static int BuildMips(Span<byte> chain, int width, int height) => BuildMips(chain, width, height, 4);
+
+    /// <summary>The same for pictures of <paramref name="bytesPerPixel"/> channels of a byte each (2 for grey and alpha).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static int BuildMips(Span<byte> chain, int width, int height)
+    public static int BuildMips(Span<byte> chain, int width, int height, int bytesPerPixel)
     {
+        int n = bytesPerPixel;
         int levels = MipLevels(width, height);
         int at = 0, w = width, h = height;
         for (int level = 1; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var source = chain.Slice(at, w * h * 4);
-            var target = chain.Slice(at + (w * h * 4), nw * nh * 4);
+            var source = chain.Slice(at, w * h * n);
+            var target = chain.Slice(at + (w * h * n), nw * nh * n);
             for (int y = 0; y < nh; y++)
             {
                 int y0 = Math.Min(2 * y, h - 1) * w, y1 = Math.Min((2 * y) + 1, h - 1) * w;
                 for (int x = 0; x < nw; x++)
                 {
                     int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min((2 * x) + 1, w - 1);
-                    int a = (y0 + x0) * 4, b = (y0 + x1) * 4, c = (y1 + x0) * 4, d = (y1 + x1) * 4, o = ((y * nw) + x) * 4;
-                    for (int k = 0; k < 4; k++) target[o + k] = (byte)((source[a + k] + source[b + k] + source[c + k] + source[d + k] + 2) >> 2);
+                    int a = (y0 + x0) * n, b = (y0 + x1) * n, c = (y1 + x0) * n, d = (y1 + x1) * n, o = ((y * nw) + x) * n;
+                    for (int k = 0; k < n; k++) target[o + k] = (byte)((source[a + k] + source[b + k] + source[c + k] + source[d + k] + 2) >> 2);
                 }
             }
 
-            at += w * h * 4;
+            at += w * h * n;
             w = nw;
             h = nh;
         }
@@ -125,9 +138,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         var bitmap = sprite.Bitmap;
         int bytes = bitmap.Width * bitmap.Height * 4;
-        int chainBytes = 0;
-        for (int w = bitmap.Width, h = bitmap.Height, l = 0; l < MipLevels(bitmap.Width, bitmap.Height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            chainBytes += w * h * 4;
+        int chainBytes = ChainBytes(bitmap.Width, bitmap.Height, 4);
         if (_scratch.Length < chainBytes) _scratch = new byte[chainBytes];
         Premultiply(bitmap.AsBytes(), _scratch.AsSpan(0, bytes));
         int levels = BuildMips(_scratch.AsSpan(0, chainBytes), bitmap.Width, bitmap.Height);

@@ -204,7 +204,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawBlended(Camera camera)
     {
         _blended.Clear();
-        foreach (var sprite in _list.Sprites) Add(sprite, sprite.SortingOrder, camera);
+        foreach (var sprite in _list.Sprites)
+        {
+            // A sprite faded out (a ball's glow until it lights) adds nothing to the picture.
+            if (sprite.Color.A > 0f) Add(sprite, sprite.SortingOrder, camera);
+        }
+
         foreach (var mesh in _list.Meshes)
         {
             if (IsBlended(mesh.Material)) Add(mesh, mesh.SortingOrder, camera);

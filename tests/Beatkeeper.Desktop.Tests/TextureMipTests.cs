@@ -29,4 +29,20 @@ public class TextureMipTests
         Assert.Equal(100, row[24]); // (80 + 120 + 80 + 120 + 2) / 4; the fifth pixel is dropped, as a halving does
         Assert.Equal(60, row[28]);  // (20 + 100 + 20 + 100 + 2) / 4
     }
+
+    [Theory]
+    [InlineData(1, 1, 4, 4)]
+    [InlineData(3, 2, 4, (6 + 1) * 4)]
+    [InlineData(64, 40, 2, (2560 + 640 + 160 + 40 + 8 + 2 + 1) * 2)]
+    public void A_chain_holds_every_level(int width, int height, int bytesPerPixel, int bytes) =>
+        Assert.Equal(bytes, TextureCache.ChainBytes(width, height, bytesPerPixel));
+
+    [Fact]
+    public void A_grey_and_alpha_picture_is_halved_channel_by_channel()
+    {
+        // A font atlas: 2 x 2 of grey and alpha gives one pixel, each channel the rounded mean of four.
+        byte[] chain = [10, 255, 20, 255, 30, 0, 41, 128, 0, 0];
+        Assert.Equal(2, TextureCache.BuildMips(chain, 2, 2, 2));
+        Assert.Equal(new byte[] { 25, 160 }, chain[8..10]);
+    }
 }

@@ -44,19 +44,24 @@ public static class WindowFrameBench
         var log = new Logger(new CountingLogSink());
         var engine = new Engine(log) { RethrowExceptions = true };
         BenchServices.Provide(engine);
+        // A store on disk, as a player's: a store in memory puts a notice on the menu that the bot cannot press through.
+        string storeFolder = Directory.CreateTempSubdirectory("beatkeeper-window-bench-").FullName;
+        var store = KeyValueStore.Open(Path.Combine(storeFolder, KeyValueStore.DefaultFileName), log);
+        engine.Services.Set(store);
         engine.Services.Set<ISongLibrary>(library);
         engine.Services.Set(new LaunchSettings { Autoplay = true, Song = densest.name, Mute = true });
         RaylibLog.Install(log);
+        NativeHeap.Configure();
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "Beatkeeper window bench");
-        if (!Raylib.IsWindowReady())
-        {
-            output.WriteLine("No window could be opened (is there a display?).");
-            return;
-        }
-
         try
         {
+            if (!Raylib.IsWindowReady())
+            {
+                output.WriteLine("No window could be opened (is there a display?).");
+                return;
+            }
+
             using var renderer = new RaylibRenderer(log, FontProvider.FindInBackground(log));
             renderer.AttachTextMeasurer(engine);
             HostAudio.AttachSilent(engine, "window bench");
@@ -73,6 +78,7 @@ public static class WindowFrameBench
                 glFinish();
                 worldAt = Stopwatch.GetTimestamp();
             };
+            var passageCpu = (Frames: 0, Start: TimeSpan.Zero);
             GameFlowManager? flow = null;
             RecordedSpawner? recorded = null;
             var box = Letterbox.Fit(width, height);
@@ -98,21 +104,29 @@ public static class WindowFrameBench
                 var sample = new Sample(clock, Ms(stepped - start), Ms(worldAt - stepped), Ms(drawn - worldAt), Ms(swapped - drawn));
                 if (i == 0) output.WriteLine($"The loading screen's first frame: logic {sample.Logic:0.0} ms, world {sample.World:0.0} ms, canvases {sample.Canvases:0.0} ms, swap {sample.Swap:0.0} ms.");
                 if (playing) samples.Add(sample);
+                bool inPassage = playing && clock >= passageStart - BallSpawner.BeatDelay;
+                if (inPassage && passageCpu.Frames++ == 0) passageCpu.Start = ProcessCpu();
                 else if (state is GameFlowManager.GameState.Menu) menu.Add(sample);
                 if (state is GameFlowManager.GameState.Won or GameFlowManager.GameState.Lost) break;
             }
+
+            if (samples.Count == 0) output.WriteLine($"No song frames: stopped at {engine.Time.RealTime:0.0} s, state {flow?.gameState.ToString() ?? "none"}, song clock {recorded?.currentTime ?? 0f:0.0} s.");
 
             using (var process = Process.GetCurrentProcess())
                 output.WriteLine($"Memory: {process.WorkingSet64 / (1024.0 * 1024):0} MB resident (peak {process.PeakWorkingSet64 / (1024.0 * 1024):0} MB).");
             output.WriteLine($"The still meshes' picture was drawn {renderer.World.Still.Redraws} times.");
             Print(output, "Menu", menu);
             Print(output, $"Song, from {LeadIn:0} s before the passage", samples);
+            if (passageCpu.Frames > 1)
+                output.WriteLine($"Densest passage: {(ProcessCpu() - passageCpu.Start).TotalMilliseconds / (passageCpu.Frames - 1):0.00} ms of processor time a frame, every thread of the process (the renderer's included; steadier than wall time on a busy machine).");
             Print(output, "Densest passage", samples.Where(s => s.Clock >= passageStart - BallSpawner.BeatDelay && s.Clock < passageStart - BallSpawner.BeatDelay + GameFrameBudget.PassageSeconds).ToList());
         }
         finally
         {
             HostAudio.Detach(engine);
-            Raylib.CloseWindow();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            store.Dispose();
+            Directory.Delete(storeFolder, recursive: true);
         }
     }
 
@@ -131,6 +145,12 @@ public static class WindowFrameBench
     }
 
     private static double P(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
