@@ -102,6 +102,7 @@ public sealed class GameSession
                 Song = _options.Song,
                 Dev = _options.Dev,
                 Mute = _options.Mute,
+                Seed = _options.Seed,
             });
 
             return new SessionSetUp(store, _registerScenes(engine));

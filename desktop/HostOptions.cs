@@ -38,6 +38,9 @@ public sealed record HostOptions
     /// <summary>Shows the developer panels.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>Seeds the game's draws so a run can be repeated; null for fresh draws each run.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>The audio offset for this run in milliseconds (--audio-offset); null for the stored setting.</summary>
     public int? AudioOffsetMs { get; init; }
 

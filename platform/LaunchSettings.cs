@@ -20,4 +20,7 @@ public sealed record LaunchSettings
 
     /// <summary>Starts with the sound muted.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Seeds the game's draws (where balls aim, their paths, bonus balls) so a run can be repeated; null: fresh draws.</summary>
+    public int? Seed { get; init; }
 }

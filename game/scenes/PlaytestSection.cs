@@ -23,6 +23,7 @@ internal static class PlaytestSection
 
         var settings = engine.Services.TryGet<LaunchSettings>();
         if (settings is null) return;
+        if (settings.Seed is int seed) DrawSeeds.Apply(scene, seed);
         var playtest = scene.Add(new GameObject("Playtest"));
         if (!string.IsNullOrWhiteSpace(settings.Song))
         {

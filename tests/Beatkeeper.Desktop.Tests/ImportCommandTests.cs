@@ -50,7 +50,7 @@ public sealed class ImportCommandTests : IDisposable
         else file = Drums("bot_test.wav", seconds: 40);
         Assert.Equal(0, Import(file).Code);
 
-        var run = GameProcess.Run(temp.Path, "--headless", "--autoplay", "--song", song, "--data-dir", temp.Combine("data"));
+        var run = GameProcess.Run(temp.Path, "--headless", "--autoplay", "--song", song, "--seed", "1", "--data-dir", temp.Combine("data"));
 
         Assert.Equal(0, run.ExitCode);
         using var json = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]);

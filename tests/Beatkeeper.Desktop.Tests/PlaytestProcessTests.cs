@@ -24,6 +24,24 @@ public sealed class PlaytestProcessTests
     }
 
     [Fact]
+    public void The_same_song_and_seed_play_the_same()
+    {
+        // Where the balls aim, their paths and the bonus balls are drawn from the seed: two runs give one report.
+        string Play()
+        {
+            using var folder = new TempFolder();
+            var run = GameProcess.Run(folder.Path, "--headless", "--autoplay", "--song", "Chasm", "--seconds", "40", "--seed", "7");
+            Assert.True(run.ExitCode == 0, run.Error);
+            var report = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]).RootElement;
+            return string.Join(",", report.EnumerateObject().Where(p => p.Name != "wallSeconds").Select(p => $"{p.Name}={p.Value}"));
+        }
+
+        string first = Play();
+        Assert.Contains("bonus=", first);
+        Assert.Equal(first, Play());
+    }
+
+    [Fact]
     public void A_song_that_does_not_exist_prints_nothing_and_exits_2()
     {
         using var folder = new TempFolder();

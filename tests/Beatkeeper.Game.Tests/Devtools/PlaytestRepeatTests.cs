@@ -37,9 +37,7 @@ public sealed class PlaytestRepeatTests
             g.Engine.Services.Set(new LaunchSettings { Headless = true, Autoplay = true, Song = song.ToString() });
         });
         // The draws that place the balls and make bonus balls.
-        game.Find<RandomWaypoints>().random = new Random(seed);
-        game.Spawner.ball.GetComponent<CreateStraightPath>()!.random = new Random(seed + 1);
-        game.Spawner.random = new Random(seed + 2);
+        DrawSeeds.Apply(game.Scene, seed);
         game.Run(PlaySeconds);
 
         var report = game.Find<PlaytestReport>();
