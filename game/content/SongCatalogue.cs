@@ -39,10 +39,11 @@ public static partial class SongCatalogue
                 song = song,
                 audioClip = library.GetClip(song),
                 ballOffsetCooldown = library.BallOffsetCooldownOf(song),
-                beats = library.GetBeats(song),
                 unlocked = i < FreeSongs,
                 mapSkin = library.MapSkinOf(song),
             };
+            // A song's beat track is drawn when it is first played (or read), not for all 25 at start.
+            data.SetBeatsSource(() => library.GetBeats(song));
             if (i >= FreeSongs)
             {
                 int p = i - FreeSongs;

@@ -19,7 +19,36 @@ public sealed class SongData
     public int ballOffsetCooldown;
     public MapSkins.MapSkin mapSkin;
     public int currentSongId;
-    public BeatTimeline beats = new();
+    private BeatTimeline? _beats;
+    private Func<BeatTimeline>? _beatsSource;
+
+    /// <summary>The song's beat track; one given by <see cref="SetBeatsSource"/> is drawn when first read.</summary>
+    public BeatTimeline beats
+    {
+        get
+        {
+            if (_beats is null)
+            {
+                _beats = _beatsSource?.Invoke() ?? new BeatTimeline();
+                _beatsSource = null;
+            }
+
+            return _beats;
+        }
+        set
+        {
+            _beats = value;
+            _beatsSource = null;
+        }
+    }
+
+    /// <summary>Draws the beat track from <paramref name="source"/> when it is first read, not before.</summary>
+    public void SetBeatsSource(Func<BeatTimeline> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _beats = null;
+        _beatsSource = source;
+    }
     public bool unlocked;
     public bool unlockWithStars;
     public int currency;

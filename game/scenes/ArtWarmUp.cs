@@ -1,7 +1,7 @@
 namespace Beatkeeper.Game.Scenes;
 
 /// <summary>
-/// Paints the game scene's shared art (interface, play HUD, effects) and composes the catalogue's songs on worker threads as soon as the game
+/// Paints the game scene's shared art (interface, play HUD, effects) and reads the catalogue's songs on worker threads as soon as the game
 /// starts, side by side, so that building the game scene behind the loading screen mostly finds it done.
 /// Each picture set is made once either way: whoever asks first paints it and the others wait for it.
 /// </summary>
@@ -16,8 +16,8 @@ internal static class ArtWarmUp
         _ = Task.Run(static () => _ = ScreenArt.Shared);
         _ = Task.Run(static () => _ = HudArt.Shared);
         _ = Task.Run(static () => _ = EffectsArt.Shared);
-        // The catalogue's songs and beat tracks too: building the game scene starts with them, in the loading
-        // screen's first frame.
+        // The catalogue's recipes and clips too (a song is composed only when it is played): building the game
+        // scene starts with them, in the loading screen's first frame.
         _ = Task.Run(static () => Content.Songs.ComposedSongLibrary.Shared.Prepare(Enum.GetValues<Music.Song>()));
     }
 }

@@ -31,7 +31,7 @@ public sealed class Arranger
         this.recipe = recipe;
         kit = recipe.Style;
         key = recipe.Key;
-        form = recipe.Form ?? Form.Standard(recipe.Tempo, recipe.TargetSeconds);
+        form = FormOf(recipe);
         song = new SynthSong(recipe.Tempo, recipe.Seed) { MasterVolume = recipe.Gain };
         random = new SongRandom(recipe.Seed * 7919u + 17u);
     }
@@ -42,6 +42,18 @@ public sealed class Arranger
         ArgumentNullException.ThrowIfNull(recipe);
         return new Arranger(recipe).Compose();
     }
+
+    /// <summary>The song's length in beats, as its composition will have it, without composing it.</summary>
+    public static double LengthBeatsOf(SongRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        return LengthBeatsOf(FormOf(recipe));
+    }
+
+    private static Form FormOf(SongRecipe recipe) => recipe.Form ?? Form.Standard(recipe.Tempo, recipe.TargetSeconds);
+
+    // The last bar rings out for two more beats.
+    private static double LengthBeatsOf(Form form) => form.Bars * 4 + 2;
 
     private Composition Compose()
     {
@@ -60,7 +72,7 @@ public sealed class Arranger
         }
 
         foreach (var (instrument, delay, feedback, repeats) in kit.Echoes) song.AddEcho(instrument, delay, feedback, repeats);
-        song.LengthBeats = form.Bars * 4 + 2;
+        song.LengthBeats = LengthBeatsOf(form);
         hits.Sort((a, b) => a.Beat.CompareTo(b.Beat));
         return new Composition(recipe, song, form, hits.ToArray());
     }

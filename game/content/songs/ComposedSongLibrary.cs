@@ -10,10 +10,12 @@ namespace Beatkeeper.Game.Content.Songs;
 /// <summary>
 /// The catalogue's music: every song composed from its recipe, its clip rendered by the synthesizer on
 /// demand (nothing is rendered until a source plays it) and its beat track drawn from the arrangement.
-/// Compositions, clips and tracks are made once, on first request, and kept.
+/// Compositions, clips and tracks are made once, on first request, and kept. A clip's length, a map skin
+/// and a cooldown come from the recipe alone, so a catalogue of songs nobody has played composes none of them.
 /// </summary>
 public sealed class ComposedSongLibrary : ISongLibrary
 {
+    private readonly ConcurrentDictionary<Song, SongRecipe> recipes = new();
     private readonly ConcurrentDictionary<Song, Lazy<Composition>> compositions = new();
     private readonly ConcurrentDictionary<Song, Lazy<GeneratedAudioClip>> clips = new();
     private readonly ConcurrentDictionary<Song, Lazy<BeatTimeline>> tracks = new();
@@ -56,7 +58,10 @@ public sealed class ComposedSongLibrary : ISongLibrary
         clips.GetOrAdd(song, s => new Lazy<GeneratedAudioClip>(() =>
         {
             // With cores to spare the drums, the pitched notes and the pads each render ahead on a worker of their own.
-            var renderer = new MasteredSongRenderer(Compose(s).Music, SampleRate) { PartsInParallel = RendersAhead && Environment.ProcessorCount >= 4 };
+            // The song is composed when its first samples are asked for; its length is known from its recipe.
+            var recipe = RecipeOf(s);
+            long frames = MasteredSongRenderer.FramesOf(Arranger.LengthBeatsOf(recipe), recipe.Tempo, SampleRate);
+            var renderer = new MasteredSongRenderer(() => Compose(s).Music, frames, SampleRate) { PartsInParallel = RendersAhead && Environment.ProcessorCount >= 4 };
             // The synthesizer works ahead of the sources on a worker thread (about 1.2 s of music per source).
             return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames, CacheBlocks)
             {
@@ -69,9 +74,12 @@ public sealed class ComposedSongLibrary : ISongLibrary
             BeatTrackBuilder.Build(Compose(s), DifficultyOf(s), s.ToString()))).Value;
 
     /// <summary>The map skin its recipe names.</summary>
-    public MapSkins.MapSkin MapSkinOf(Song song) => Compose(song).Recipe.MapSkin;
+    public MapSkins.MapSkin MapSkinOf(Song song) => RecipeOf(song).MapSkin;
 
-    public int BallOffsetCooldownOf(Song song) => BallOffsetCooldownOf(Compose(song).Recipe);
+    public int BallOffsetCooldownOf(Song song) => BallOffsetCooldownOf(RecipeOf(song));
+
+    // The recipe read for what a song's record needs before it is played (its composition makes its own).
+    private SongRecipe RecipeOf(Song song) => recipes.GetOrAdd(song, SongRecipes.For);
 
     /// <summary>
     /// Frames (at 60 per second) within which consecutive balls keep their target: a little more than an
@@ -83,8 +91,15 @@ public sealed class ComposedSongLibrary : ISongLibrary
         return (int)Math.Round(60.0 * (30.0 / recipe.Tempo) * 1.25);
     }
 
-    /// <summary>Composes every song and draws its beat track (a few milliseconds each), side by side: songs compose independently.</summary>
-    public void Prepare(IReadOnlyList<Song> songs) => Parallel.ForEach(songs, song => GetBeats(song));
+    /// <summary>
+    /// Reads every song's recipe and makes its clip, one after the other (mostly the first run of the recipes' code);
+    /// nothing is composed until a song is played or its beat track read.
+    /// </summary>
+    public void Prepare(IReadOnlyList<Song> songs)
+    {
+        ArgumentNullException.ThrowIfNull(songs);
+        foreach (var song in songs) GetGeneratedClip(song);
+    }
 
     /// <summary>0 for the first song of the catalogue, rising evenly to 1 for the last.</summary>
     public static double DifficultyOf(Song song)

@@ -20,7 +20,8 @@ internal sealed class MasteredSongRenderer : IAudioRenderer
     /// <summary>No sample goes beyond this level (-1.1 dBFS).</summary>
     public const float Ceiling = 0.88f;
 
-    private readonly SynthSong song;
+    private SynthSong? song;
+    private Func<SynthSong>? compose;
     private readonly int sampleRate;
     private SongRenderer? renderer;
 
@@ -33,19 +34,37 @@ internal sealed class MasteredSongRenderer : IAudioRenderer
         Frames = FramesOf(song, sampleRate);
     }
 
+    /// <summary>
+    /// A song composed only when its first samples are asked for, announced at <paramref name="frames"/> (its
+    /// length as <see cref="FramesOf(double, double, int)"/> counts it): a catalogue of songs nobody plays composes none.
+    /// </summary>
+    public MasteredSongRenderer(Func<SynthSong> compose, long frames, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        this.compose = compose;
+        this.sampleRate = sampleRate;
+        Frames = frames;
+    }
+
     /// <summary>Whether the synthesizer renders a block's pads and drums on worker threads beside its other notes (same samples).</summary>
     public bool PartsInParallel { get; init; }
 
     /// <summary>The song's length in frames, as the synthesizer counts it.</summary>
     public long Frames { get; }
 
-    public static long FramesOf(SynthSong song, int sampleRate) =>
-        Math.Max(1, (long)Math.Round(song.LengthBeats!.Value * (sampleRate * song.SecondsPerBeat)));
+    public static long FramesOf(SynthSong song, int sampleRate) => FramesOf(song.LengthBeats!.Value, song.Tempo, sampleRate);
+
+    /// <summary>The length in frames of a song of <paramref name="lengthBeats"/> at <paramref name="tempo"/>, as the synthesizer counts it.</summary>
+    public static long FramesOf(double lengthBeats, double tempo, int sampleRate) =>
+        Math.Max(1, (long)Math.Round(lengthBeats * (sampleRate * (60.0 / tempo))));
 
     public void Render(long startFrame, Span<float> destination)
     {
         if (renderer is null)
         {
+            song ??= compose!();
+            compose = null;
             var compiled = new SongRenderer(song, sampleRate) { PartsInParallel = PartsInParallel };
             if (compiled.Frames != Frames)
                 throw new InvalidOperationException($"The synthesizer makes {compiled.Frames} frames of a song announced with {Frames}.");

@@ -1,7 +1,9 @@
+using Beatkeeper.Game.Content;
 using Beatkeeper.Game.Content.Songs;
 using Beatkeeper.Game.Content.Songs.Recipes;
 using Beatkeeper.Game.Economy;
 using Beatkeeper.Game.Music;
+using Beatkeeper.Platform.Audio;
 
 namespace Beatkeeper.Game.Tests.Content;
 
@@ -31,6 +33,51 @@ public sealed class SongCatalogTests : IClassFixture<CatalogueFixture>
             Assert.Equal(2, s.audioClip!.Channels);
             Assert.Equal(catalogue.Library.Compose(s.song).LengthSeconds, s.audioClip.Duration, 0.001);
         });
+    }
+
+    [Fact]
+    public void A_clip_announces_before_composing_exactly_the_frames_its_composition_renders()
+    {
+        var fresh = new ComposedSongLibrary();
+        foreach (var song in Enum.GetValues<Song>())
+        {
+            long announced = fresh.GetGeneratedClip(song).Frames;
+
+            Assert.Equal(MasteredSongRenderer.FramesOf(fresh.Compose(song).Music, fresh.SampleRate), announced);
+        }
+    }
+
+    [Fact]
+    public void A_beat_track_is_drawn_when_first_read_and_only_once()
+    {
+        var library = new CountingLibrary(new TestSongLibrary().With(Song.Hyperdrift, 8f, 1f, 2f));
+        var songs = SongCatalogue.Create(library);
+
+        Assert.Equal(0, library.BeatReads);
+        var hyperdrift = songs.Single(s => s.song == Song.Hyperdrift);
+        Assert.Equal(2, hyperdrift.beats.beatMarks.Count);
+        Assert.Same(hyperdrift.beats, hyperdrift.beats);
+        Assert.Equal(1, library.BeatReads);
+        hyperdrift.beats = new BeatTimeline();
+        Assert.Empty(hyperdrift.beats.beatMarks);
+        Assert.Equal(1, library.BeatReads);
+    }
+
+    private sealed class CountingLibrary(ISongLibrary inner) : ISongLibrary
+    {
+        public int BeatReads { get; private set; }
+
+        public AudioClip GetClip(Song song) => inner.GetClip(song);
+
+        public BeatTimeline GetBeats(Song song)
+        {
+            BeatReads++;
+            return inner.GetBeats(song);
+        }
+
+        public MapSkins.MapSkin MapSkinOf(Song song) => inner.MapSkinOf(song);
+
+        public int BallOffsetCooldownOf(Song song) => inner.BallOffsetCooldownOf(song);
     }
 
     [Theory]
