@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Beatkeeper.Platform.Audio.Synth;
@@ -117,27 +118,34 @@ internal static class InstrumentVoices
     private static float Wrap(float p) => p >= 1f ? p - 1f : p;
 
     // Kick: a sine whose pitch falls fast from about 165 Hz to 48 Hz, a click of high-passed noise, drive.
+    // The note's constants are read once into locals (the writes to the buffers could otherwise alias them).
     private static void Kick(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, ReadOnlySpan<float> noise)
     {
+        int len = left.Length;
+        if (right.Length < len || noise.Length < len) throw new ArgumentException("Every buffer must hold the run.", nameof(noise));
         int off = s.Offset;
         float env = s.Env, pe = s.Env2, click = s.Env3, p = s.P0;
         float endInc = n.Inc, sweep = n.EnvAmount, pc = n.Env2Coef, dc = n.DecayCoef, cc = n.Env3Coef;
-        float gl = n.GainL, gr = n.GainR;
+        float gl = n.GainL, gr = n.GainR, invAttack = n.InvAttack;
+        int attack = n.Attack;
         uint seed = n.Seed;
         float prev = Dsp.Noise(seed, off - 1);
-        for (int i = 0; i < left.Length; i++, off++)
+        ref float l = ref MemoryMarshal.GetReference(left);
+        ref float r = ref MemoryMarshal.GetReference(right);
+        ref float z = ref MemoryMarshal.GetReference(noise);
+        for (int i = 0; i < len; i++, off++)
         {
-            env = off < n.Attack ? (off + 1) * n.InvAttack : env * dc;
+            env = off < attack ? (off + 1) * invAttack : env * dc;
             float body = Dsp.Sin(p);
             p = Wrap(p + endInc + sweep * pe);
             pe = Flush(pe * pc);
-            float nz = noise[i];
+            float nz = Unsafe.Add(ref z, i);
             float ck = (nz - prev) * click;
             prev = nz;
             click = Flush(click * cc);
             float y = Dsp.SoftClip(body * env * 2.2f) * 0.75f + ck * 0.2f;
-            left[i] += y * gl;
-            right[i] += y * gr;
+            Unsafe.Add(ref l, i) += y * gl;
+            Unsafe.Add(ref r, i) += y * gr;
         }
         s.Offset = off;
         s.Env = env;
@@ -149,29 +157,36 @@ internal static class InstrumentVoices
     // Snare: two tuned sine bodies with a small pitch drop, and band-passed noise with a longer tail.
     private static void Snare(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, ReadOnlySpan<float> noise)
     {
+        int len = left.Length;
+        if (right.Length < len || noise.Length < len) throw new ArgumentException("Every buffer must hold the run.", nameof(noise));
         int off = s.Offset;
         float env = s.Env, pe = s.Env2, nenv = s.Env3, p0 = s.P0, p1 = s.P1, s1 = s.S1, s2 = s.S2;
         float i0 = n.Inc, i1 = n.Inc * 1.83f;
         float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
-        float gl = n.GainL, gr = n.GainR;
-        for (int i = 0; i < left.Length; i++, off++)
+        float gl = n.GainL, gr = n.GainR, invAttack = n.InvAttack;
+        float pc = n.Env2Coef, dc = n.DecayCoef, nc = n.Env3Coef;
+        int attack = n.Attack;
+        ref float l = ref MemoryMarshal.GetReference(left);
+        ref float r = ref MemoryMarshal.GetReference(right);
+        ref float z = ref MemoryMarshal.GetReference(noise);
+        for (int i = 0; i < len; i++, off++)
         {
-            float a = off < n.Attack ? (off + 1) * n.InvAttack : 1f;
+            float a = off < attack ? (off + 1) * invAttack : 1f;
             float bend = 1f + 0.5f * pe;
-            pe = Flush(pe * n.Env2Coef);
+            pe = Flush(pe * pc);
             float tone = 0.6f * Dsp.Sin(p0) + 0.3f * Dsp.Sin(p1);
             p0 = Wrap(p0 + i0 * bend);
             p1 = Wrap(p1 + i1 * bend);
-            env *= n.DecayCoef;
-            nenv *= n.Env3Coef;
-            float x = noise[i];
+            env *= dc;
+            nenv *= nc;
+            float x = Unsafe.Add(ref z, i);
             float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
             s1 = 2f * v1 - s1;
             s2 = 2f * v2 - s2;
             float band = (x - k * v1 - v2) * 0.5f + v1 * 0.9f;
             float y = Dsp.SoftClip(a * (tone * env + band * nenv * 0.8f) * 1.3f) * 0.8f;
-            left[i] += y * gl;
-            right[i] += y * gr;
+            Unsafe.Add(ref l, i) += y * gl;
+            Unsafe.Add(ref r, i) += y * gr;
         }
         s.Offset = off;
         s.Env = env;
@@ -191,16 +206,18 @@ internal static class InstrumentVoices
         float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
         int spacing = n.Attack;
         int tail = 3 * spacing;
-        float gl = n.GainL, gr = n.GainR;
+        float gl = n.GainL, gr = n.GainR, dc = n.DecayCoef, rc = n.ReleaseCoef;
+        int sinceBurst = off % spacing; // off % spacing, counted along rather than divided every sample
         for (int i = 0; i < left.Length; i++, off++)
         {
-            if (off <= tail && off % spacing == 0) env = 1f;
+            if (off <= tail && sinceBurst == 0) env = 1f;
+            if (++sinceBurst == spacing) sinceBurst = 0;
             float x = noise[i];
             float v3 = x - s2, v1 = a1 * s1 + a2 * v3, v2 = s2 + a2 * s1 + a3 * v3;
             s1 = 2f * v1 - s1;
             s2 = 2f * v2 - s2;
             float y = (v1 * 1.7f + (x - k * v1 - v2) * 0.15f) * env;
-            env *= off < tail ? n.DecayCoef : n.ReleaseCoef;
+            env *= off < tail ? dc : rc;
             left[i] += y * gl;
             right[i] += y * gr;
         }
@@ -220,10 +237,11 @@ internal static class InstrumentVoices
         var p = Vector256.Create(s.P0, s.P1, s.P2, s.P3, s.P4, s.P5, 0f, 0f);
         var inc = Vector256.Create(HatHz[0] * t, HatHz[1] * t, HatHz[2] * t, HatHz[3] * t, HatHz[4] * t, HatHz[5] * t, 0f, 0f);
         float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
-        float gl = n.GainL, gr = n.GainR;
+        float gl = n.GainL, gr = n.GainR, invAttack = n.InvAttack, dc = n.DecayCoef, rc = n.ReleaseCoef;
+        int attack = n.Attack, gate = n.Gate;
         for (int i = 0; i < left.Length; i++, off++)
         {
-            env = off < n.Attack ? (off + 1) * n.InvAttack : env * (off < n.Gate ? n.DecayCoef : n.ReleaseCoef);
+            env = off < attack ? (off + 1) * invAttack : env * (off < gate ? dc : rc);
             float metal = Signs(p, 0b11_1111, 6);
             p = Advance(p, inc);
             float x = metal * 0.1f + noise[i] * 0.5f;
@@ -255,10 +273,11 @@ internal static class InstrumentVoices
         var p = Vector256.Create(s.P0, s.P1, s.P2, 0f, 0f, 0f, 0f, 0f);
         var inc = Vector256.Create(HatHz[1] * t, HatHz[3] * t, HatHz[5] * t, 0f, 0f, 0f, 0f, 0f);
         float a1 = n.A1, a2 = n.A2, a3 = n.A3, k = n.K;
-        float gl = n.GainL, gr = n.GainR;
+        float gl = n.GainL, gr = n.GainR, invAttack = n.InvAttack, dc = n.DecayCoef;
+        int attack = n.Attack;
         for (int i = 0; i < left.Length; i++, off++)
         {
-            env = off < n.Attack ? (off + 1) * n.InvAttack : env * n.DecayCoef;
+            env = off < attack ? (off + 1) * invAttack : env * dc;
             float metal = Signs(p, 0b111, 3) * 0.08f;
             p = Advance(p, inc);
             float xl = noise[2 * i] * 0.6f + metal;
