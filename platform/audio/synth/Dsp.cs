@@ -76,7 +76,8 @@ internal static class Dsp
         return x - x * x * x * (4f / 27f);
     }
 
-    private static readonly float[] OctaveSemitones = BuildSemitones();
+    /// <summary>2^(k / 12) for whole k from -48 to 48, at index k + 48.</summary>
+    internal static readonly float[] OctaveSemitones = BuildSemitones();
 
     private static float[] BuildSemitones()
     {

@@ -59,6 +59,20 @@ internal static class LaneDsp
             Vector256.ConditionalSelect(Vector256.GreaterThan(t, oneMinusDt), b * b + b + b + one, Vector256<float>.Zero));
     }
 
+    /// <summary>As <see cref="Dsp.SemitoneRatio"/>, lane by lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> SemitoneRatio(Vector256<float> semitones)
+    {
+        var s = Vector256.Min(Vector256.Max(semitones, Vector256.Create(-48f)), Vector256.Create(47.999f));
+        var f = Vector256.Floor(s);
+        var x = s - f;
+        var k = Vector256.ConvertToInt32(f) + Vector256.Create(48);
+        var t = Dsp.OctaveSemitones;
+        var whole = Vector256.Create(t[k.GetElement(0)], t[k.GetElement(1)], t[k.GetElement(2)], t[k.GetElement(3)],
+            t[k.GetElement(4)], t[k.GetElement(5)], t[k.GetElement(6)], t[k.GetElement(7)]);
+        return whole * (Vector256<float>.One + x * (Vector256.Create(0.057762265f) + x * (Vector256.Create(0.0016682396f) + x * 0.0000321206f)));
+    }
+
     /// <summary>As <see cref="Dsp.SoftClip"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> SoftClip(Vector256<float> x)

@@ -39,23 +39,18 @@ internal sealed class MonoBank : LaneBank
         int count = lanes.Length;
         Span<long> start = stackalloc long[Lanes];
         Span<long> end = stackalloc long[Lanes];
-        Span<float> glide = stackalloc float[Lanes];
-        Span<float> glideCoef = stackalloc float[Lanes];
-        Span<float> baseInc = stackalloc float[Lanes];
-        Span<bool> isLead = stackalloc bool[Lanes];
-        bool anyLead = false;
         for (int j = 0; j < Lanes; j++)
         {
             bool used = j < count;
             ref var n = ref notes[lanes[used ? j : 0]];
             start[j] = used ? n.Start : long.MaxValue;
             end[j] = used ? n.End : long.MinValue;
-            glide[j] = used ? n.Glide : 0f;
-            glideCoef[j] = used ? n.Env3Coef : 0f;
-            baseInc[j] = used ? n.Inc : 0.001f;
-            isLead[j] = used && n.Instrument == Instrument.Lead;
-            anyLead |= isLead[j];
         }
+        var leadMask = Mask(notes, lanes, static (in SynthNote n) => n.Instrument == Instrument.Lead);
+        bool anyLead = leadMask != Vector256<float>.Zero;
+        var leadGlide = Gather(notes, lanes, static (in SynthNote n) => n.Glide, 0f);
+        var leadGlideCoef = Gather(notes, lanes, static (in SynthNote n) => n.Env3Coef, 0f);
+        var leadInc = Gather(notes, lanes, static (in SynthNote n) => n.Inc, 0.001f);
         // Instrument traits, lane by lane.
         var wa = Gather(notes, lanes, static (in SynthNote n) => Traits(n).A, 0f);
         var wb = Gather(notes, lanes, static (in SynthNote n) => Traits(n).B, 0f);
@@ -121,19 +116,17 @@ internal sealed class MonoBank : LaneBank
             }
             if (anyLead)
             {
-                // Glide from the previous note and a vibrato that fades in after the attack.
-                for (int j = 0; j < Lanes; j++)
-                {
-                    if (!isLead[j]) continue;
-                    float sec = offA.GetElement(j) / rate;
-                    float fadeIn = Math.Clamp((sec - 0.2f) / 0.35f, 0f, 1f);
-                    float turns = 5.4f * sec;
-                    float vibrato = 0.28f * fadeIn * Dsp.Sin(turns - MathF.Floor(turns));
-                    _inc[j] = baseInc[j] * Dsp.SemitoneRatio(glide[j] * _glideLevel[j] + vibrato);
-                    float g = _glideLevel[j] * glideCoef[j];
-                    _glideLevel[j] = g < 1e-9f ? 0f : g;
-                }
-                incA = Vector256.Create((ReadOnlySpan<float>)_inc);
+                // Glide from the previous note and a vibrato that fades in after the attack, the lead's lanes at once.
+                var level = Vector256.Create((ReadOnlySpan<float>)_glideLevel);
+                var sec = Vector256.ConvertToSingle(offA) / rate;
+                var fadeIn = Vector256.Min(Vector256.Max((sec - Vector256.Create(0.2f)) / 0.35f, zero), one);
+                var turns = sec * 5.4f;
+                var vibrato = fadeIn * 0.28f * LaneDsp.SineAt(turns - Vector256.Floor(turns));
+                incA = Vector256.ConditionalSelect(leadMask, leadInc * LaneDsp.SemitoneRatio(leadGlide * level + vibrato), incA);
+                var g = level * leadGlideCoef;
+                g = Vector256.ConditionalSelect(Vector256.LessThan(g, Vector256.Create(1e-9f)), zero, g);
+                Vector256.ConditionalSelect(leadMask, g, level).CopyTo(_glideLevel);
+                incA.CopyTo(_inc);
                 incsValid = false;
             }
             if (!incsValid)
