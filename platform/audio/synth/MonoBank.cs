@@ -20,7 +20,6 @@ internal sealed class MonoBank : LaneBank
     private readonly float _rate;
     private readonly float[] _glideLevel = new float[Lanes];
     private readonly float[] _inc = new float[Lanes];
-    private readonly float[] _mix = new float[(SongRenderer.BlockFrames + 2 * InstrumentVoices.ControlStep) * Lanes];
 
     public MonoBank(float rate) => _rate = rate;
 
@@ -89,16 +88,21 @@ internal sealed class MonoBank : LaneBank
         bool incsValid = false;
         float rate = _rate;
         int frames = (int)(to - from);
-        ref float mix = ref MemoryMarshal.GetArrayDataReference(_mix);
+        var active = zero;
+        ref float destination = ref MemoryMarshal.GetReference(output);
+        bool write = !output.IsEmpty;
+        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
+        long activeUntil = long.MinValue;
 
-        // First pass: the two oscillators, mixed (only phases and frequencies live). The samples of each control
-        // step are made by a loop of their own without calls, so the phases stay in registers.
-        var offA = off;
+        // Each control step: the slow values of every lane, then the step's samples by a loop of their own without
+        // calls (oscillators, filter with its envelope, level envelope, drive), so that phases, levels and filter
+        // states stay in registers and the oscillators' work overlaps the filter's chain of dependent steps.
         var osc = new Oscillators
         {
             P0 = p0, P1 = p1, WeightA = wa, WeightB = wb, SquareA = squareA, SquareB = squareB, SineB = sineB,
             AnySquareA = anySquareA, AnySquareB = anySquareB, AnySine = anySine, AnySaw = anySaw,
         };
+        var voice = new Filtered { Drive = drive, Post = post, Driven = driven, AnyDriven = driven != Vector256<float>.Zero };
         for (int o = 0; o < frames; o += Step)
         {
             long t = from + o;
@@ -108,17 +112,21 @@ internal sealed class MonoBank : LaneBank
                 var first = InstrumentVoices.Start(notes[lanes[j]]);
                 osc.P0 = osc.P0.WithElement(j, first.P0);
                 osc.P1 = osc.P1.WithElement(j, first.P1);
-                offA = offA.WithElement(j, first.Offset);
                 _inc[j] = first.Inc;
                 _glideLevel[j] = first.Env3;
                 incA = Vector256.Create((ReadOnlySpan<float>)_inc);
                 incsValid = false;
+                env = env.WithElement(j, first.Env);
+                fe = fe.WithElement(j, first.Env2);
+                s1 = s1.WithElement(j, first.S1);
+                s2 = s2.WithElement(j, first.S2);
+                off = off.WithElement(j, first.Offset);
             }
             if (anyLead)
             {
                 // Glide from the previous note and a vibrato that fades in after the attack, the lead's lanes at once.
                 var level = Vector256.Create((ReadOnlySpan<float>)_glideLevel);
-                var sec = Vector256.ConvertToSingle(offA) / rate;
+                var sec = Vector256.ConvertToSingle(off) / rate;
                 var fadeIn = Vector256.Min(Vector256.Max((sec - Vector256.Create(0.2f)) / 0.35f, zero), one);
                 var turns = sec * 5.4f;
                 var vibrato = fadeIn * 0.28f * LaneDsp.SineAt(turns - Vector256.Floor(turns));
@@ -144,31 +152,15 @@ internal sealed class MonoBank : LaneBank
                 osc.InvB = invB;
                 osc.RestB = restB;
             }
-            int stop = Math.Min(frames, o + Step);
-            Oscillate(ref osc, ref mix, o, stop);
-            offA += Vector256.Create(stop - o);
-        }
 
-        // Second pass: filter with its envelope, level envelope, drive, again a loop of its own for each step.
-        var active = zero;
-        ref float destination = ref MemoryMarshal.GetReference(output);
-        bool write = !output.IsEmpty;
-        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
-        var voice = new Filtered { Drive = drive, Post = post, Driven = driven, AnyDriven = driven != Vector256<float>.Zero };
-        for (int o = 0; o < frames; o += Step)
-        {
-            long t = from + o;
-            for (int j = 0; j < count; j++)
+            // Which lanes sound changes only where a note starts or ends.
+            if (t >= activeUntil)
             {
-                if (start[j] != t) continue;
-                var first = InstrumentVoices.Start(notes[lanes[j]]);
-                env = env.WithElement(j, first.Env);
-                fe = fe.WithElement(j, first.Env2);
-                s1 = s1.WithElement(j, first.S1);
-                s2 = s2.WithElement(j, first.S2);
-                off = off.WithElement(j, first.Offset);
+                active = LaneDsp.Active(Scratch, start, end, t);
+                activeUntil = NextChange(start, end, t);
+                voice.OutL = Vector256.ConditionalSelect(active, gl, zero);
+                voice.OutR = Vector256.ConditionalSelect(active, gr, zero);
             }
-            active = LaneDsp.Active(Scratch, start, end, t);
             de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
             (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
             fe *= filterCoef;
@@ -184,11 +176,9 @@ internal sealed class MonoBank : LaneBank
             voice.C22 = one - a3 - a3;
             voice.Rest3 = one - a3;
             voice.D2 = a3 + a3;
-            voice.OutL = Vector256.ConditionalSelect(active, gl, zero);
-            voice.OutR = Vector256.ConditionalSelect(active, gr, zero);
             int stop = Math.Min(frames, o + Step);
-            if (write) Filter(ref voice, ref mix, ref destination, o, stop);
-            else Filter(ref voice, ref mix, ref Unsafe.NullRef<float>(), o, stop);
+            if (write) Sound(ref osc, ref voice, ref destination, o, stop);
+            else Sound(ref osc, ref voice, ref Unsafe.NullRef<float>(), o, stop);
             env = voice.Env;
             s1 = voice.S1;
             s2 = voice.S2;
@@ -213,9 +203,24 @@ internal sealed class MonoBank : LaneBank
         public bool AnyDriven;
     }
 
-    /// <summary>The mixed oscillators of frames [<paramref name="first"/>, <paramref name="last"/>) of one step.</summary>
+    /// <summary>The first frame after <paramref name="t"/> where a lane starts or stops sounding.</summary>
+    private static long NextChange(ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t)
+    {
+        long next = long.MaxValue;
+        for (int j = 0; j < Lanes; j++)
+        {
+            if (start[j] > t) next = Math.Min(next, start[j]);
+            if (end[j] > t) next = Math.Min(next, end[j]);
+        }
+        return next;
+    }
+
+    /// <summary>
+    /// Frames [<paramref name="first"/>, <paramref name="last"/>) of one step: the two oscillators, mixed, through
+    /// the filter, the level envelope and the drive, written to <paramref name="destination"/> unless it is a null reference.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private static void Oscillate(ref Oscillators osc, ref float mix, int first, int last)
+    private static void Sound(ref Oscillators osc, ref Filtered v, ref float destination, int first, int last)
     {
         var p0 = osc.P0;
         var p1 = osc.P1;
@@ -234,6 +239,24 @@ internal sealed class MonoBank : LaneBank
         var one = Vector256<float>.One;
         var zero = Vector256<float>.Zero;
         var half = Vector256.Create(0.5f);
+        var env = v.Env;
+        var de = v.Slope;
+        var s1 = v.S1;
+        var s2 = v.S2;
+        var a2 = v.A2;
+        var a3 = v.A3;
+        var c11 = v.C11;
+        var m = v.M;
+        var c22 = v.C22;
+        var rest3 = v.Rest3;
+        var d2 = v.D2;
+        var drive = v.Drive;
+        var post = v.Post;
+        var driven = v.Driven;
+        var outL = v.OutL;
+        var outR = v.OutR;
+        bool anyDriven = v.AnyDriven;
+        bool write = !Unsafe.IsNullRef(ref destination);
         for (int o = first; o < last; o++)
         {
             // A square is the difference of two saws half a cycle apart: square(p) = saw(p + 1/2) - saw(p),
@@ -255,41 +278,9 @@ internal sealed class MonoBank : LaneBank
             if (anySine) oscB = Vector256.ConditionalSelect(sineB, LaneDsp.SineAt(p1), oscB);
             p0 = LaneDsp.Advance(p0, incA);
             p1 = LaneDsp.Advance(p1, incB);
-            (oscA * wa + oscB * wb).StoreUnsafe(ref mix, (nuint)(o * Lanes));
-        }
-        osc.P0 = p0;
-        osc.P1 = p1;
-    }
+            var x = oscA * wa + oscB * wb;
 
-    /// <summary>
-    /// Frames [<paramref name="first"/>, <paramref name="last"/>) of one step through the filter, the level
-    /// envelope and the drive, written to <paramref name="destination"/> unless it is a null reference.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private static void Filter(ref Filtered v, ref float mix, ref float destination, int first, int last)
-    {
-        var env = v.Env;
-        var de = v.Slope;
-        var s1 = v.S1;
-        var s2 = v.S2;
-        var a2 = v.A2;
-        var a3 = v.A3;
-        var c11 = v.C11;
-        var m = v.M;
-        var c22 = v.C22;
-        var rest3 = v.Rest3;
-        var d2 = v.D2;
-        var drive = v.Drive;
-        var post = v.Post;
-        var driven = v.Driven;
-        var outL = v.OutL;
-        var outR = v.OutR;
-        bool anyDriven = v.AnyDriven;
-        bool write = !Unsafe.IsNullRef(ref destination);
-        for (int o = first; o < last; o++)
-        {
             env += de;
-            var x = Vector256.LoadUnsafe(ref mix, (nuint)(o * Lanes));
             var lp = a2 * s1 + rest3 * s2 + a3 * x;
             var n1 = Vector256.FusedMultiplyAdd(m, x - s2, c11 * s1);
             s2 = Vector256.FusedMultiplyAdd(c22, s2, Vector256.FusedMultiplyAdd(m, s1, d2 * x));
@@ -301,6 +292,8 @@ internal sealed class MonoBank : LaneBank
                 (y * outR).StoreUnsafe(ref destination, (nuint)(o * 16 + Lanes));
             }
         }
+        osc.P0 = p0;
+        osc.P1 = p1;
         v.Env = env;
         v.S1 = s1;
         v.S2 = s2;
