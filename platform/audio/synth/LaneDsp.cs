@@ -121,4 +121,16 @@ internal static class LaneDsp
         for (int j = 0; j < 8; j++) scratch[j] = t >= start[j] && t < end[j] ? 1f : 0f;
         return Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)scratch), Vector256<float>.Zero);
     }
+
+    /// <summary>The first frame after <paramref name="t"/> where a lane starts or stops sounding.</summary>
+    public static long NextChange(ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t)
+    {
+        long next = long.MaxValue;
+        for (int j = 0; j < 8; j++)
+        {
+            if (start[j] > t) next = Math.Min(next, start[j]);
+            if (end[j] > t) next = Math.Min(next, end[j]);
+        }
+        return next;
+    }
 }

@@ -157,7 +157,7 @@ internal sealed class MonoBank : LaneBank
             if (t >= activeUntil)
             {
                 active = LaneDsp.Active(Scratch, start, end, t);
-                activeUntil = NextChange(start, end, t);
+                activeUntil = LaneDsp.NextChange(start, end, t);
                 voice.OutL = Vector256.ConditionalSelect(active, gl, zero);
                 voice.OutR = Vector256.ConditionalSelect(active, gr, zero);
             }
@@ -201,18 +201,6 @@ internal sealed class MonoBank : LaneBank
     {
         public Vector256<float> Env, Slope, S1, S2, A2, A3, C11, M, C22, Rest3, D2, Drive, Post, Driven, OutL, OutR;
         public bool AnyDriven;
-    }
-
-    /// <summary>The first frame after <paramref name="t"/> where a lane starts or stops sounding.</summary>
-    private static long NextChange(ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t)
-    {
-        long next = long.MaxValue;
-        for (int j = 0; j < Lanes; j++)
-        {
-            if (start[j] > t) next = Math.Min(next, start[j]);
-            if (end[j] > t) next = Math.Min(next, end[j]);
-        }
-        return next;
     }
 
     /// <summary>

@@ -106,9 +106,10 @@ internal sealed class PadBank : LaneBank
         bool write = !output.IsEmpty;
         if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
         var sides = default(Sides);
+        long activeUntil = long.MinValue;
         for (int o = 0; o < frames; o += Step)
         {
-            // Lanes that start now take their first state; then every lane's activity is updated.
+            // Lanes that start now take their first state.
             long t = from + o;
             for (int j = 0; j < count; j++)
             {
@@ -121,7 +122,14 @@ internal sealed class PadBank : LaneBank
                 s4 = s4.WithElement(j, first.S4);
                 off = off.WithElement(j, first.Offset);
             }
-            active = LaneDsp.Active(Scratch, start, end, t);
+            // Which lanes sound changes only where a note starts or ends.
+            if (t >= activeUntil)
+            {
+                active = LaneDsp.Active(Scratch, start, end, t);
+                activeUntil = LaneDsp.NextChange(start, end, t);
+                sides.OutL = Vector256.ConditionalSelect(active, gl, zero);
+                sides.OutR = Vector256.ConditionalSelect(active, gr, zero);
+            }
             de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
             (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (Vector256.Create(0.5f) + env * 0.5f), damping, rate);
             sides.Env = env;
@@ -137,8 +145,6 @@ internal sealed class PadBank : LaneBank
             sides.C22 = one - a3 - a3;
             sides.D2 = a3 + a3;
             sides.OneMinusA3 = one - a3;
-            sides.OutL = Vector256.ConditionalSelect(active, gl, zero);
-            sides.OutR = Vector256.ConditionalSelect(active, gr, zero);
             int stop = Math.Min(frames, o + Step);
             if (write) Filter(ref sides, ref mix, ref destination, o, stop);
             else Filter(ref sides, ref mix, ref Unsafe.NullRef<float>(), o, stop);
