@@ -11,12 +11,16 @@ namespace Beatkeeper.Bench.Audio;
 /// the thread's own processor time (so other work on a shared machine counts less; by stopwatch where the system
 /// has no such clock): its speed as a multiple of real time, best of a few rounds. With a folder to dump into, each song's
 /// samples are written there as raw 32-bit floats; with a folder to compare with, each song's samples are set
-/// against the ones dumped there (largest difference and its RMS, in dB below full scale). Run with
+/// against the ones dumped there (largest difference and its RMS, in dB below full scale; at the end the largest over
+/// all songs, against what counts as rounding only). Run with
 /// <c>--synth-speed [--rounds N] [--song NAME] [--dump DIR] [--compare DIR]</c>.
 /// </summary>
 public static class SynthesizerSpeed
 {
     private const int ReadFrames = 2048;
+
+    /// <summary>The largest difference from a reference render that counts as rounding only, in dB below full scale.</summary>
+    public const double RoundingLimitDb = -120;
 
     public static void Run(TextWriter output, string[] args)
     {
@@ -27,7 +31,7 @@ public static class SynthesizerSpeed
         if (dump is not null) Directory.CreateDirectory(dump);
         var library = new ComposedSongLibrary();
         var buffer = new float[ReadFrames * 2];
-        double worst = double.MaxValue, totalAudio = 0, totalWall = 0;
+        double worst = double.MaxValue, totalAudio = 0, totalWall = 0, largest = 0;
         foreach (var song in Enum.GetValues<Song>())
         {
             if (only is not null && !string.Equals(song.ToString(), only, StringComparison.OrdinalIgnoreCase)) continue;
@@ -50,7 +54,8 @@ public static class SynthesizerSpeed
                 var music = library.Compose(song).Music;
                 var renderer = new MasteredSongRenderer(music, library.SampleRate);
                 var clip = new GeneratedAudioClip("bench", 2, library.SampleRate, renderer.Frames, renderer);
-                difference = Check(clip, buffer, song.ToString(), dump, compare);
+                difference = Check(clip, buffer, song.ToString(), dump, compare, out double songLargest);
+                largest = Math.Max(largest, songLargest);
             }
 
             double speed = seconds / best;
@@ -61,9 +66,15 @@ public static class SynthesizerSpeed
         }
 
         output.WriteLine($"Catalogue: {totalAudio / totalWall:0}x real time over all songs; the slowest song {worst:0}x.");
+        if (compare is not null)
+        {
+            bool rounding = largest == 0 || 20 * Math.Log10(largest) <= RoundingLimitDb;
+            output.WriteLine($"Largest difference from the reference over all songs: {Db(largest)} dBFS" +
+                (largest == 0 ? " (the same to the bit)." : rounding ? $" (rounding only, at most {RoundingLimitDb:0} dBFS)." : $" — MORE than rounding (over {RoundingLimitDb:0} dBFS)."));
+        }
     }
 
-    private static string Check(GeneratedAudioClip clip, float[] buffer, string name, string? dump, string? compare)
+    private static string Check(GeneratedAudioClip clip, float[] buffer, string name, string? dump, string? compare, out double largest)
     {
         using var written = dump is null ? null : File.Create(Path.Combine(dump, name + ".f32"));
         using var reference = compare is null ? null : File.OpenRead(Path.Combine(compare, name + ".f32"));
@@ -87,6 +98,7 @@ public static class SynthesizerSpeed
 
             count += span.Length;
         });
+        largest = maxDiff;
         if (reference is null) return "";
         double rms = Math.Sqrt(sumDiff / Math.Max(1, count));
         double signal = Math.Sqrt(sumSignal / Math.Max(1, count));
