@@ -17,14 +17,17 @@ public sealed class CanvasRenderer
     private readonly TextureCache _textures;
     private readonly FontProvider _fonts;
     private readonly RenderState _state;
+    private readonly VertexColourShader? _vertexColours;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly Vector2[] _fill = new Vector2[Image.MaxFillPoints];
     private bool _scissor;
     private Rect _scissorRect;
 
-    public CanvasRenderer(TextureCache textures, FontProvider fonts, RenderState state)
+    /// <param name="vertexColours">Draws smooth pictures without a texture; without it they are drawn over the white texture.</param>
+    public CanvasRenderer(TextureCache textures, FontProvider fonts, RenderState state, VertexColourShader? vertexColours = null)
     {
+        _vertexColours = vertexColours;
         _textures = textures;
         _fonts = fonts;
         _state = state;
@@ -138,6 +141,12 @@ public sealed class CanvasRenderer
         int n = image.GetFillPolygon(_fill);
         if (n == 4 && image.Type != ImageType.Filled)
         {
+            if (sprite is not null && _textures.GridOf(sprite) is { } grid)
+            {
+                DrawSmooth(item, grid, color);
+                return;
+            }
+
             QuadBatch.Quad(texture, At(item, 0f, 0f), At(item, 1f, 0f), At(item, 1f, 1f), At(item, 0f, 1f),
                 new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f), color);
             return;
@@ -151,6 +160,36 @@ public sealed class CanvasRenderer
             var c = At(item, _fill[i + 1].X, _fill[i + 1].Y);
             QuadBatch.Quad(texture, At(item, _fill[0].X, _fill[0].Y), At(item, _fill[i].X, _fill[i].Y), c, c, _fill[0], _fill[i], _fill[i + 1], _fill[i + 1], color);
         }
+    }
+
+    // Each cell a quad whose corners carry the grid's colours times the image's.
+    private void DrawSmooth(in UiDrawItem item, ColourGrid grid, RlColor color)
+    {
+        bool shader = _vertexColours is { IsValid: true };
+        if (shader) Raylib.BeginShaderMode(_vertexColours!.Shader);
+        uint white = Rlgl.GetTextureIdDefault();
+        var tint = new Vector4(color.R, color.G, color.B, color.A);
+        const float step = 1f / ColourGrid.Size;
+        for (int row = 0; row < ColourGrid.Size; row++)
+        {
+            for (int column = 0; column < ColourGrid.Size; column++)
+            {
+                if (grid.IsClear(column, row)) continue;
+                float u0 = column * step, u1 = (column + 1) * step, v0 = row * step, v1 = (row + 1) * step;
+                QuadBatch.Quad(white, At(item, u0, v0), At(item, u1, v0), At(item, u1, v1), At(item, u0, v1),
+                    Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero,
+                    Times(tint, grid.At(column, row)), Times(tint, grid.At(column + 1, row)),
+                    Times(tint, grid.At(column + 1, row + 1)), Times(tint, grid.At(column, row + 1)));
+            }
+        }
+
+        if (shader) Raylib.EndShaderMode();
+    }
+
+    private static RlColor Times(Vector4 tint, Vector4 grid)
+    {
+        var c = tint * grid;
+        return new RlColor((byte)MathF.Round(c.X), (byte)MathF.Round(c.Y), (byte)MathF.Round(c.Z), (byte)MathF.Round(c.W));
     }
 
     private static void DrawSliced(in UiDrawItem item, uint texture, Platform.Art.SpriteBorder border, int spriteWidth, int spriteHeight, RlColor color)

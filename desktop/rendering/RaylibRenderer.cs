@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly FontProvider _fonts;
     private readonly CanvasRenderer _canvas;
+    private readonly VertexColourShader _vertexColours = new();
     private readonly Logger _log;
     private Scene? _warmed;
     private Engine? _measured;
@@ -30,7 +31,7 @@ public sealed class RaylibRenderer : IDisposable
         _world = new WorldRenderer(_textures, _state);
         if (!_world.HasLighting) log.Warning("The lit shader could not be built; world meshes are drawn unlit.");
         _fonts = FontProvider.Load(log, fonts);
-        _canvas = new CanvasRenderer(_textures, _fonts, _state);
+        _canvas = new CanvasRenderer(_textures, _fonts, _state, _vertexColours);
     }
 
     /// <summary>Called between the world and the interface, once the world's drawing is sent (the window bench times the two apart).</summary>
@@ -171,6 +172,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         _world.Dispose();
         _textures.Dispose();
+        _vertexColours.Dispose();
         if (_measured is not null && ReferenceEquals(_measured.TextMeasurer, _fonts)) _measured.TextMeasurer = null!;
         _fonts.Dispose();
     }

@@ -42,6 +42,9 @@ public sealed unsafe class TextureCache : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>The colour grid of a <see cref="Sprite.IsSmooth"/> sprite's picture as last uploaded (null for other sprites); call after <see cref="Get"/>.</summary>
+    public ColourGrid? GridOf(Sprite sprite) => _entries.TryGetValue(sprite, out var entry) ? entry.Grid : null;
+
     /// <summary>Ends a frame: frees the textures of sprites not drawn for <see cref="IdleFrames"/> frames.</summary>
     public void EndFrame()
     {
@@ -161,6 +164,7 @@ public sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         entry.Texture = texture;
+        entry.Grid = sprite.IsSmooth ? ColourGrid.Of(bitmap) : null;
         entry.Version = sprite.Version;
         Uploads++;
     }
@@ -170,5 +174,6 @@ public sealed unsafe class TextureCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public int LastUsed;
+        public ColourGrid? Grid;
     }
 }

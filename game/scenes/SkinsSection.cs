@@ -110,6 +110,6 @@ internal static class SkinsSection
         }
 
         bitmap.MarkChanged();
-        return new Sprite("map-tint-vignette", bitmap);
+        return new Sprite("map-tint-vignette", bitmap) { IsSmooth = true };
     }
 }

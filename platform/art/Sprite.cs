@@ -46,6 +46,12 @@ public sealed class Sprite
 
     public SpriteBorder Border { get; }
 
+    /// <summary>
+    /// Whether the picture has no detail finer than a sixteenth of its size (a vignette, a soft glow): a window may
+    /// then draw it stretched as a mesh of vertex colours instead of a texture, for a fraction of the cost.
+    /// </summary>
+    public bool IsSmooth { get; init; }
+
     public int Width => Bitmap.Width;
 
     public int Height => Bitmap.Height;
