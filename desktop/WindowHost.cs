@@ -36,7 +36,7 @@ public sealed class WindowHost : IFrameHost
     {
         RaylibLog.Install(engine.Log);
         NativeHeap.Configure();
-        // Only the font files are looked for on a worker while the window opens: Raylib is called from this thread alone.
+        // The fonts are found and rasterised on workers while the window opens; everything else of Raylib is called from this thread alone.
         var fonts = FontProvider.FindInBackground(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(HostOptions.DefaultWidth, HostOptions.DefaultHeight, Title);
@@ -60,7 +60,7 @@ public sealed class WindowHost : IFrameHost
         }
     }
 
-    private int RunWindow(Engine engine, Func<bool> startGame, Task<(FontFile? Regular, FontFile? Bold)> fonts)
+    private int RunWindow(Engine engine, Func<bool> startGame, Task<(RasterisedFont? Regular, RasterisedFont? Bold)> fonts)
     {
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game (it pauses); only the window's close button ends the program.

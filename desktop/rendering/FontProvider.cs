@@ -31,23 +31,27 @@ public sealed class FontProvider : ITextMeasurer, IDisposable
     public FontFace Bold { get; }
 
     /// <summary>
-    /// Finds the system's regular and bold font files and reads them on a worker thread, so that asking
-    /// fontconfig overlaps the opening of the window. No Raylib call is made there: Raylib is used from the
-    /// window's thread only. Pass the task to <see cref="Load"/>.
+    /// Finds, reads and rasterises the system's regular and bold fonts on worker threads (one each), so that asking
+    /// fontconfig and rasterising the glyphs overlap the opening of the window. Only Raylib's font rasteriser runs
+    /// there, which touches neither the window nor the graphics context; the atlases go to the graphics card on the
+    /// window's thread, in <see cref="Load"/>, which takes the task.
     /// </summary>
-    public static Task<(FontFile? Regular, FontFile? Bold)> FindInBackground(Logger log) => Task.Run(() =>
-        (FontFile.Read(FindSystemFont(RegularPatterns, log)), FontFile.Read(FindSystemFont(BoldPatterns, log))));
-
-    /// <summary>Rasterises and loads the system's fonts (on the window's thread: needs its graphics context).</summary>
-    /// <param name="found">The files found by <see cref="FindInBackground"/>, or null to find them now.</param>
-    public static FontProvider Load(Logger log, Task<(FontFile? Regular, FontFile? Bold)>? found = null)
+    public static Task<(RasterisedFont? Regular, RasterisedFont? Bold)> FindInBackground(Logger log) => Task.Run(() =>
     {
-        var (regularFile, boldFile) = found is null
-            ? (FontFile.Read(FindSystemFont(RegularPatterns, log)), FontFile.Read(FindSystemFont(BoldPatterns, log)))
+        var bold = Task.Run(() => Rasterise(BoldPatterns, log));
+        var regular = Rasterise(RegularPatterns, log);
+        return (regular, bold.GetAwaiter().GetResult());
+    });
+
+    /// <summary>Uploads the system's fonts, rasterised (on the window's thread: needs its graphics context).</summary>
+    /// <param name="found">The fonts rasterised by <see cref="FindInBackground"/>, or null to find and rasterise them now.</param>
+    public static FontProvider Load(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? found = null)
+    {
+        var (regularFont, boldFont) = found is null
+            ? (Rasterise(RegularPatterns, log), Rasterise(BoldPatterns, log))
             : found.GetAwaiter().GetResult();
-        int[] codepoints = FontFace.Codepoints();
-        var regular = Upload(regularFile, codepoints, log);
-        var bold = Upload(boldFile, codepoints, log);
+        var regular = regularFont is null ? null : FontFace.Upload(regularFont);
+        var bold = boldFont is null ? null : FontFace.Upload(boldFont);
 
         if (bold is null && regular is null)
         {
@@ -86,12 +90,14 @@ public sealed class FontProvider : ITextMeasurer, IDisposable
         if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
     }
 
-    private static FontFace? Upload(FontFile? file, int[] codepoints, Logger log)
+    // The first font the patterns find, read and rasterised; null when there is none or it cannot be read.
+    private static RasterisedFont? Rasterise(string[] patterns, Logger log)
     {
+        var file = FontFile.Read(FindSystemFont(patterns, log));
         if (file is null) return null;
-        var font = RasterisedFont.Rasterise(file, FontFace.BaseSize, codepoints);
+        var font = RasterisedFont.Rasterise(file, FontFace.BaseSize, FontFace.Codepoints());
         if (font is null) log.Warning($"The font '{file.Path}' could not be loaded.");
-        return font is null ? null : FontFace.Upload(font);
+        return font;
     }
 
     private static string? FcMatch(string pattern, Logger log)

@@ -4,8 +4,9 @@ namespace Beatkeeper.Desktop.Rendering;
 
 /// <summary>
 /// The half of loading a TrueType file that needs no graphics context: its glyphs rasterised and packed into a
-/// premultiplied grey-and-alpha atlas; <see cref="FontFace.Upload"/> then turns it into a face. Both are Raylib
-/// calls, made on the window's thread.
+/// premultiplied grey-and-alpha atlas; <see cref="FontFace.Upload"/> then turns it into a face on the window's
+/// thread. Raylib's rasteriser and atlas packer touch neither the window nor the graphics context, so this half
+/// may run on any thread, one font per thread.
 /// </summary>
 public sealed unsafe class RasterisedFont
 {

@@ -25,7 +25,7 @@ public sealed class RaylibRenderer : IDisposable
     private int _shownFrames;
 
     /// <summary>Needs the window's graphics context.</summary>
-    public RaylibRenderer(Logger log, Task<(FontFile? Regular, FontFile? Bold)>? fonts = null)
+    public RaylibRenderer(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)
     {
         _log = log;
         _world = new WorldRenderer(_textures, _state);

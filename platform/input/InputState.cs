@@ -25,11 +25,11 @@ public sealed class InputState
     /// <summary>Degrees past a sector's edge the stick may wander before its direction changes.</summary>
     public const float SectorHysteresis = 7.5f;
 
-    private static readonly int KeyCount = (int)Enum.GetValues<Key>().Max() + 1;
-    private static readonly int ButtonCount = (int)Enum.GetValues<PointerButton>().Max() + 1;
-    private static readonly int PadButtonCount = (int)Enum.GetValues<GamepadButton>().Max() + 1;
-    private static readonly int AxisCount = (int)Enum.GetValues<GamepadAxis>().Max() + 1;
-    private static readonly int DirectionCount = (int)Enum.GetValues<GamepadDirection>().Max() + 1;
+    private static readonly int KeyCount = SlotsFor(typeof(Key));
+    private static readonly int ButtonCount = SlotsFor(typeof(PointerButton));
+    private static readonly int PadButtonCount = SlotsFor(typeof(GamepadButton));
+    private static readonly int AxisCount = SlotsFor(typeof(GamepadAxis));
+    private static readonly int DirectionCount = SlotsFor(typeof(GamepadDirection));
 
     private readonly Controls _keys = new(KeyCount);
     private readonly Controls _buttons = new(ButtonCount);
@@ -323,6 +323,10 @@ public sealed class InputState
         int sector = (int)MathF.Round((180f - angle) / 45f);
         return ((sector % 8) + 8) % 8;
     }
+
+    // One more than the largest value of an enum of ints, read without the generic enum helpers (each would be
+    // compiled for its enum as the program starts).
+    private static int SlotsFor(Type enumType) => ((int[])Enum.GetValuesAsUnderlyingType(enumType)).Max() + 1;
 
     /// <summary>Held flags and the frames of the last press and release, for one kind of control.</summary>
     private sealed class Controls(int count)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Beatkeeper.Platform.SceneGraph;
 
@@ -13,6 +12,7 @@ namespace Beatkeeper.Platform.Time;
 public sealed class Scheduler
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>> MethodCache = new();
+    private static readonly MethodInfo OpenCallOf = typeof(Scheduler).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     // A wait that ends within this of its due time counts as over (rounding of the frame deltas).
     private const double TimeTolerance = 1e-7;
@@ -296,9 +296,16 @@ public sealed class Scheduler
                 method = cur.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (method is null)
                 throw new MissingMethodException($"{t.Name} has no parameterless method '{name}' to invoke.");
-            var p = Expression.Parameter(typeof(Component), "c");
-            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, t), method), p).Compile();
+            // A delegate over the method itself: nothing is compiled at run time, which a first call in a frame would wait for.
+            if (method.ReturnType != typeof(void)) return c => method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
+            return (Action<Component>)OpenCallOf.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
         });
+
+    private static Action<Component> OpenCall<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
 
     private struct DelayedCall
     {

@@ -44,6 +44,39 @@ public class SchedulingTests
         }
     }
 
+    private class Calls : Component
+    {
+        public readonly List<string> Made = new();
+
+        private void OnBase() => Made.Add("base");
+
+        protected virtual void Turn() => Made.Add("base turn");
+    }
+
+    private sealed class DerivedCalls : Calls
+    {
+        protected override void Turn() => Made.Add("derived turn");
+
+        private int Counted()
+        {
+            Made.Add("counted");
+            return Made.Count;
+        }
+    }
+
+    [Theory]
+    [InlineData("OnBase", "base")]
+    [InlineData("Turn", "derived turn")]
+    [InlineData("Counted", "counted")]
+    public void A_delayed_call_reaches_the_method_of_its_name_wherever_it_is_declared(string method, string made)
+    {
+        var t = new TestEngine();
+        var c = t.Add("c", typeof(DerivedCalls)).GetComponent<DerivedCalls>()!;
+        c.Invoke(method, 0.1f);
+        t.Steps(10);
+        Assert.Equal([made], c.Made);
+    }
+
     [Fact]
     public void ChainOfShortDelayedCallsRunsAtMostOncePerFrame()
     {
