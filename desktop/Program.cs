@@ -14,6 +14,7 @@ public static class Program
 
         // Nothing of a headless run is ever seen: its pictures are made to size but not painted.
         if (options.Headless) Platform.Art.ArtPainting.Enabled = false;
+        else X11ComposeTable.SkipUnlessNamed();
         return new GameSession(options).Run();
     }
 }

@@ -3,13 +3,34 @@ namespace Beatkeeper.Platform.Input;
 /// <summary>Facts about each <see cref="InputAction"/>: its name on screen, its context, whether it is a developer's.</summary>
 public static class InputActions
 {
+    // Read without the generic enum and sequence helpers, each of which would be compiled for this enum as the program starts.
+    private static readonly InputAction[] Values = (InputAction[])Enum.GetValues(typeof(InputAction));
+
     /// <summary>Every action, in the order a settings screen lists them.</summary>
-    public static IReadOnlyList<InputAction> All { get; } = Enum.GetValues<InputAction>();
+    public static IReadOnlyList<InputAction> All { get; } = Values;
 
     /// <summary>The actions a player rebinds (the developer actions left out).</summary>
-    public static IReadOnlyList<InputAction> PlayerActions { get; } = All.Where(a => !IsDeveloper(a)).ToArray();
+    public static IReadOnlyList<InputAction> PlayerActions { get; } = WithoutDeveloperActions(Values);
 
     public static bool IsDeveloper(InputAction action) => action >= InputAction.RestartSong;
+
+    private static InputAction[] WithoutDeveloperActions(InputAction[] actions)
+    {
+        int count = 0;
+        foreach (var action in actions)
+        {
+            if (!IsDeveloper(action)) count++;
+        }
+
+        var players = new InputAction[count];
+        count = 0;
+        foreach (var action in actions)
+        {
+            if (!IsDeveloper(action)) players[count++] = action;
+        }
+
+        return players;
+    }
 
     public static bool IsDirection(InputAction action) => action <= InputAction.GoMiddle;
 

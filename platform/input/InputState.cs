@@ -324,9 +324,14 @@ public sealed class InputState
         return ((sector % 8) + 8) % 8;
     }
 
-    // One more than the largest value of an enum of ints, read without the generic enum helpers (each would be
-    // compiled for its enum as the program starts).
-    private static int SlotsFor(Type enumType) => ((int[])Enum.GetValuesAsUnderlyingType(enumType)).Max() + 1;
+    // One more than the largest value of an enum of ints, read without the generic enum and sequence helpers (each
+    // would be compiled for its enum as the program starts).
+    private static int SlotsFor(Type enumType)
+    {
+        int largest = -1;
+        foreach (int value in (int[])Enum.GetValuesAsUnderlyingType(enumType)) largest = Math.Max(largest, value);
+        return largest + 1;
+    }
 
     /// <summary>Held flags and the frames of the last press and release, for one kind of control.</summary>
     private sealed class Controls(int count)
