@@ -4,6 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A window run's GL libraries are loaded on a worker while the command line is read (a guess from the
+        // arguments: a wrong one only costs that worker's time); the environment is set before that thread starts.
+        if (GraphicsPreload.MayOpenWindow(args, Environment.GetEnvironmentVariable))
+        {
+            X11ComposeTable.SkipUnlessNamed();
+            GraphicsPreload.Begin();
+        }
+
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
         if (LaunchCheck.Check(options, Environment.GetEnvironmentVariable, out exitCode) is { } problem)
@@ -14,7 +22,6 @@ public static class Program
 
         // Nothing of a headless run is ever seen: its pictures are made to size but not painted.
         if (options.Headless) Platform.Art.ArtPainting.Enabled = false;
-        else X11ComposeTable.SkipUnlessNamed();
         return new GameSession(options).Run();
     }
 }

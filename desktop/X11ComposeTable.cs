@@ -11,7 +11,7 @@ internal static partial class X11ComposeTable
 {
     public const string Variable = "XCOMPOSEFILE";
 
-    /// <summary>Call before the window opens, before the run's own threads start: it sets the process's environment.</summary>
+    /// <summary>Call before the window opens and before the program's own threads start: it sets the process's environment.</summary>
     public static void SkipUnlessNamed()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return;
