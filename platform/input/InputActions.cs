@@ -3,8 +3,7 @@ namespace Beatkeeper.Platform.Input;
 /// <summary>Facts about each <see cref="InputAction"/>: its name on screen, its context, whether it is a developer's.</summary>
 public static class InputActions
 {
-    // Read without the generic enum and sequence helpers, each of which would be compiled for this enum as the program starts.
-    private static readonly InputAction[] Values = (InputAction[])Enum.GetValues(typeof(InputAction));
+    private static readonly InputAction[] Values = Enum.GetValues<InputAction>();
 
     /// <summary>Every action, in the order a settings screen lists them.</summary>
     public static IReadOnlyList<InputAction> All { get; } = Values;
@@ -14,6 +13,7 @@ public static class InputActions
 
     public static bool IsDeveloper(InputAction action) => action >= InputAction.RestartSong;
 
+    // Without the sequence helpers, each of which would be compiled for this enum as the program starts.
     private static InputAction[] WithoutDeveloperActions(InputAction[] actions)
     {
         int count = 0;
