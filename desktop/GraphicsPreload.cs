@@ -17,8 +17,9 @@ public static class GraphicsPreload
     public const string SoftwareDriver = "swrast_dri.so";
 
     /// <summary>
-    /// True when the command line may open a window: an X display is named, the run is not headless and does not
-    /// name a subcommand. Only a hint (the command line is read properly after): a wrong guess costs a worker's time.
+    /// True when the command line may open a window: an X display is named, the run is not headless, does not name
+    /// a subcommand and does not ask for the help or the version. Only a hint (the command line is read properly
+    /// after): a wrong guess costs a worker's time.
     /// </summary>
     public static bool MayOpenWindow(IReadOnlyList<string> args, Func<string, string?> environment)
     {
@@ -26,7 +27,7 @@ public static class GraphicsPreload
         ArgumentNullException.ThrowIfNull(environment);
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(environment("DISPLAY"))) return false;
         if (args.Count > 0 && !args[0].StartsWith('-')) return false;
-        return !args.Contains("--headless");
+        return !args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version");
     }
 
     /// <summary>Starts loading the libraries on a background thread; returns at once.</summary>

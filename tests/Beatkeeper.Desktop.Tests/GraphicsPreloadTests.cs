@@ -9,6 +9,8 @@ public sealed class GraphicsPreloadTests
     [InlineData(":99", "--headless --song Chasm", false)]
     [InlineData(":99", "--song Chasm --headless", false)]
     [InlineData(":99", "analyse song.ogg", false)] // a subcommand opens no window
+    [InlineData(":99", "--help", false)]
+    [InlineData(":99", "--version", false)]
     [InlineData(null, "", false)] // no display to open one on
     [InlineData("", "--mute", false)]
     public void Only_a_run_that_may_open_a_window_loads_the_gl_libraries_ahead(string? display, string commandLine, bool expected)
