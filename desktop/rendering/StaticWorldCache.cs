@@ -16,7 +16,7 @@ namespace Beatkeeper.Desktop.Rendering;
 /// depth comes back with the colour, so live meshes, sprites and particles hide behind the pictured ones
 /// exactly as if those were drawn with them. The colour is drawn at twice the size where the game's area is not
 /// large and filtered down once into the picture, so edges (the pitch's thin markings) stay as smooth as
-/// multisampling made them; the twice-size target lives only while the picture is drawn.
+/// multisampling made them; that colour is drawn a strip at a time, whose target lives only while the picture is drawn.
 /// </summary>
 public sealed class StaticWorldCache : IDisposable
 {
@@ -31,6 +31,9 @@ public sealed class StaticWorldCache : IDisposable
 
     /// <summary>Areas up to this many pixels get their colour drawn at twice the size.</summary>
     public const int SupersampledPixels = 1_100_000;
+
+    /// <summary>The strips the twice-size colour is drawn in, one after the other.</summary>
+    public const int FineStrips = 4;
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _stale = new();
@@ -139,33 +142,49 @@ public sealed class StaticWorldCache : IDisposable
     }
 
     // The colour again at twice the size, filtered down over the picture's own (its depth stays the picture's).
-    // Each pixel is the mean of the four drawn for it; the twice-size target is let go at once (16 MB at 540 × 960).
+    // Each pixel is the mean of the four drawn for it. The twice-size colour is drawn a strip of rows at a time
+    // through one small target, let go at once: the whole of it would be 16 MB at 540 × 960, a strip is a quarter.
     private void DrawFine(Camera camera, Platform.Rendering.Color background, int width, int height, Action<Camera, IReadOnlyList<MeshRenderer>> draw)
     {
-        var fine = CreateTarget(2 * width, 2 * height, TextureFilter.Bilinear);
-        if (fine.Id == 0) return;
+        int fineWidth = 2 * width, fineHeight = 2 * height;
+        int stripRows = FineStripRows(height);
+        var strip = CreateTarget(fineWidth, stripRows, TextureFilter.Bilinear);
+        if (strip.Id == 0) return;
         try
         {
-            Raylib.BeginTextureMode(fine);
-            Raylib.ClearBackground(Premultiplied.From(background));
-            draw(camera, _held);
-            Raylib.EndTextureMode();
+            // Rows count from the bottom, as a render target's do.
+            for (int bottom = 0; bottom < fineHeight; bottom += stripRows)
+            {
+                int rows = Math.Min(stripRows, fineHeight - bottom);
+                Raylib.BeginTextureMode(strip);
+                Raylib.ClearBackground(Premultiplied.From(background));
+                // The whole twice-size view, moved down so that this strip's rows fall on the target.
+                Rlgl.Viewport(0, -bottom, fineWidth, fineHeight);
+                draw(camera, _held);
+                Raylib.EndTextureMode();
 
-            Raylib.BeginTextureMode(_target);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableColorBlend();
-            // A render target's rows run bottom-up: the flipped source copies it row for row.
-            Raylib.DrawTexturePro(fine.Texture, new Rectangle(0, 0, fine.Texture.Width, -fine.Texture.Height), new Rectangle(0, 0, width, height),
-                System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-            RenderState.Flush();
-            Rlgl.EnableColorBlend();
-            Raylib.EndTextureMode();
+                Raylib.BeginTextureMode(_target);
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableColorBlend();
+                // The flipped source copies the strip row for row onto its half as many rows of the picture.
+                Raylib.DrawTexturePro(strip.Texture, new Rectangle(0, 0, fineWidth, -rows), new Rectangle(0, height - ((bottom + rows) / 2), width, rows / 2),
+                    System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                RenderState.Flush();
+                Rlgl.EnableColorBlend();
+                Raylib.EndTextureMode();
+            }
         }
         finally
         {
-            Raylib.UnloadRenderTexture(fine);
+            Raylib.UnloadRenderTexture(strip);
         }
     }
+
+    /// <summary>
+    /// The rows of a strip of the twice-size colour of a picture <paramref name="height"/> rows high: a quarter of
+    /// them, rounded up to an even number, so that every row of the picture comes from two rows of one strip.
+    /// </summary>
+    public static int FineStripRows(int height) => 2 * ((height + FineStrips - 1) / FineStrips);
 
     private bool EnsureTarget(int width, int height)
     {
