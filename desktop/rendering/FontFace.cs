@@ -41,8 +41,11 @@ public sealed unsafe class FontFace : IDisposable
     public static FontFace Upload(RasterisedFont rasterised)
     {
         var atlas = rasterised.Atlas;
+        bool coverage = atlas.Format == PixelFormat.UncompressedGrayscale;
+        if (coverage && !CoverageTexture.Available) atlas = CoverageTexture.AsGreyAlpha(atlas);
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
+        if (texture.Format == PixelFormat.UncompressedGrayscale) CoverageTexture.ShowAsWhite(texture);
         // The chain usually comes made with the atlas.
         if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);

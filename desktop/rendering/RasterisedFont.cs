@@ -61,25 +61,45 @@ public sealed unsafe class RasterisedFont
         // Premultiplying keeps the image's grey-and-alpha format.
         GreyAlphaPremultiply.Apply(new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2));
         WithMipmaps(ref atlas);
+        FreeGlyphImages(glyphs, codepoints.Length);
         return new RasterisedFont(path, glyphs, recs, codepoints.Length, atlas);
     }
 
+    // The glyphs' own pictures are in the atlas now, and nothing draws from them: only their metrics stay.
+    private static void FreeGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+    }
+
     // The atlas's whole mipmap chain, made here by the same filter as the pictures': a software renderer's own
-    // mipmap generation of an atlas this size takes about a tenth of a second of the window's start.
+    // mipmap generation of an atlas this size takes about a tenth of a second of the window's start. The chain keeps
+    // one byte a pixel, the coverage (the glyphs are white, so premultiplied their grey is their alpha, to within
+    // one level): half the memory of grey and alpha, 2.8 MB less for each face; the face's texture
+    // shows it as white of that alpha.
     private static void WithMipmaps(ref Image atlas)
     {
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return;
-        const int bytesPerPixel = 2;
-        int bytes = atlas.Width * atlas.Height * bytesPerPixel;
-        int chainBytes = TextureCache.ChainBytes(atlas.Width, atlas.Height, bytesPerPixel);
+        int pixels = atlas.Width * atlas.Height;
+        int chainBytes = TextureCache.ChainBytes(atlas.Width, atlas.Height, 1);
         // Raylib's allocator, so that unloading the image frees the chain.
         var chain = (byte*)Raylib.MemAlloc((uint)chainBytes);
         if (chain is null) return;
         var span = new Span<byte>(chain, chainBytes);
-        new ReadOnlySpan<byte>(atlas.Data, bytes).CopyTo(span);
-        int levels = TextureCache.BuildMips(span, atlas.Width, atlas.Height, bytesPerPixel);
+        Coverage(new ReadOnlySpan<byte>(atlas.Data, pixels * 2), span[..pixels]);
+        int levels = TextureCache.BuildMips(span, atlas.Width, atlas.Height, 1);
         Raylib.MemFree(atlas.Data);
         atlas.Data = chain;
         atlas.Mipmaps = levels;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>The alpha bytes of grey-and-alpha <paramref name="greyAlpha"/>, one a pixel.</summary>
+    public static void Coverage(ReadOnlySpan<byte> greyAlpha, Span<byte> coverage)
+    {
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = greyAlpha[(2 * i) + 1];
     }
 }

@@ -18,6 +18,7 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
     private byte[] _scratch = [];
+    private int _uploadsAtLastLook;
     private int _frame;
 
     /// <summary>Textures held now.</summary>
@@ -45,11 +46,14 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>The colour grid of a <see cref="Sprite.IsSmooth"/> sprite's picture as last uploaded (null for other sprites); call after <see cref="Get"/>.</summary>
     public ColourGrid? GridOf(Sprite sprite) => _entries.TryGetValue(sprite, out var entry) ? entry.Grid : null;
 
-    /// <summary>Ends a frame: frees the textures of sprites not drawn for <see cref="IdleFrames"/> frames.</summary>
+    /// <summary>Ends a frame: frees the textures of sprites not drawn for <see cref="IdleFrames"/> frames, and the upload buffer once nothing was uploaded for a second.</summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % 60 != 0) return;
+        // The upload buffer (as large as the largest chain, 1.5 MB for the menu's pictures) goes once uploads stop.
+        if (Uploads == _uploadsAtLastLook) _scratch = [];
+        _uploadsAtLastLook = Uploads;
         foreach (var (sprite, entry) in _entries)
         {
             if (_frame - entry.LastUsed > IdleFrames) _idle.Add(sprite);
