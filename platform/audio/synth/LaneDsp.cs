@@ -59,6 +59,51 @@ internal static class LaneDsp
             Vector256.ConditionalSelect(Vector256.GreaterThan(t, oneMinusDt), b * b + b + b + one, Vector256<float>.Zero));
     }
 
+    // The same building blocks for sixteen lanes (one 512-bit vector): every lane does exactly what it does in eight.
+
+    /// <summary>As <see cref="SawAt(Vector256{float}, Vector256{float}, Vector256{float}, Vector256{float})"/>, for sixteen lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector512<float> SawAt(Vector512<float> p, Vector512<float> inc, Vector512<float> invInc, Vector512<float> oneMinusInc) =>
+        p + p - Vector512<float>.One - Blep(p, inc, invInc, oneMinusInc);
+
+    /// <summary>As <see cref="SineAt(Vector256{float})"/>, for sixteen lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector512<float> SineAt(Vector512<float> p)
+    {
+        var t = p - Vector512.Create(0.5f);
+        var y = t * 8f - t * Vector512.Abs(t) * 16f;
+        y = (y * Vector512.Abs(y) - y) * 0.225f + y;
+        return -y;
+    }
+
+    /// <summary>As <see cref="Advance(Vector256{float}, Vector256{float})"/>, for sixteen lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector512<float> Advance(Vector512<float> p, Vector512<float> inc)
+    {
+        var next = p + inc;
+        return next - Vector512.ConditionalSelect(Vector512.GreaterThanOrEqual(next, Vector512<float>.One), Vector512<float>.One, Vector512<float>.Zero);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> Blep(Vector512<float> t, Vector512<float> dt, Vector512<float> invDt, Vector512<float> oneMinusDt)
+    {
+        var near = Vector512.LessThan(t, dt) | Vector512.GreaterThan(t, oneMinusDt);
+        if (near == Vector512<float>.Zero) return Vector512<float>.Zero;
+        var one = Vector512<float>.One;
+        var a = t * invDt;
+        var b = (t - one) * invDt;
+        return Vector512.ConditionalSelect(Vector512.LessThan(t, dt), a + a - a * a - one,
+            Vector512.ConditionalSelect(Vector512.GreaterThan(t, oneMinusDt), b * b + b + b + one, Vector512<float>.Zero));
+    }
+
+    /// <summary>As <see cref="SoftClip(Vector256{float})"/>, for sixteen lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector512<float> SoftClip(Vector512<float> x)
+    {
+        x = Vector512.Min(Vector512.Max(x, Vector512.Create(-1.5f)), Vector512.Create(1.5f));
+        return x - x * x * x * (4f / 27f);
+    }
+
     /// <summary>As <see cref="Dsp.SemitoneRatio"/>, lane by lane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> SemitoneRatio(Vector256<float> semitones)

@@ -57,6 +57,74 @@ internal static class LaneSum
         }
     }
 
+    /// <summary>
+    /// Adds up to sixteen lanes of one value per frame (<paramref name="lanes"/> holds 16 floats a frame), each
+    /// times its lane's left and right gain, lane after lane in lane order: the same sums as
+    /// <see cref="Add"/> of the scaled lanes.
+    /// </summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddScaled(ReadOnlySpan<float> lanes, ReadOnlySpan<float> gainLeft, ReadOnlySpan<float> gainRight, Span<float> left, Span<float> right)
+    {
+        int count = gainLeft.Length;
+        if (lanes.Length < left.Length * Stride || right.Length != left.Length || gainRight.Length != count || count > Stride)
+            throw new ArgumentException("The bank output must hold every frame of the span, and each lane its two gains.", nameof(lanes));
+        ref float o = ref Unsafe.AsRef(in lanes[0]);
+        int i = 0;
+        if (Avx.IsSupported)
+        {
+            Span<Vector256<float>> columns = stackalloc Vector256<float>[Lanes];
+            Span<Vector256<float>> gl = stackalloc Vector256<float>[Stride];
+            Span<Vector256<float>> gr = stackalloc Vector256<float>[Stride];
+            for (int j = 0; j < count; j++)
+            {
+                gl[j] = Vector256.Create(gainLeft[j]);
+                gr[j] = Vector256.Create(gainRight[j]);
+            }
+            int low = Math.Min(count, Lanes);
+            ref float l = ref left[0];
+            ref float r = ref right[0];
+            for (; i + Lanes <= left.Length; i += Lanes)
+            {
+                ref float rows = ref Unsafe.Add(ref o, i * Stride);
+                Transpose(ref rows, columns);
+                var sumL = Vector256.LoadUnsafe(ref l, (nuint)i);
+                var sumR = Vector256.LoadUnsafe(ref r, (nuint)i);
+                for (int j = 0; j < low; j++)
+                {
+                    sumL += columns[j] * gl[j];
+                    sumR += columns[j] * gr[j];
+                }
+                if (count > Lanes)
+                {
+                    Transpose(ref Unsafe.Add(ref rows, Lanes), columns);
+                    for (int j = Lanes; j < count; j++)
+                    {
+                        sumL += columns[j - Lanes] * gl[j];
+                        sumR += columns[j - Lanes] * gr[j];
+                    }
+                }
+                sumL.StoreUnsafe(ref l, (nuint)i);
+                sumR.StoreUnsafe(ref r, (nuint)i);
+            }
+        }
+
+        for (; i < left.Length; i++)
+        {
+            ref float frame = ref Unsafe.Add(ref o, i * Stride);
+            float sl = left[i], sr = right[i];
+            for (int j = 0; j < count; j++)
+            {
+                float y = Unsafe.Add(ref frame, j);
+                sl += y * gainLeft[j];
+                sr += y * gainRight[j];
+            }
+
+            left[i] = sl;
+            right[i] = sr;
+        }
+    }
+
     // Eight rows of eight lanes, Stride floats apart, turned into eight columns (one per lane, eight frames each).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Transpose(ref float rows, Span<Vector256<float>> columns)

@@ -6,8 +6,8 @@ namespace Beatkeeper.Platform.Audio.Synth;
 
 /// <summary>
 /// Renders up to eight notes of the pitched instruments (bass, pluck, arpeggio, lead, mixed freely) at
-/// once, one per vector lane: two oscillators, a resonant low-pass with its filter envelope, the
-/// amplitude envelope and, for the bass and lead, a little drive; the lead also glides and bends with its
+/// once, one per vector lane (sixteen in a 512-bit vector where the processor runs those at full speed):
+/// two oscillators, a resonant low-pass with its filter envelope, the amplitude envelope and, for the bass and lead, a little drive; the lead also glides and bends with its
 /// vibrato. Each lane carries its instrument's traits (oscillator shapes, mix, drive), so one vector
 /// holds whatever notes sound together. Lanes never mix, so a note gives the same samples whichever
 /// notes share its vector. These notes start on the <see cref="InstrumentVoices.ControlStep"/> grid,
@@ -17,27 +17,92 @@ internal sealed class MonoBank : LaneBank
 {
     private const int Step = InstrumentVoices.ControlStep;
 
-    private readonly float _rate;
-    private readonly float[] _glideLevel = new float[Lanes];
-    private readonly float[] _inc = new float[Lanes];
+    /// <summary>Whether this processor runs 16-lane (512-bit) vectors at full speed.</summary>
+    public static bool WideSupported => Vector512.IsHardwareAccelerated;
 
-    public MonoBank(float rate) => _rate = rate;
+    private readonly float _rate;
+    private readonly bool _wide;
+    private readonly long[] _start = new long[2 * Lanes];
+    private readonly long[] _end = new long[2 * Lanes];
+    private Half _low, _high;
+
+    /// <param name="wide">Whether up to 16 notes run at once, as two halves of eight in one 512-bit vector (the samples are the same).</param>
+    public MonoBank(float rate, bool wide = false)
+    {
+        _rate = rate;
+        _wide = wide;
+    }
+
+    /// <summary>The most notes one <see cref="Run"/> takes.</summary>
+    public int GroupLanes => _wide ? 2 * Lanes : Lanes;
 
     public static bool Handles(Instrument instrument) =>
         instrument is Instrument.Bass or Instrument.Pluck or Instrument.Arpeggio or Instrument.Lead;
 
     /// <summary>
-    /// Runs the notes (all of one instrument) over absolute frames [<paramref name="from"/>,
-    /// <paramref name="to"/>), from a frame on the step grid; see <see cref="PadBank.Run"/> for lanes,
-    /// states and the output layout.
+    /// Runs the notes (up to <see cref="GroupLanes"/>) over absolute frames [<paramref name="from"/>,
+    /// <paramref name="to"/>), from a frame on the step grid; see <see cref="PadBank.Run"/> for lanes and states.
+    /// With <paramref name="output"/> set, frame t of lane j is written to output[(t - from) * 16 + j]: the
+    /// note's sample before its pan gains (zero where the note is not sounding), which the lane sum applies.
     /// </summary>
     // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(SynthNote[] notes, ReadOnlySpan<int> lanes, Span<VoiceState> states, long from, long to, Span<float> output)
     {
         int count = lanes.Length;
-        Span<long> start = stackalloc long[Lanes];
-        Span<long> end = stackalloc long[Lanes];
+        if (count > GroupLanes) throw new ArgumentException($"A run takes at most {GroupLanes} notes.", nameof(lanes));
+        int frames = (int)(to - from);
+        ref float destination = ref MemoryMarshal.GetReference(output);
+        bool write = !output.IsEmpty;
+        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
+        bool wide = count > Lanes;
+        int lowCount = Math.Min(count, Lanes);
+        var lowLanes = lanes[..lowCount];
+        var highLanes = wide ? lanes[Lanes..] : default;
+        Prepare(ref _low, notes, lowLanes, states[..lowCount], _start.AsSpan(0, Lanes), _end.AsSpan(0, Lanes));
+        if (wide) Prepare(ref _high, notes, highLanes, states[Lanes..count], _start.AsSpan(Lanes, Lanes), _end.AsSpan(Lanes, Lanes));
+        float rate = _rate;
+
+        // Each control step: the slow values of every lane, then the step's samples by a loop of their own without
+        // calls (oscillators, filter with its envelope, level envelope, drive), so that phases, levels and filter
+        // states stay in registers and the oscillators' work overlaps the filter's chain of dependent steps. Up to
+        // sixteen notes run in one 512-bit vector where the processor has them: its two halves of eight take their
+        // slow values one after the other.
+        for (int o = 0; o < frames; o += Step)
+        {
+            long t = from + o;
+            int stop = Math.Min(frames, o + Step);
+            StepValues(ref _low, notes, lowLanes, _start.AsSpan(0, Lanes), _end.AsSpan(0, Lanes), t, rate);
+            if (wide)
+            {
+                StepValues(ref _high, notes, highLanes, _start.AsSpan(Lanes, Lanes), _end.AsSpan(Lanes, Lanes), t, rate);
+                if (write) SoundWide(ref _low, ref _high, ref destination, o, stop);
+                else SoundWide(ref _low, ref _high, ref Unsafe.NullRef<float>(), o, stop);
+                _high.Off += Vector256.Create(stop - o);
+            }
+            else if (write) Sound(ref _low.Osc, ref _low.Voice, ref destination, o, stop);
+            else Sound(ref _low.Osc, ref _low.Voice, ref Unsafe.NullRef<float>(), o, stop);
+            _low.Off += Vector256.Create(stop - o);
+        }
+        Store(ref _low, states[..lowCount]);
+        if (wide) Store(ref _high, states[Lanes..count]);
+    }
+
+    /// <summary>Eight lanes: their notes' constants and their state between control steps.</summary>
+    private struct Half
+    {
+        public Oscillators Osc;
+        public Filtered Voice;
+        public Vector256<float> LeadMask, LeadGlide, LeadGlideCoef, LeadInc, Ratio, Cutoff, EnvAmount, FilterCoef, Damping,
+            InvAttack, Sustain, Decay, Release, Fe, De, A1, A2, A3, IncA, GlideLevel;
+        public Vector256<int> Attack, Gate, Off;
+        public bool AnyLead, IncsValid;
+        public long ActiveUntil;
+    }
+
+    private void Prepare(ref Half h, SynthNote[] notes, ReadOnlySpan<int> lanes, Span<VoiceState> states, Span<long> start, Span<long> end)
+    {
+        int count = lanes.Length;
         for (int j = 0; j < Lanes; j++)
         {
             bool used = j < count;
@@ -45,150 +110,136 @@ internal sealed class MonoBank : LaneBank
             start[j] = used ? n.Start : long.MaxValue;
             end[j] = used ? n.End : long.MinValue;
         }
-        var leadMask = Mask(notes, lanes, static (in SynthNote n) => n.Instrument == Instrument.Lead);
-        bool anyLead = leadMask != Vector256<float>.Zero;
-        var leadGlide = Gather(notes, lanes, static (in SynthNote n) => n.Glide, 0f);
-        var leadGlideCoef = Gather(notes, lanes, static (in SynthNote n) => n.Env3Coef, 0f);
-        var leadInc = Gather(notes, lanes, static (in SynthNote n) => n.Inc, 0.001f);
+        h.LeadMask = Mask(notes, lanes, static (in SynthNote n) => n.Instrument == Instrument.Lead);
+        h.AnyLead = h.LeadMask != Vector256<float>.Zero;
+        h.LeadGlide = Gather(notes, lanes, static (in SynthNote n) => n.Glide, 0f);
+        h.LeadGlideCoef = Gather(notes, lanes, static (in SynthNote n) => n.Env3Coef, 0f);
+        h.LeadInc = Gather(notes, lanes, static (in SynthNote n) => n.Inc, 0.001f);
         // Instrument traits, lane by lane.
-        var wa = Gather(notes, lanes, static (in SynthNote n) => Traits(n).A, 0f);
-        var wb = Gather(notes, lanes, static (in SynthNote n) => Traits(n).B, 0f);
-        var ratio = Gather(notes, lanes, static (in SynthNote n) => Traits(n).Ratio, 1f);
         var drive = Gather(notes, lanes, static (in SynthNote n) => Traits(n).Drive, 0f);
-        var post = Gather(notes, lanes, static (in SynthNote n) => Traits(n).Post, 1f);
+        h.Ratio = Gather(notes, lanes, static (in SynthNote n) => Traits(n).Ratio, 1f);
         var squareA = Mask(notes, lanes, static (in SynthNote n) => n.Waveform == Waveform.Square);
         var squareB = Mask(notes, lanes, static (in SynthNote n) => n.Instrument == Instrument.Lead && n.Waveform == Waveform.Square);
         var sineB = Mask(notes, lanes, static (in SynthNote n) => n.Instrument == Instrument.Bass);
         var driven = Vector256.GreaterThan(drive, Vector256<float>.Zero);
-        // Work no lane needs is skipped; the selects below would discard it anyway.
-        bool anySquareA = squareA != Vector256<float>.Zero, anySquareB = squareB != Vector256<float>.Zero;
-        bool anySine = sineB != Vector256<float>.Zero, anySaw = sineB != Vector256<float>.AllBitsSet;
+        h.Cutoff = Gather(notes, lanes, static (in SynthNote n) => n.Cutoff, 1000f);
+        h.EnvAmount = Gather(notes, lanes, static (in SynthNote n) => n.EnvAmount, 0f);
+        h.FilterCoef = Gather(notes, lanes, static (in SynthNote n) => n.Env2Coef, 0f);
+        h.Damping = Gather(notes, lanes, static (in SynthNote n) => n.K, 2f);
+        h.InvAttack = Gather(notes, lanes, static (in SynthNote n) => n.InvAttack, 1f);
+        h.Sustain = Gather(notes, lanes, static (in SynthNote n) => n.Sustain, 0f);
+        h.Decay = Gather(notes, lanes, static (in SynthNote n) => n.DecayCoef, 0f);
+        h.Release = Gather(notes, lanes, static (in SynthNote n) => n.ReleaseCoef, 0f);
+        h.Attack = GatherInt(notes, lanes, static (in SynthNote n) => n.Attack);
+        h.Gate = GatherInt(notes, lanes, static (in SynthNote n) => n.Gate);
 
-        var gl = Gather(notes, lanes, static (in SynthNote n) => n.GainL, 0f);
-        var gr = Gather(notes, lanes, static (in SynthNote n) => n.GainR, 0f);
-        var cutoff = Gather(notes, lanes, static (in SynthNote n) => n.Cutoff, 1000f);
-        var envAmount = Gather(notes, lanes, static (in SynthNote n) => n.EnvAmount, 0f);
-        var filterCoef = Gather(notes, lanes, static (in SynthNote n) => n.Env2Coef, 0f);
-        var damping = Gather(notes, lanes, static (in SynthNote n) => n.K, 2f);
-        var invAttack = Gather(notes, lanes, static (in SynthNote n) => n.InvAttack, 1f);
-        var sustain = Gather(notes, lanes, static (in SynthNote n) => n.Sustain, 0f);
-        var decay = Gather(notes, lanes, static (in SynthNote n) => n.DecayCoef, 0f);
-        var release = Gather(notes, lanes, static (in SynthNote n) => n.ReleaseCoef, 0f);
-        var attack = GatherInt(notes, lanes, static (in SynthNote n) => n.Attack);
-        var gate = GatherInt(notes, lanes, static (in SynthNote n) => n.Gate);
-        var cap = Vector256.Create(0.45f);
-        var half = Vector256.Create(0.5f);
-
-        Load(states, count, out var env, out var fe, out var de, out var p0, out var p1, out var s1, out var s2,
-            out var a1, out var a2, out var a3, out var off);
-        var incA = Vector256.Create((ReadOnlySpan<float>)_inc);
-        var one = Vector256<float>.One;
-        var zero = Vector256<float>.Zero;
-        Vector256<float> incB = zero, invA = zero, invB = zero, restA = zero, restB = zero;
-        bool incsValid = false;
-        float rate = _rate;
-        int frames = (int)(to - from);
-        var active = zero;
-        ref float destination = ref MemoryMarshal.GetReference(output);
-        bool write = !output.IsEmpty;
-        if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
-        long activeUntil = long.MinValue;
-
-        // Each control step: the slow values of every lane, then the step's samples by a loop of their own without
-        // calls (oscillators, filter with its envelope, level envelope, drive), so that phases, levels and filter
-        // states stay in registers and the oscillators' work overlaps the filter's chain of dependent steps.
-        var osc = new Oscillators
+        // State layout: Env level, Env2 filter envelope, S3 level slope, Env3 glide level, Inc current
+        // increment, P0/P1 phases, S1/S2 filter, A1-A3 filter coefficients.
+        h.Osc = new Oscillators
         {
-            P0 = p0, P1 = p1, WeightA = wa, WeightB = wb, SquareA = squareA, SquareB = squareB, SineB = sineB,
-            AnySquareA = anySquareA, AnySquareB = anySquareB, AnySine = anySine, AnySaw = anySaw,
+            P0 = Field(states, count, static (in VoiceState s) => s.P0),
+            P1 = Field(states, count, static (in VoiceState s) => s.P1),
+            WeightA = Gather(notes, lanes, static (in SynthNote n) => Traits(n).A, 0f),
+            WeightB = Gather(notes, lanes, static (in SynthNote n) => Traits(n).B, 0f),
+            SquareA = squareA, SquareB = squareB, SineB = sineB,
+            // Work no lane needs is skipped; the selects would discard it anyway.
+            AnySquareA = squareA != Vector256<float>.Zero, AnySquareB = squareB != Vector256<float>.Zero,
+            AnySine = sineB != Vector256<float>.Zero, AnySaw = sineB != Vector256<float>.AllBitsSet,
         };
-        var voice = new Filtered { Drive = drive, Post = post, Driven = driven, AnyDriven = driven != Vector256<float>.Zero };
-        for (int o = 0; o < frames; o += Step)
+        h.Voice = new Filtered
         {
-            long t = from + o;
-            for (int j = 0; j < count; j++)
-            {
-                if (start[j] != t) continue;
-                var first = InstrumentVoices.Start(notes[lanes[j]]);
-                osc.P0 = osc.P0.WithElement(j, first.P0);
-                osc.P1 = osc.P1.WithElement(j, first.P1);
-                _inc[j] = first.Inc;
-                _glideLevel[j] = first.Env3;
-                incA = Vector256.Create((ReadOnlySpan<float>)_inc);
-                incsValid = false;
-                env = env.WithElement(j, first.Env);
-                fe = fe.WithElement(j, first.Env2);
-                s1 = s1.WithElement(j, first.S1);
-                s2 = s2.WithElement(j, first.S2);
-                off = off.WithElement(j, first.Offset);
-            }
-            if (anyLead)
-            {
-                // Glide from the previous note and a vibrato that fades in after the attack, the lead's lanes at once.
-                var level = Vector256.Create((ReadOnlySpan<float>)_glideLevel);
-                var sec = Vector256.ConvertToSingle(off) / rate;
-                var fadeIn = Vector256.Min(Vector256.Max((sec - Vector256.Create(0.2f)) / 0.35f, zero), one);
-                var turns = sec * 5.4f;
-                var vibrato = fadeIn * 0.28f * LaneDsp.SineAt(turns - Vector256.Floor(turns));
-                incA = Vector256.ConditionalSelect(leadMask, leadInc * LaneDsp.SemitoneRatio(leadGlide * level + vibrato), incA);
-                var g = level * leadGlideCoef;
-                g = Vector256.ConditionalSelect(Vector256.LessThan(g, Vector256.Create(1e-9f)), zero, g);
-                Vector256.ConditionalSelect(leadMask, g, level).CopyTo(_glideLevel);
-                incA.CopyTo(_inc);
-                incsValid = false;
-            }
-            if (!incsValid)
-            {
-                incB = Vector256.Min(incA * ratio, cap);
-                invA = one / incA;
-                invB = one / incB;
-                restA = one - incA;
-                restB = one - incB;
-                incsValid = true;
-                osc.IncA = incA;
-                osc.InvA = invA;
-                osc.RestA = restA;
-                osc.IncB = incB;
-                osc.InvB = invB;
-                osc.RestB = restB;
-            }
-
-            // Which lanes sound changes only where a note starts or ends.
-            if (t >= activeUntil)
-            {
-                active = LaneDsp.Active(Scratch, start, end, t);
-                activeUntil = LaneDsp.NextChange(start, end, t);
-                voice.OutL = Vector256.ConditionalSelect(active, gl, zero);
-                voice.OutR = Vector256.ConditionalSelect(active, gr, zero);
-            }
-            de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
-            (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (one + envAmount * fe), damping, rate);
-            fe *= filterCoef;
-            fe = Vector256.ConditionalSelect(Vector256.LessThan(fe, Vector256.Create(1e-9f)), zero, fe);
-            voice.Env = env;
-            voice.Slope = de;
-            voice.S1 = s1;
-            voice.S2 = s2;
-            voice.A2 = a2;
-            voice.A3 = a3;
-            voice.C11 = a1 + a1 - one;
-            voice.M = a2 + a2;
-            voice.C22 = one - a3 - a3;
-            voice.Rest3 = one - a3;
-            voice.D2 = a3 + a3;
-            int stop = Math.Min(frames, o + Step);
-            if (write) Sound(ref osc, ref voice, ref destination, o, stop);
-            else Sound(ref osc, ref voice, ref Unsafe.NullRef<float>(), o, stop);
-            env = voice.Env;
-            s1 = voice.S1;
-            s2 = voice.S2;
-            off += Vector256.Create(stop - o);
-        }
-        p0 = osc.P0;
-        p1 = osc.P1;
-        Store(states, count, env, fe, de, p0, p1, s1, s2, a1, a2, a3, off, incA);
+            Env = Field(states, count, static (in VoiceState s) => s.Env),
+            S1 = Field(states, count, static (in VoiceState s) => s.S1),
+            S2 = Field(states, count, static (in VoiceState s) => s.S2),
+            Drive = drive,
+            Post = Gather(notes, lanes, static (in SynthNote n) => Traits(n).Post, 1f),
+            Driven = driven,
+            AnyDriven = driven != Vector256<float>.Zero,
+        };
+        h.Fe = Field(states, count, static (in VoiceState s) => s.Env2);
+        h.De = Field(states, count, static (in VoiceState s) => s.S3);
+        h.A1 = Field(states, count, static (in VoiceState s) => s.A1);
+        h.A2 = Field(states, count, static (in VoiceState s) => s.A2);
+        h.A3 = Field(states, count, static (in VoiceState s) => s.A3);
+        h.GlideLevel = Field(states, count, static (in VoiceState s) => s.Env3);
+        // Lanes still waiting hold a harmless pitch.
+        h.IncA = Field(states, count, static (in VoiceState s) => s.Inc > 0f ? s.Inc : 0.001f, 0.001f);
+        for (int j = 0; j < Lanes; j++) IntScratch[j] = j < count ? states[j].Offset : 0;
+        h.Off = Vector256.Create((ReadOnlySpan<int>)IntScratch);
+        h.IncsValid = false;
+        h.ActiveUntil = long.MinValue;
     }
 
+    /// <summary>The slow values of eight lanes for the control step at <paramref name="t"/>; lanes whose note starts there take their first state.</summary>
+    private void StepValues(ref Half h, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t, float rate)
+    {
+        var one = Vector256<float>.One;
+        var zero = Vector256<float>.Zero;
+        for (int j = 0; j < lanes.Length; j++)
+        {
+            if (start[j] != t) continue;
+            var first = InstrumentVoices.Start(notes[lanes[j]]);
+            h.Osc.P0 = h.Osc.P0.WithElement(j, first.P0);
+            h.Osc.P1 = h.Osc.P1.WithElement(j, first.P1);
+            h.IncA = h.IncA.WithElement(j, first.Inc);
+            h.GlideLevel = h.GlideLevel.WithElement(j, first.Env3);
+            h.IncsValid = false;
+            h.Voice.Env = h.Voice.Env.WithElement(j, first.Env);
+            h.Fe = h.Fe.WithElement(j, first.Env2);
+            h.Voice.S1 = h.Voice.S1.WithElement(j, first.S1);
+            h.Voice.S2 = h.Voice.S2.WithElement(j, first.S2);
+            h.Off = h.Off.WithElement(j, first.Offset);
+        }
+        if (h.AnyLead)
+        {
+            // Glide from the previous note and a vibrato that fades in after the attack, the lead's lanes at once.
+            var level = h.GlideLevel;
+            var sec = Vector256.ConvertToSingle(h.Off) / rate;
+            var fadeIn = Vector256.Min(Vector256.Max((sec - Vector256.Create(0.2f)) / 0.35f, zero), one);
+            var turns = sec * 5.4f;
+            var vibrato = fadeIn * 0.28f * LaneDsp.SineAt(turns - Vector256.Floor(turns));
+            h.IncA = Vector256.ConditionalSelect(h.LeadMask, h.LeadInc * LaneDsp.SemitoneRatio(h.LeadGlide * level + vibrato), h.IncA);
+            var g = level * h.LeadGlideCoef;
+            g = Vector256.ConditionalSelect(Vector256.LessThan(g, Vector256.Create(1e-9f)), zero, g);
+            h.GlideLevel = Vector256.ConditionalSelect(h.LeadMask, g, level);
+            h.IncsValid = false;
+        }
+        if (!h.IncsValid)
+        {
+            var incA = h.IncA;
+            var incB = Vector256.Min(incA * h.Ratio, Vector256.Create(0.45f));
+            h.Osc.IncA = incA;
+            h.Osc.InvA = one / incA;
+            h.Osc.RestA = one - incA;
+            h.Osc.IncB = incB;
+            h.Osc.InvB = one / incB;
+            h.Osc.RestB = one - incB;
+            h.IncsValid = true;
+        }
+
+        // Which lanes sound changes only where a note starts or ends.
+        if (t >= h.ActiveUntil)
+        {
+            h.Voice.Active = LaneDsp.Active(Scratch, start, end, t);
+            h.ActiveUntil = LaneDsp.NextChange(start, end, t);
+        }
+        h.De = LaneDsp.EnvelopeSlope(h.Off, h.Voice.Env, h.Attack, h.InvAttack, h.Gate, h.Sustain, h.Decay, h.Release);
+        var (a1, a2, a3) = LaneDsp.FilterCoefficients(h.Cutoff * (one + h.EnvAmount * h.Fe), h.Damping, rate);
+        h.A1 = a1;
+        h.A2 = a2;
+        h.A3 = a3;
+        var fe = h.Fe * h.FilterCoef;
+        h.Fe = Vector256.ConditionalSelect(Vector256.LessThan(fe, Vector256.Create(1e-9f)), zero, fe);
+        ref var v = ref h.Voice;
+        v.Slope = h.De;
+        v.A2 = a2;
+        v.A3 = a3;
+        v.C11 = a1 + a1 - one;
+        v.M = a2 + a2;
+        v.C22 = one - a3 - a3;
+        v.Rest3 = one - a3;
+        v.D2 = a3 + a3;
+    }
     /// <summary>What the oscillators of one vector need over a control step; the phases carry on from step to step.</summary>
     private struct Oscillators
     {
@@ -199,7 +250,7 @@ internal sealed class MonoBank : LaneBank
     /// <summary>What the filter and envelopes of one vector need over a control step; level and filter state carry on.</summary>
     private struct Filtered
     {
-        public Vector256<float> Env, Slope, S1, S2, A2, A3, C11, M, C22, Rest3, D2, Drive, Post, Driven, OutL, OutR;
+        public Vector256<float> Env, Slope, S1, S2, A2, A3, C11, M, C22, Rest3, D2, Drive, Post, Driven, Active;
         public bool AnyDriven;
     }
 
@@ -241,8 +292,7 @@ internal sealed class MonoBank : LaneBank
         var drive = v.Drive;
         var post = v.Post;
         var driven = v.Driven;
-        var outL = v.OutL;
-        var outR = v.OutR;
+        var active = v.Active;
         bool anyDriven = v.AnyDriven;
         bool write = !Unsafe.IsNullRef(ref destination);
         for (int o = first; o < last; o++)
@@ -274,17 +324,100 @@ internal sealed class MonoBank : LaneBank
             s2 = Vector256.FusedMultiplyAdd(c22, s2, Vector256.FusedMultiplyAdd(m, s1, d2 * x));
             s1 = n1;
             var y = (anyDriven ? Vector256.ConditionalSelect(driven, LaneDsp.SoftClip(lp * drive) * post, lp) : lp) * env;
-            if (write)
-            {
-                (y * outL).StoreUnsafe(ref destination, (nuint)(o * 16));
-                (y * outR).StoreUnsafe(ref destination, (nuint)(o * 16 + Lanes));
-            }
+            if (write) (y & active).StoreUnsafe(ref destination, (nuint)(o * 16));
         }
         osc.P0 = p0;
         osc.P1 = p1;
         v.Env = env;
         v.S1 = s1;
         v.S2 = s2;
+    }
+
+    /// <summary>
+    /// As <see cref="Sound"/>, for sixteen lanes in one 512-bit vector: <paramref name="low"/>'s eight and
+    /// <paramref name="high"/>'s, every lane doing exactly what it does in <see cref="Sound"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private static void SoundWide(ref Half low, ref Half high, ref float destination, int first, int last)
+    {
+        ref var oa = ref low.Osc;
+        ref var ob = ref high.Osc;
+        ref var va = ref low.Voice;
+        ref var vb = ref high.Voice;
+        var p0 = Vector512.Create(oa.P0, ob.P0);
+        var p1 = Vector512.Create(oa.P1, ob.P1);
+        var incA = Vector512.Create(oa.IncA, ob.IncA);
+        var invA = Vector512.Create(oa.InvA, ob.InvA);
+        var restA = Vector512.Create(oa.RestA, ob.RestA);
+        var incB = Vector512.Create(oa.IncB, ob.IncB);
+        var invB = Vector512.Create(oa.InvB, ob.InvB);
+        var restB = Vector512.Create(oa.RestB, ob.RestB);
+        var wa = Vector512.Create(oa.WeightA, ob.WeightA);
+        var wb = Vector512.Create(oa.WeightB, ob.WeightB);
+        var squareA = Vector512.Create(oa.SquareA, ob.SquareA);
+        var squareB = Vector512.Create(oa.SquareB, ob.SquareB);
+        var sineB = Vector512.Create(oa.SineB, ob.SineB);
+        bool anySquareA = oa.AnySquareA | ob.AnySquareA, anySquareB = oa.AnySquareB | ob.AnySquareB;
+        bool anySine = oa.AnySine | ob.AnySine, anySaw = oa.AnySaw | ob.AnySaw;
+        var one = Vector512<float>.One;
+        var zero = Vector512<float>.Zero;
+        var half = Vector512.Create(0.5f);
+        var env = Vector512.Create(va.Env, vb.Env);
+        var de = Vector512.Create(va.Slope, vb.Slope);
+        var s1 = Vector512.Create(va.S1, vb.S1);
+        var s2 = Vector512.Create(va.S2, vb.S2);
+        var a2 = Vector512.Create(va.A2, vb.A2);
+        var a3 = Vector512.Create(va.A3, vb.A3);
+        var c11 = Vector512.Create(va.C11, vb.C11);
+        var m = Vector512.Create(va.M, vb.M);
+        var c22 = Vector512.Create(va.C22, vb.C22);
+        var rest3 = Vector512.Create(va.Rest3, vb.Rest3);
+        var d2 = Vector512.Create(va.D2, vb.D2);
+        var drive = Vector512.Create(va.Drive, vb.Drive);
+        var post = Vector512.Create(va.Post, vb.Post);
+        var driven = Vector512.Create(va.Driven, vb.Driven);
+        var active = Vector512.Create(va.Active, vb.Active);
+        bool anyDriven = va.AnyDriven | vb.AnyDriven;
+        bool write = !Unsafe.IsNullRef(ref destination);
+        for (int o = first; o < last; o++)
+        {
+            var oscA = LaneDsp.SawAt(p0, incA, invA, restA);
+            if (anySquareA)
+            {
+                var qa = p0 + half;
+                qa -= Vector512.ConditionalSelect(Vector512.GreaterThanOrEqual(qa, one), one, zero);
+                oscA = Vector512.ConditionalSelect(squareA, LaneDsp.SawAt(qa, incA, invA, restA) - oscA, oscA);
+            }
+            var oscB = anySaw ? LaneDsp.SawAt(p1, incB, invB, restB) : zero;
+            if (anySquareB)
+            {
+                var qb = p1 + half;
+                qb -= Vector512.ConditionalSelect(Vector512.GreaterThanOrEqual(qb, one), one, zero);
+                oscB = Vector512.ConditionalSelect(squareB, LaneDsp.SawAt(qb, incB, invB, restB) - oscB, oscB);
+            }
+            if (anySine) oscB = Vector512.ConditionalSelect(sineB, LaneDsp.SineAt(p1), oscB);
+            p0 = LaneDsp.Advance(p0, incA);
+            p1 = LaneDsp.Advance(p1, incB);
+            var x = oscA * wa + oscB * wb;
+
+            env += de;
+            var lp = a2 * s1 + rest3 * s2 + a3 * x;
+            var n1 = Vector512.FusedMultiplyAdd(m, x - s2, c11 * s1);
+            s2 = Vector512.FusedMultiplyAdd(c22, s2, Vector512.FusedMultiplyAdd(m, s1, d2 * x));
+            s1 = n1;
+            var y = (anyDriven ? Vector512.ConditionalSelect(driven, LaneDsp.SoftClip(lp * drive) * post, lp) : lp) * env;
+            if (write) (y & active).StoreUnsafe(ref destination, (nuint)(o * 16));
+        }
+        oa.P0 = p0.GetLower();
+        ob.P0 = p0.GetUpper();
+        oa.P1 = p1.GetLower();
+        ob.P1 = p1.GetUpper();
+        va.Env = env.GetLower();
+        vb.Env = env.GetUpper();
+        va.S1 = s1.GetLower();
+        vb.S1 = s1.GetUpper();
+        va.S2 = s2.GetLower();
+        vb.S2 = s2.GetUpper();
     }
 
     /// <summary>Oscillator mix, second oscillator's frequency ratio and drive of each instrument.</summary>
@@ -296,51 +429,24 @@ internal sealed class MonoBank : LaneBank
         _ => (0.5f, 0.5f, 1.0035f, 1.2f, 1f),                 // lead: detuned copy of the first
     };
 
-    // State layout: Env level, Env2 filter envelope, S3 level slope, Env3 glide level, Inc current
-    // increment, P0/P1 phases, S1/S2 filter, A1-A3 filter coefficients.
-    private void Load(Span<VoiceState> states, int count, out Vector256<float> env, out Vector256<float> fe, out Vector256<float> de,
-        out Vector256<float> p0, out Vector256<float> p1, out Vector256<float> s1, out Vector256<float> s2,
-        out Vector256<float> a1, out Vector256<float> a2, out Vector256<float> a3, out Vector256<int> off)
+    private static void Store(ref Half h, Span<VoiceState> states)
     {
-        env = Field(states, count, static (in VoiceState s) => s.Env);
-        fe = Field(states, count, static (in VoiceState s) => s.Env2);
-        de = Field(states, count, static (in VoiceState s) => s.S3);
-        p0 = Field(states, count, static (in VoiceState s) => s.P0);
-        p1 = Field(states, count, static (in VoiceState s) => s.P1);
-        s1 = Field(states, count, static (in VoiceState s) => s.S1);
-        s2 = Field(states, count, static (in VoiceState s) => s.S2);
-        a1 = Field(states, count, static (in VoiceState s) => s.A1);
-        a2 = Field(states, count, static (in VoiceState s) => s.A2);
-        a3 = Field(states, count, static (in VoiceState s) => s.A3);
-        for (int j = 0; j < Lanes; j++)
-        {
-            IntScratch[j] = j < count ? states[j].Offset : 0;
-            _glideLevel[j] = j < count ? states[j].Env3 : 0f;
-            _inc[j] = j < count && states[j].Inc > 0f ? states[j].Inc : 0.001f; // lanes still waiting hold a harmless pitch
-        }
-        off = Vector256.Create((ReadOnlySpan<int>)IntScratch);
-    }
-
-    private void Store(Span<VoiceState> states, int count, Vector256<float> env, Vector256<float> fe, Vector256<float> de,
-        Vector256<float> p0, Vector256<float> p1, Vector256<float> s1, Vector256<float> s2,
-        Vector256<float> a1, Vector256<float> a2, Vector256<float> a3, Vector256<int> off, Vector256<float> inc)
-    {
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < states.Length; j++)
         {
             ref var s = ref states[j];
-            s.Env = env.GetElement(j);
-            s.Env2 = fe.GetElement(j);
-            s.S3 = de.GetElement(j);
-            s.Env3 = _glideLevel[j];
-            s.Inc = inc.GetElement(j);
-            s.P0 = p0.GetElement(j);
-            s.P1 = p1.GetElement(j);
-            s.S1 = s1.GetElement(j);
-            s.S2 = s2.GetElement(j);
-            s.A1 = a1.GetElement(j);
-            s.A2 = a2.GetElement(j);
-            s.A3 = a3.GetElement(j);
-            s.Offset = off.GetElement(j);
+            s.Env = h.Voice.Env.GetElement(j);
+            s.Env2 = h.Fe.GetElement(j);
+            s.S3 = h.De.GetElement(j);
+            s.Env3 = h.GlideLevel.GetElement(j);
+            s.Inc = h.IncA.GetElement(j);
+            s.P0 = h.Osc.P0.GetElement(j);
+            s.P1 = h.Osc.P1.GetElement(j);
+            s.S1 = h.Voice.S1.GetElement(j);
+            s.S2 = h.Voice.S2.GetElement(j);
+            s.A1 = h.A1.GetElement(j);
+            s.A2 = h.A2.GetElement(j);
+            s.A3 = h.A3.GetElement(j);
+            s.Offset = h.Off.GetElement(j);
         }
     }
 }

@@ -29,6 +29,7 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly int _checkpointCapacity;
     private readonly float _rate;
     private readonly float _master;
+    private readonly bool _wideLanes;
     private readonly float[] _left = new float[BlockFrames];
     private readonly float[] _right = new float[BlockFrames];
     private const int Banks = 2;
@@ -48,8 +49,10 @@ public sealed class SongRenderer : IAudioRenderer
     }
 
     /// <param name="checkpoints">Size of the checkpoint cache, a power of two (tests shrink it).</param>
-    internal SongRenderer(SynthSong song, int sampleRate, int checkpoints)
+    /// <param name="wideLanes">Whether the pitched bank runs sixteen notes at once where it can (the samples are the same either way; tests switch it off).</param>
+    internal SongRenderer(SynthSong song, int sampleRate, int checkpoints, bool? wideLanes = null)
     {
+        _wideLanes = wideLanes ?? MonoBank.WideSupported;
         if (checkpoints < CheckpointProbes || (checkpoints & (checkpoints - 1)) != 0)
             throw new ArgumentOutOfRangeException(nameof(checkpoints), checkpoints, "The checkpoint cache holds a power of two of entries.");
         _checkpointCapacity = checkpoints;
@@ -268,7 +271,7 @@ public sealed class SongRenderer : IAudioRenderer
     }
 
     /// <summary>
-    /// The notes of one bank in a span, eight to a vector. Their samples are added one note after another
+    /// The notes of one bank in a span, eight to a vector (the pitched bank's sixteen where it can). Their samples are added one note after another
     /// in note order, so a sample's sum does not depend on which notes shared a vector.
     /// </summary>
     private void RenderBank(Part part, int total, long block, long pos, Span<float> left, Span<float> right)
@@ -278,9 +281,10 @@ public sealed class SongRenderer : IAudioRenderer
         long blockEnd = (block + 1) * BlockFrames;
         long from = pos - pos % step;
         int lead = (int)(pos - from);
-        for (int g = 0; g < total; g += PadBank.Lanes)
+        int group = part.Mono?.GroupLanes ?? PadBank.Lanes;
+        for (int g = 0; g < total; g += group)
         {
-            int count = Math.Min(PadBank.Lanes, total - g);
+            int count = Math.Min(group, total - g);
             var lanes = part.BankLanes.AsSpan(g, count);
             var states = part.LaneStates.AsSpan(0, count);
             for (int j = 0; j < count; j++)
@@ -290,7 +294,20 @@ public sealed class SongRenderer : IAudioRenderer
             }
             var output = part.BankOutput.AsSpan(0, (int)(spanEnd - from) * 2 * PadBank.Lanes);
             RunBank(part, lanes, states, from, spanEnd, output);
-            LaneSum.Add(output[(lead * 2 * PadBank.Lanes)..], count, left, right);
+            if (part.Mono is null) LaneSum.Add(output[(lead * 2 * PadBank.Lanes)..], count, left, right);
+            else
+            {
+                // The pitched bank gives each note's sample before its pan: its gains are applied as the lanes are added.
+                var gainLeft = part.GainLeft.AsSpan(0, count);
+                var gainRight = part.GainRight.AsSpan(0, count);
+                for (int j = 0; j < count; j++)
+                {
+                    ref var n = ref _notes[lanes[j]];
+                    gainLeft[j] = n.GainL;
+                    gainRight[j] = n.GainR;
+                }
+                LaneSum.AddScaled(output[(lead * 2 * PadBank.Lanes)..], gainLeft, gainRight, left, right);
+            }
             if (spanEnd == blockEnd)
                 for (int j = 0; j < count; j++)
                     if (_notes[lanes[j]].End > blockEnd) Save(part, lanes[j], block + 1, states[j]);
@@ -581,7 +598,7 @@ public sealed class SongRenderer : IAudioRenderer
             Owner = owner;
             Bank = bank;
             if (bank == 1) Pads = new PadBank(owner._rate);
-            else if (bank == 0) Mono = new MonoBank(owner._rate);
+            else if (bank == 0) Mono = new MonoBank(owner._rate, owner._wideLanes);
             BankLanes = bank >= 0 ? new int[mostNotes] : [];
         }
 
@@ -598,7 +615,9 @@ public sealed class SongRenderer : IAudioRenderer
         public readonly float[] DiscardRight = new float[BlockFrames];
         public readonly float[] Noise = new float[2 * InstrumentVoices.NoiseRun];
         public readonly int[] BankLanes;
-        public readonly VoiceState[] LaneStates = new VoiceState[PadBank.Lanes];
+        public readonly VoiceState[] LaneStates = new VoiceState[2 * PadBank.Lanes];
+        public readonly float[] GainLeft = new float[2 * PadBank.Lanes];
+        public readonly float[] GainRight = new float[2 * PadBank.Lanes];
         public readonly VoiceState[] ReplayState = new VoiceState[1];
         public readonly int[] ReplayLane = new int[1];
         public VoiceState[]? Checkpoints;

@@ -53,6 +53,38 @@ public class SynthesizerTests
         Assert.Equal(expected, backwards);
     }
 
+    [Theory]
+    [InlineData(false, 5000)]
+    [InlineData(true, 5000)]
+    [InlineData(false, 777)]
+    public void SixteenPitchedNotesAtOnceSoundAsTwoVectorsOfEight(bool squares, int spanFrames)
+    {
+        // A dozen and more pitched notes of every kind at once, joining and leaving mid-span: the pitched bank
+        // runs them sixteen to a vector where the processor can, eight where it cannot, with the same samples.
+        var song = new SynthSong(132) { LengthBeats = 9 };
+        if (squares)
+        {
+            song.Settings(Instrument.Lead).Waveform = Waveform.Square;
+            song.Settings(Instrument.Pluck).Waveform = Waveform.Square;
+        }
+        var kinds = new[] { Instrument.Lead, Instrument.Bass, Instrument.Pluck, Instrument.Arpeggio };
+        for (int i = 0; i < 40; i++)
+            song.Add(i * 0.17, kinds[i % 4], 40 + (i * 7) % 36, 0.5f + (i % 5) * 0.1f, 1.1 + (i % 3) * 0.6);
+        song.AddEcho(Instrument.Lead, 0.75, 0.6f, 2);
+        var narrow = new SongRenderer(song, Synthesizer.DefaultSampleRate, 4096, wideLanes: false);
+        var wide = new SongRenderer(song, Synthesizer.DefaultSampleRate, 4096, wideLanes: true);
+        Assert.True(wide.MaxNotesPerBlock > 16);
+
+        var expected = RenderWhole(narrow);
+        var actual = new float[expected.Length];
+        for (long f = 0; f < wide.Frames; f += spanFrames)
+        {
+            int n = (int)Math.Min(spanFrames, wide.Frames - f);
+            wide.Render(f, actual.AsSpan((int)f * 2, n * 2));
+        }
+        Assert.Equal(expected, actual);
+    }
+
     [Fact]
     public void DroppedCheckpointsOnlyCostTime()
     {
