@@ -49,9 +49,8 @@ internal static class LaneDsp
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Blep(Vector256<float> t, Vector256<float> dt, Vector256<float> invDt, Vector256<float> oneMinusDt)
     {
-        // Only a lane within one sample of its wrap needs the correction: most samples no lane does.
-        var near = Vector256.LessThan(t, dt) | Vector256.GreaterThan(t, oneMinusDt);
-        if (near == Vector256<float>.Zero) return Vector256<float>.Zero;
+        // The correction, zero away from a lane's wrap, without a branch: with many lanes some lane is near its
+        // wrap on many samples, and a test for none would often be mispredicted.
         var one = Vector256<float>.One;
         var a = t * invDt;
         var b = (t - one) * invDt;
@@ -87,8 +86,7 @@ internal static class LaneDsp
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector512<float> Blep(Vector512<float> t, Vector512<float> dt, Vector512<float> invDt, Vector512<float> oneMinusDt)
     {
-        var near = Vector512.LessThan(t, dt) | Vector512.GreaterThan(t, oneMinusDt);
-        if (near == Vector512<float>.Zero) return Vector512<float>.Zero;
+        // Without a branch, as the eight-lane one.
         var one = Vector512<float>.One;
         var a = t * invDt;
         var b = (t - one) * invDt;

@@ -19,9 +19,15 @@ internal sealed class PadBank : LaneBank
         [MathF.Pow(2f, -0.18f / 12f), MathF.Pow(2f, -0.07f / 12f), 1f, MathF.Pow(2f, 0.08f / 12f), MathF.Pow(2f, 0.17f / 12f)];
 
     private readonly float _rate;
+    private readonly bool _wide;
     private readonly float[] _mix = new float[(SongRenderer.BlockFrames + 2 * InstrumentVoices.ControlStep) * 2 * Lanes];
 
-    public PadBank(float rate) => _rate = rate;
+    /// <param name="wide">Whether both sides of each note run in one 512-bit vector, left in its low half and right in its high half (the samples are the same).</param>
+    public PadBank(float rate, bool wide = false)
+    {
+        _rate = rate;
+        _wide = wide;
+    }
 
     /// <summary>
     /// Runs the notes over absolute frames [<paramref name="from"/>, <paramref name="to"/>), from a frame on
@@ -77,90 +83,208 @@ internal sealed class PadBank : LaneBank
         int frames = (int)(to - from);
         ref float mix = ref MemoryMarshal.GetArrayDataReference(_mix);
 
-        // First pass: the saws, summed into the two sides (only phases and frequencies live). Each control step
-        // is a loop of its own without calls, so the phases stay in registers.
         var saws = new Saws
         {
             P0 = p0, P1 = p1, P2 = p2, P3 = p3, P4 = p4, Inc0 = inc0, Inc1 = inc1, Inc2 = inc2, Inc3 = inc3, Inc4 = inc4,
             Inv0 = inv0, Inv1 = inv1, Inv2 = inv2, Inv3 = inv3, Inv4 = inv4, Rest0 = rest0, Rest1 = rest1, Rest2 = rest2, Rest3 = rest3, Rest4 = rest4,
         };
-        for (int o = 0; o < frames; o += Step)
+        var sides = new Sides { S1 = s1, S2 = s2, S3 = s3, S4 = s4 };
+        var slow = new Slow
         {
-            long t = from + o;
-            for (int j = 0; j < count; j++)
-            {
-                if (start[j] != t) continue;
-                var first = InstrumentVoices.Start(notes[lanes[j]]);
-                saws.P0 = saws.P0.WithElement(j, first.P0);
-                saws.P1 = saws.P1.WithElement(j, first.P1);
-                saws.P2 = saws.P2.WithElement(j, first.P2);
-                saws.P3 = saws.P3.WithElement(j, first.P3);
-                saws.P4 = saws.P4.WithElement(j, first.P4);
-            }
-            Oscillate(ref saws, ref mix, o, Math.Min(frames, o + Step));
-        }
-
-        // Second pass: envelope and the two filters, again a loop of its own for each step.
-        var active = zero;
+            Env = env, Off = off, Gl = gl, Gr = gr, Cutoff = cutoff, Damping = damping, InvAttack = invAttack, Sustain = sustain,
+            Decay = decay, Release = release, Attack = attack, Gate = gate, Slope = de, A1 = a1, A2 = a2, A3 = a3, ActiveUntil = long.MinValue,
+        };
         ref float destination = ref MemoryMarshal.GetReference(output);
         bool write = !output.IsEmpty;
         if (write && output.Length < frames * 2 * Lanes) throw new ArgumentException("The output must hold every frame.", nameof(output));
-        var sides = default(Sides);
-        long activeUntil = long.MinValue;
-        for (int o = 0; o < frames; o += Step)
+        if (_wide)
         {
-            // Lanes that start now take their first state.
-            long t = from + o;
-            for (int j = 0; j < count; j++)
+            // Both sides of every note in one vector: the saws, summed into the sides, straight through the filter,
+            // each step a loop of its own without calls.
+            for (int o = 0; o < frames; o += Step)
             {
-                if (start[j] != t) continue;
-                var first = InstrumentVoices.Start(notes[lanes[j]]);
-                env = env.WithElement(j, first.Env);
-                s1 = s1.WithElement(j, first.S1);
-                s2 = s2.WithElement(j, first.S2);
-                s3 = s3.WithElement(j, first.S3);
-                s4 = s4.WithElement(j, first.S4);
-                off = off.WithElement(j, first.Offset);
+                long t = from + o;
+                StartPhases(ref saws, notes, lanes, start, t);
+                StepValues(ref slow, ref sides, notes, lanes, start, end, t, rate);
+                int stop = Math.Min(frames, o + Step);
+                if (write) SoundWide(ref saws, ref sides, ref destination, o, stop);
+                else SoundWide(ref saws, ref sides, ref Unsafe.NullRef<float>(), o, stop);
+                slow.Env = sides.Env;
+                slow.Off += Vector256.Create(stop - o);
             }
-            // Which lanes sound changes only where a note starts or ends.
-            if (t >= activeUntil)
-            {
-                active = LaneDsp.Active(Scratch, start, end, t);
-                activeUntil = LaneDsp.NextChange(start, end, t);
-                sides.OutL = Vector256.ConditionalSelect(active, gl, zero);
-                sides.OutR = Vector256.ConditionalSelect(active, gr, zero);
-            }
-            de = LaneDsp.EnvelopeSlope(off, env, attack, invAttack, gate, sustain, decay, release);
-            (a1, a2, a3) = LaneDsp.FilterCoefficients(cutoff * (Vector256.Create(0.5f) + env * 0.5f), damping, rate);
-            sides.Env = env;
-            sides.Slope = de;
-            sides.S1 = s1;
-            sides.S2 = s2;
-            sides.S3 = s3;
-            sides.S4 = s4;
-            sides.A2 = a2;
-            sides.A3 = a3;
-            sides.C11 = a1 + a1 - one;
-            sides.M = a2 + a2;
-            sides.C22 = one - a3 - a3;
-            sides.D2 = a3 + a3;
-            sides.OneMinusA3 = one - a3;
-            int stop = Math.Min(frames, o + Step);
-            if (write) Filter(ref sides, ref mix, ref destination, o, stop);
-            else Filter(ref sides, ref mix, ref Unsafe.NullRef<float>(), o, stop);
-            env = sides.Env;
-            s1 = sides.S1;
-            s2 = sides.S2;
-            s3 = sides.S3;
-            s4 = sides.S4;
-            off += Vector256.Create(stop - o);
         }
+        else
+        {
+            // First pass: the saws, summed into the two sides (only phases and frequencies live). Each control step
+            // is a loop of its own without calls, so the phases stay in registers.
+            for (int o = 0; o < frames; o += Step)
+            {
+                StartPhases(ref saws, notes, lanes, start, from + o);
+                Oscillate(ref saws, ref mix, o, Math.Min(frames, o + Step));
+            }
+
+            // Second pass: envelope and the two filters, again a loop of its own for each step.
+            for (int o = 0; o < frames; o += Step)
+            {
+                StepValues(ref slow, ref sides, notes, lanes, start, end, from + o, rate);
+                int stop = Math.Min(frames, o + Step);
+                if (write) Filter(ref sides, ref mix, ref destination, o, stop);
+                else Filter(ref sides, ref mix, ref Unsafe.NullRef<float>(), o, stop);
+                slow.Env = sides.Env;
+                slow.Off += Vector256.Create(stop - o);
+            }
+        }
+        env = slow.Env;
+        off = slow.Off;
+        de = slow.Slope;
+        a1 = slow.A1;
+        a2 = slow.A2;
+        a3 = slow.A3;
+        s1 = sides.S1;
+        s2 = sides.S2;
+        s3 = sides.S3;
+        s4 = sides.S4;
         p0 = saws.P0;
         p1 = saws.P1;
         p2 = saws.P2;
         p3 = saws.P3;
         p4 = saws.P4;
         Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
+    }
+
+    /// <summary>Lanes whose note starts at <paramref name="t"/> take their first phases.</summary>
+    private static void StartPhases(ref Saws saws, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, long t)
+    {
+        for (int j = 0; j < lanes.Length; j++)
+        {
+            if (start[j] != t) continue;
+            var first = InstrumentVoices.Start(notes[lanes[j]]);
+            saws.P0 = saws.P0.WithElement(j, first.P0);
+            saws.P1 = saws.P1.WithElement(j, first.P1);
+            saws.P2 = saws.P2.WithElement(j, first.P2);
+            saws.P3 = saws.P3.WithElement(j, first.P3);
+            saws.P4 = saws.P4.WithElement(j, first.P4);
+        }
+    }
+
+    /// <summary>The notes' constants and their level and filter between control steps.</summary>
+    private struct Slow
+    {
+        public Vector256<float> Env, Slope, A1, A2, A3, Gl, Gr, Cutoff, Damping, InvAttack, Sustain, Decay, Release;
+        public Vector256<int> Off, Attack, Gate;
+        public long ActiveUntil;
+    }
+
+    /// <summary>
+    /// The envelope's slope and the filters' coefficients for the control step at <paramref name="t"/>; lanes
+    /// whose note starts there take their first level and filter states.
+    /// </summary>
+    private void StepValues(ref Slow h, ref Sides sides, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t, float rate)
+    {
+        var one = Vector256<float>.One;
+        for (int j = 0; j < lanes.Length; j++)
+        {
+            if (start[j] != t) continue;
+            var first = InstrumentVoices.Start(notes[lanes[j]]);
+            h.Env = h.Env.WithElement(j, first.Env);
+            sides.S1 = sides.S1.WithElement(j, first.S1);
+            sides.S2 = sides.S2.WithElement(j, first.S2);
+            sides.S3 = sides.S3.WithElement(j, first.S3);
+            sides.S4 = sides.S4.WithElement(j, first.S4);
+            h.Off = h.Off.WithElement(j, first.Offset);
+        }
+        // Which lanes sound changes only where a note starts or ends.
+        if (t >= h.ActiveUntil)
+        {
+            var active = LaneDsp.Active(Scratch, start, end, t);
+            h.ActiveUntil = LaneDsp.NextChange(start, end, t);
+            sides.OutL = Vector256.ConditionalSelect(active, h.Gl, Vector256<float>.Zero);
+            sides.OutR = Vector256.ConditionalSelect(active, h.Gr, Vector256<float>.Zero);
+        }
+        var env = h.Env;
+        h.Slope = LaneDsp.EnvelopeSlope(h.Off, env, h.Attack, h.InvAttack, h.Gate, h.Sustain, h.Decay, h.Release);
+        var (a1, a2, a3) = LaneDsp.FilterCoefficients(h.Cutoff * (Vector256.Create(0.5f) + env * 0.5f), h.Damping, rate);
+        h.A1 = a1;
+        h.A2 = a2;
+        h.A3 = a3;
+        sides.Env = env;
+        sides.Slope = h.Slope;
+        sides.A2 = a2;
+        sides.A3 = a3;
+        sides.C11 = a1 + a1 - one;
+        sides.M = a2 + a2;
+        sides.C22 = one - a3 - a3;
+        sides.D2 = a3 + a3;
+        sides.OneMinusA3 = one - a3;
+    }
+
+    /// <summary>
+    /// Frames [<paramref name="first"/>, <paramref name="last"/>) of one step: the saws summed into the two sides
+    /// and through the envelope and the filters, as <see cref="Oscillate"/> and <see cref="Filter"/> do, with both
+    /// sides of each note in one 512-bit vector (left in the low half, right in the high half) and the mix kept in registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private static void SoundWide(ref Saws v, ref Sides f, ref float destination, int first, int last)
+    {
+        // The outer saws (0 left, 4 right) and the inner pair (1 and 3, each heard on both sides) in one vector
+        // each; the middle saw in eight lanes, heard on both sides.
+        var pOuter = Vector512.Create(v.P0, v.P4);
+        var pInner = Vector512.Create(v.P1, v.P3);
+        var p2 = v.P2;
+        var incOuter = Vector512.Create(v.Inc0, v.Inc4);
+        var invOuter = Vector512.Create(v.Inv0, v.Inv4);
+        var restOuter = Vector512.Create(v.Rest0, v.Rest4);
+        var incInner = Vector512.Create(v.Inc1, v.Inc3);
+        var invInner = Vector512.Create(v.Inv1, v.Inv3);
+        var restInner = Vector512.Create(v.Rest1, v.Rest3);
+        var inc2 = v.Inc2;
+        var inv2 = v.Inv2;
+        var rest2 = v.Rest2;
+        var near = Vector512.Create(Vector256.Create(0.21f), Vector256.Create(0.09f)); // saw 1 on its own side and across
+        var far = Vector512.Create(Vector256.Create(0.09f), Vector256.Create(0.21f));  // saw 3 likewise
+        var env = Vector512.Create(f.Env, f.Env);
+        var de = Vector512.Create(f.Slope, f.Slope);
+        var s1 = Vector512.Create(f.S1, f.S3);
+        var s2 = Vector512.Create(f.S2, f.S4);
+        var a2 = Vector512.Create(f.A2, f.A2);
+        var a3 = Vector512.Create(f.A3, f.A3);
+        var c11 = Vector512.Create(f.C11, f.C11);
+        var m = Vector512.Create(f.M, f.M);
+        var c22 = Vector512.Create(f.C22, f.C22);
+        var d2 = Vector512.Create(f.D2, f.D2);
+        var oneMinusA3 = Vector512.Create(f.OneMinusA3, f.OneMinusA3);
+        var gain = Vector512.Create(f.OutL, f.OutR);
+        bool write = !Unsafe.IsNullRef(ref destination);
+        for (int o = first; o < last; o++)
+        {
+            var mix = LaneDsp.SawAt(pOuter, incOuter, invOuter, restOuter) * 0.3f;
+            pOuter = LaneDsp.Advance(pOuter, incOuter);
+            var inner = LaneDsp.SawAt(pInner, incInner, invInner, restInner);
+            pInner = LaneDsp.Advance(pInner, incInner);
+            mix += Vector512.Create(inner.GetLower(), inner.GetLower()) * near; // saw 1 on both sides
+            mix += Vector512.Create(inner.GetUpper(), inner.GetUpper()) * far;  // saw 3 on both sides
+            var w = LaneDsp.SawAt(p2, inc2, inv2, rest2) * 0.15f;
+            p2 = LaneDsp.Advance(p2, inc2);
+            mix += Vector512.Create(w, w);
+
+            // Trapezoidal state-variable low-pass on each side, in state-space form.
+            env += de;
+            var y = (a2 * s1 + oneMinusA3 * s2 + a3 * mix) * env;
+            var n1 = Vector512.FusedMultiplyAdd(m, mix - s2, c11 * s1);
+            s2 = Vector512.FusedMultiplyAdd(c22, s2, Vector512.FusedMultiplyAdd(m, s1, d2 * mix));
+            s1 = n1;
+            if (write) (y * gain).StoreUnsafe(ref destination, (nuint)(o * 16));
+        }
+        v.P0 = pOuter.GetLower();
+        v.P4 = pOuter.GetUpper();
+        v.P1 = pInner.GetLower();
+        v.P3 = pInner.GetUpper();
+        v.P2 = p2;
+        f.Env = env.GetLower();
+        f.S1 = s1.GetLower();
+        f.S3 = s1.GetUpper();
+        f.S2 = s2.GetLower();
+        f.S4 = s2.GetUpper();
     }
 
     /// <summary>What the five saws of one vector need over a control step; the phases carry on from step to step.</summary>

@@ -49,7 +49,7 @@ public sealed class SongRenderer : IAudioRenderer
     }
 
     /// <param name="checkpoints">Size of the checkpoint cache, a power of two (tests shrink it).</param>
-    /// <param name="wideLanes">Whether the pitched bank runs sixteen notes at once where it can (the samples are the same either way; tests switch it off).</param>
+    /// <param name="wideLanes">Whether the banks run 512-bit vectors, sixteen pitched notes at once and both sides of eight pads (the samples are the same either way; tests switch it off).</param>
     internal SongRenderer(SynthSong song, int sampleRate, int checkpoints, bool? wideLanes = null)
     {
         _wideLanes = wideLanes ?? MonoBank.WideSupported;
@@ -597,7 +597,7 @@ public sealed class SongRenderer : IAudioRenderer
         {
             Owner = owner;
             Bank = bank;
-            if (bank == 1) Pads = new PadBank(owner._rate);
+            if (bank == 1) Pads = new PadBank(owner._rate, owner._wideLanes);
             else if (bank == 0) Mono = new MonoBank(owner._rate, owner._wideLanes);
             BankLanes = bank >= 0 ? new int[mostNotes] : [];
         }

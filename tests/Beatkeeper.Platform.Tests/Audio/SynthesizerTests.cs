@@ -57,10 +57,11 @@ public class SynthesizerTests
     [InlineData(false, 5000)]
     [InlineData(true, 5000)]
     [InlineData(false, 777)]
-    public void SixteenPitchedNotesAtOnceSoundAsTwoVectorsOfEight(bool squares, int spanFrames)
+    public void WideVectorsGiveTheSameSamplesAsEightLanes(bool squares, int spanFrames)
     {
-        // A dozen and more pitched notes of every kind at once, joining and leaving mid-span: the pitched bank
-        // runs them sixteen to a vector where the processor can, eight where it cannot, with the same samples.
+        // A dozen and more pitched notes of every kind at once and a few pads, joining and leaving mid-span: the
+        // pitched bank runs them sixteen to a vector where the processor can and the pads both sides in one vector,
+        // or eight lanes to a vector where it cannot, with the same samples.
         var song = new SynthSong(132) { LengthBeats = 9 };
         if (squares)
         {
@@ -71,6 +72,7 @@ public class SynthesizerTests
         for (int i = 0; i < 40; i++)
             song.Add(i * 0.17, kinds[i % 4], 40 + (i * 7) % 36, 0.5f + (i % 5) * 0.1f, 1.1 + (i % 3) * 0.6);
         song.AddEcho(Instrument.Lead, 0.75, 0.6f, 2);
+        for (int i = 0; i < 10; i++) song.Add(i * 0.8, Instrument.Pad, 48 + (i * 5) % 24, 0.7f, 1.5 + i % 3);
         var narrow = new SongRenderer(song, Synthesizer.DefaultSampleRate, 4096, wideLanes: false);
         var wide = new SongRenderer(song, Synthesizer.DefaultSampleRate, 4096, wideLanes: true);
         Assert.True(wide.MaxNotesPerBlock > 16);
