@@ -127,16 +127,20 @@ internal static class LaneSum
 
     // Eight rows of eight lanes, Stride floats apart, turned into eight columns (one per lane, eight frames each).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Transpose(ref float rows, Span<Vector256<float>> columns)
+    private static void Transpose(ref float rows, Span<Vector256<float>> columns) => Transpose(ref rows, Stride, columns);
+
+    /// <summary>Eight rows of eight lanes, <paramref name="stride"/> floats apart, turned into eight columns (one per lane, eight frames each); needs AVX.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Transpose(ref float rows, nuint stride, Span<Vector256<float>> columns)
     {
-        var r0 = Vector256.LoadUnsafe(ref rows, 0 * Stride);
-        var r1 = Vector256.LoadUnsafe(ref rows, 1 * Stride);
-        var r2 = Vector256.LoadUnsafe(ref rows, 2 * Stride);
-        var r3 = Vector256.LoadUnsafe(ref rows, 3 * Stride);
-        var r4 = Vector256.LoadUnsafe(ref rows, 4 * Stride);
-        var r5 = Vector256.LoadUnsafe(ref rows, 5 * Stride);
-        var r6 = Vector256.LoadUnsafe(ref rows, 6 * Stride);
-        var r7 = Vector256.LoadUnsafe(ref rows, 7 * Stride);
+        var r0 = Vector256.LoadUnsafe(ref rows, 0 * stride);
+        var r1 = Vector256.LoadUnsafe(ref rows, 1 * stride);
+        var r2 = Vector256.LoadUnsafe(ref rows, 2 * stride);
+        var r3 = Vector256.LoadUnsafe(ref rows, 3 * stride);
+        var r4 = Vector256.LoadUnsafe(ref rows, 4 * stride);
+        var r5 = Vector256.LoadUnsafe(ref rows, 5 * stride);
+        var r6 = Vector256.LoadUnsafe(ref rows, 6 * stride);
+        var r7 = Vector256.LoadUnsafe(ref rows, 7 * stride);
         var t0 = Avx.UnpackLow(r0, r1);
         var t1 = Avx.UnpackHigh(r0, r1);
         var t2 = Avx.UnpackLow(r2, r3);

@@ -30,6 +30,7 @@ public sealed class SongRenderer : IAudioRenderer
     private readonly float _rate;
     private readonly float _master;
     private readonly bool _wideLanes;
+    private readonly bool _batchedDrums;
     private readonly float[] _left = new float[BlockFrames];
     private readonly float[] _right = new float[BlockFrames];
     private const int Banks = 2;
@@ -50,9 +51,11 @@ public sealed class SongRenderer : IAudioRenderer
 
     /// <param name="checkpoints">Size of the checkpoint cache, a power of two (tests shrink it).</param>
     /// <param name="wideLanes">Whether the banks run 512-bit vectors, sixteen pitched notes at once and both sides of eight pads (the samples are the same either way; tests switch it off).</param>
-    internal SongRenderer(SynthSong song, int sampleRate, int checkpoints, bool? wideLanes = null)
+    /// <param name="batchedDrums">Whether drum notes of a kind render side by side in vector lanes rather than one after another (the same samples).</param>
+    internal SongRenderer(SynthSong song, int sampleRate, int checkpoints, bool? wideLanes = null, bool batchedDrums = true)
     {
         _wideLanes = wideLanes ?? MonoBank.WideSupported;
+        _batchedDrums = batchedDrums && Vector256.IsHardwareAccelerated;
         if (checkpoints < CheckpointProbes || (checkpoints & (checkpoints - 1)) != 0)
             throw new ArgumentOutOfRangeException(nameof(checkpoints), checkpoints, "The checkpoint cache holds a power of two of entries.");
         _checkpointCapacity = checkpoints;
@@ -250,6 +253,8 @@ public sealed class SongRenderer : IAudioRenderer
         long spanEnd = pos + count;
         long blockEnd = (block + 1) * BlockFrames;
         int lanes = 0;
+        var drums = part.Drums;
+        drums?.Begin(count);
         for (int j = _blockStart[block]; j < _blockStart[block + 1]; j++)
         {
             int index = _blockNotes[j];
@@ -262,12 +267,29 @@ public sealed class SongRenderer : IAudioRenderer
                 part.BankLanes[lanes++] = index; // eight to a vector, in note order
                 continue;
             }
+            if (drums is not null)
+            {
+                drums.Add(n, StateAt(part, index, s), (int)(s - pos), (int)(e - s));
+                part.BankLanes[lanes++] = index;
+                continue;
+            }
             var state = StateAt(part, index, s);
             int from = (int)(s - pos), len = (int)(e - s);
             InstrumentVoices.Process(n, ref state, left.Slice(from, len), right.Slice(from, len), _rate, part.Noise);
             if (e == blockEnd && e < n.End) Save(part, index, block + 1, state);
         }
-        if (lanes > 0) RenderBank(part, lanes, block, pos, left, right);
+        if (drums is not null)
+        {
+            // The drum notes side by side, their states kept where a note carries on past the block.
+            drums.Render(left, right);
+            for (int k = 0; k < lanes; k++)
+            {
+                int index = part.BankLanes[k];
+                long end = _notes[index].End;
+                if (spanEnd == blockEnd && end > blockEnd) Save(part, index, block + 1, drums.StateAfter(k));
+            }
+        }
+        else if (lanes > 0) RenderBank(part, lanes, block, pos, left, right);
     }
 
     /// <summary>
@@ -599,7 +621,8 @@ public sealed class SongRenderer : IAudioRenderer
             Bank = bank;
             if (bank == 1) Pads = new PadBank(owner._rate, owner._wideLanes);
             else if (bank == 0) Mono = new MonoBank(owner._rate, owner._wideLanes);
-            BankLanes = bank >= 0 ? new int[mostNotes] : [];
+            else if (owner._batchedDrums) Drums = new DrumBank(owner._rate);
+            BankLanes = bank >= 0 || Drums is not null ? new int[mostNotes] : [];
         }
 
         public SongRenderer Owner { get; }
@@ -609,6 +632,7 @@ public sealed class SongRenderer : IAudioRenderer
 
         public PadBank? Pads { get; }
         public MonoBank? Mono { get; }
+        public DrumBank? Drums { get; }
         public readonly float[] Left = new float[BlockFrames];
         public readonly float[] Right = new float[BlockFrames];
         public readonly float[] DiscardLeft = new float[BlockFrames];

@@ -87,6 +87,37 @@ public class SynthesizerTests
         Assert.Equal(expected, actual);
     }
 
+    [Theory]
+    [InlineData(2048, 0.05)]
+    [InlineData(777, 0.05)]
+    [InlineData(5000, 0.013)]
+    public void DrumsSideBySideGiveTheSameSamplesAsOneAfterAnother(int spanFrames, double spacing)
+    {
+        // Every drum overlapping its own kind, up to more than eight of a kind at once: the notes of a kind share
+        // a vector, one note renders alone, the rest likewise; every sum is the one of the notes one by one.
+        var song = new SynthSong(120) { LengthBeats = 6 };
+        var kinds = new[] { Instrument.Kick, Instrument.Snare, Instrument.Clap, Instrument.ClosedHat, Instrument.OpenHat, Instrument.Crash };
+        for (int i = 0; i * spacing < 5; i++)
+        {
+            var kind = kinds[i % kinds.Length];
+            if (kind == Instrument.Crash && i % 4 != 0) kind = Instrument.Snare;
+            song.Add(i * spacing, kind, 50 + (i * 11) % 30, 0.4f + (i % 6) * 0.1f, 0.05 + (i % 4) * 0.1);
+        }
+        song.Add(2.02, Instrument.Kick, 60, 1f, 0.5); // a lone kick in a quiet block
+        var expected = RenderWhole(new SongRenderer(song, Synthesizer.DefaultSampleRate, 4096, batchedDrums: false));
+        var batched = new SongRenderer(song);
+        var actual = new float[expected.Length];
+        var rng = new Random(spanFrames);
+        var starts = new List<long>();
+        for (long f = 0; f < batched.Frames; f += spanFrames) starts.Add(f);
+        foreach (long start in starts.OrderBy(_ => rng.Next()))
+        {
+            int n = (int)Math.Min(spanFrames, batched.Frames - start);
+            batched.Render(start, actual.AsSpan((int)start * 2, n * 2));
+        }
+        Assert.Equal(expected, actual);
+    }
+
     [Fact]
     public void DroppedCheckpointsOnlyCostTime()
     {
