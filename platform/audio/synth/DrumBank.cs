@@ -16,6 +16,7 @@ internal sealed class DrumBank
     private const int Lanes = LaneBank.Lanes;
     private const int Kinds = 4; // kicks, snares, claps, hats (closed and open)
     private const int Solo = -1;
+    private const int SoloRun = 32;
 
     private readonly float _rate;
     private readonly float[][] _rows = new float[Kinds][];
@@ -110,19 +111,29 @@ internal sealed class DrumBank
             {
                 n.Kind = Solo;
                 n.Lane = solos++;
-                RenderAlone(ref n);
+                if (n.Lane == _solo.Count) _solo.Add(new float[2 * SongRenderer.BlockFrames]);
+                _solo[n.Lane].AsSpan(0, 2 * _frames).Clear();
+            }
+        }
+        // Notes alone a few frames at a time, taking turns, so that the chains of dependent steps of one note
+        // overlap those of the next.
+        if (solos > 0)
+        {
+            for (int c = 0; c < _frames; c += SoloRun)
+            {
+                for (int q = 0; q < _count; q++)
+                {
+                    ref var n = ref _notes[q];
+                    if (n.Kind != Solo) continue;
+                    int from = Math.Max(c, n.From), to = Math.Min(Math.Min(c + SoloRun, _frames), n.From + n.Length);
+                    if (from >= to) continue;
+                    var buffer = _solo[n.Lane];
+                    InstrumentVoices.Process(n.Synth, ref n.State, buffer.AsSpan(from, to - from), buffer.AsSpan(_frames + from, to - from), _rate, _noise);
+                }
             }
         }
         RenderLanes();
         Sum(left, right);
-    }
-
-    private void RenderAlone(ref Note n)
-    {
-        if (n.Lane == _solo.Count) _solo.Add(new float[2 * SongRenderer.BlockFrames]);
-        var buffer = _solo[n.Lane].AsSpan(0, 2 * _frames);
-        buffer.Clear();
-        InstrumentVoices.Process(n.Synth, ref n.State, buffer.Slice(n.From, n.Length), buffer.Slice(_frames + n.From, n.Length), _rate, _noise);
     }
 
     // The kinds in lanes, in pieces between the frames where a lane's note starts or ends.
