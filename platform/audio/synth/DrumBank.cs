@@ -16,7 +16,7 @@ internal sealed class DrumBank
     private const int Lanes = LaneBank.Lanes;
     private const int Kinds = 4; // kicks, snares, claps, hats (closed and open)
     private const int Solo = -1;
-    private const int SoloRun = 32;
+    private const int Run = 32;
 
     private readonly float _rate;
     private readonly float[][] _rows = new float[Kinds][];
@@ -26,7 +26,6 @@ internal sealed class DrumBank
     private readonly float[] _noise = new float[2 * InstrumentVoices.NoiseRun];
     private readonly int[] _starts = new int[2 * Kinds * Lanes + 2];
     private readonly float[] _scratch = new float[Lanes];
-    private readonly int[] _intScratch = new int[Lanes];
     private Note[] _notes = new Note[16];
     private int _count;
     private int _frames;
@@ -115,32 +114,16 @@ internal sealed class DrumBank
                 _solo[n.Lane].AsSpan(0, 2 * _frames).Clear();
             }
         }
-        // Notes alone a few frames at a time, taking turns, so that the chains of dependent steps of one note
-        // overlap those of the next.
-        if (solos > 0)
-        {
-            for (int c = 0; c < _frames; c += SoloRun)
-            {
-                for (int q = 0; q < _count; q++)
-                {
-                    ref var n = ref _notes[q];
-                    if (n.Kind != Solo) continue;
-                    int from = Math.Max(c, n.From), to = Math.Min(Math.Min(c + SoloRun, _frames), n.From + n.Length);
-                    if (from >= to) continue;
-                    var buffer = _solo[n.Lane];
-                    InstrumentVoices.Process(n.Synth, ref n.State, buffer.AsSpan(from, to - from), buffer.AsSpan(_frames + from, to - from), _rate, _noise);
-                }
-            }
-        }
         RenderLanes();
         Sum(left, right);
     }
 
-    // The kinds in lanes, in pieces between the frames where a lane's note starts or ends.
+    // Every note, a few frames at a time, taking turns, so that the chains of dependent steps of one note (or kind
+    // of notes in lanes) overlap those of the next: the notes alone, then the kinds in lanes, in pieces between the
+    // frames where a lane's note starts or ends.
     private void RenderLanes()
     {
         int marks = 0;
-        _starts[marks++] = 0;
         _starts[marks++] = _frames;
         for (int k = 0; k < Kinds; k++)
         {
@@ -157,38 +140,66 @@ internal sealed class DrumBank
         if (_kindCount[1] > 0) _snare = default;
         if (_kindCount[2] > 0) _clap = default;
         if (_kindCount[3] > 0) _hat = default;
-        for (int c = 0; c + 1 < cuts.Length; c++)
+        Span<Vector256<float>> active = stackalloc Vector256<float>[Kinds];
+        active.Clear();
+        int next = 0; // the first cut not yet reached
+        for (int c = 0; c < _frames; c += Run)
         {
-            int a = cuts[c], b = cuts[c + 1];
-            if (a == b) continue;
-            for (int k = 0; k < Kinds; k++)
+            int runEnd = Math.Min(c + Run, _frames);
+            for (int q = 0; q < _count; q++)
             {
-                int lanes = _kindCount[k];
-                if (lanes == 0) continue;
-                for (int j = 0; j < Lanes; j++)
+                ref var n = ref _notes[q];
+                if (n.Kind != Solo) continue;
+                int from = Math.Max(c, n.From), to = Math.Min(runEnd, n.From + n.Length);
+                if (from >= to) continue;
+                var buffer = _solo[n.Lane];
+                InstrumentVoices.Process(n.Synth, ref n.State, buffer.AsSpan(from, to - from), buffer.AsSpan(_frames + from, to - from), _rate, _noise);
+            }
+
+            for (int a = c; a < runEnd;)
+            {
+                if (next < cuts.Length && cuts[next] <= a)
                 {
-                    bool on = false;
-                    if (j < lanes)
+                    // Lanes whose note starts here take their state; which lanes sound changes only here.
+                    while (next < cuts.Length && cuts[next] <= a) next++;
+                    for (int k = 0; k < Kinds; k++) active[k] = LanesAt(k, a);
+                }
+                int b = next < cuts.Length ? Math.Min(cuts[next], runEnd) : runEnd;
+                for (int k = 0; k < Kinds; k++)
+                {
+                    if (_kindCount[k] == 0) continue;
+                    ref float rows = ref MemoryMarshal.GetArrayDataReference(_rows[k]);
+                    switch (k)
                     {
-                        ref var n = ref _notes[_kindNote[k, j]];
-                        if (n.From == a) Enter(k, j, n);
-                        on = a >= n.From && a < n.From + n.Length;
+                        case 0: Kick(ref _kick, active[k], ref rows, a, b); break;
+                        case 1: Snare(ref _snare, active[k], ref rows, a, b); break;
+                        case 2: Clap(ref _clap, active[k], ref rows, a, b); break;
+                        default: Hat(ref _hat, active[k], ref rows, a, b); break;
                     }
-                    _scratch[j] = on ? 1f : 0f;
                 }
-                var active = Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)_scratch), Vector256<float>.Zero);
-                ref float rows = ref MemoryMarshal.GetArrayDataReference(_rows[k]);
-                switch (k)
-                {
-                    case 0: Kick(ref _kick, active, ref rows, a, b); break;
-                    case 1: Snare(ref _snare, active, ref rows, a, b); break;
-                    case 2: Clap(ref _clap, active, ref rows, a, b, _intScratch); break;
-                    default: Hat(ref _hat, active, ref rows, a, b); break;
-                }
+                a = b;
             }
         }
         for (int k = 0; k < Kinds; k++)
             for (int j = 0; j < _kindCount[k]; j++) Leave(k, j, ref _notes[_kindNote[k, j]].State);
+    }
+
+    /// <summary>Lanes of kind <paramref name="kind"/> whose note starts at <paramref name="a"/> take their state; the mask of those sounding from there.</summary>
+    private Vector256<float> LanesAt(int kind, int a)
+    {
+        int lanes = _kindCount[kind];
+        for (int j = 0; j < Lanes; j++)
+        {
+            bool on = false;
+            if (j < lanes)
+            {
+                ref var n = ref _notes[_kindNote[kind, j]];
+                if (n.From == a) Enter(kind, j, n);
+                on = a >= n.From && a < n.From + n.Length;
+            }
+            _scratch[j] = on ? 1f : 0f;
+        }
+        return Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)_scratch), Vector256<float>.Zero);
     }
 
     /// <summary>Every note's samples, times its gains, added note after note in note order.</summary>
@@ -318,7 +329,7 @@ internal sealed class DrumBank
     private struct ClapLanes
     {
         public Vector256<float> Env, S1, S2, A1, A2, A3, K, Dc, Rc;
-        public Vector256<int> Off, Spacing, Tail;
+        public Vector256<int> Off, Spacing, Tail, SinceBurst;
         public Vector256<uint> Seed;
     }
 
@@ -391,6 +402,7 @@ internal sealed class DrumBank
                 c.Rc = c.Rc.WithElement(j, n.ReleaseCoef);
                 c.Spacing = c.Spacing.WithElement(j, n.Attack);
                 c.Tail = c.Tail.WithElement(j, 3 * n.Attack);
+                c.SinceBurst = c.SinceBurst.WithElement(j, s.Offset % n.Attack); // counted along from here rather than divided every sample
                 c.Seed = c.Seed.WithElement(j, n.Seed);
                 break;
             default:
@@ -564,7 +576,7 @@ internal sealed class DrumBank
 
     // Claps as InstrumentVoices' Clap.
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private static void Clap(ref ClapLanes v, Vector256<float> active, ref float rows, int first, int last, int[] scratch)
+    private static void Clap(ref ClapLanes v, Vector256<float> active, ref float rows, int first, int last)
     {
         var env = v.Env;
         var s1 = v.S1;
@@ -579,13 +591,7 @@ internal sealed class DrumBank
         var spacing = v.Spacing;
         var tail = v.Tail;
         var seed = v.Seed;
-        // Frames since the last burst, counted along rather than divided every sample.
-        for (int j = 0; j < Lanes; j++)
-        {
-            int d = spacing.GetElement(j);
-            scratch[j] = d > 0 ? off.GetElement(j) % d : 0;
-        }
-        var sinceBurst = Vector256.Create((ReadOnlySpan<int>)scratch);
+        var sinceBurst = v.SinceBurst;
         var step = Vector256<int>.One;
         for (int i = first; i < last; i++)
         {
@@ -604,6 +610,7 @@ internal sealed class DrumBank
         v.S1 = s1;
         v.S2 = s2;
         v.Off = off;
+        v.SinceBurst = sinceBurst;
     }
 
     // Hats as InstrumentVoices' Hat: six square partials counted by their signs, and noise.
