@@ -302,21 +302,29 @@ public sealed class SongRenderer : IAudioRenderer
         long spanEnd = pos + left.Length;
         long blockEnd = (block + 1) * BlockFrames;
         long from = pos - pos % step;
-        int lead = (int)(pos - from);
         int group = part.Mono?.GroupLanes ?? PadBank.Lanes;
         for (int g = 0; g < total; g += group)
         {
             int count = Math.Min(group, total - g);
             var lanes = part.BankLanes.AsSpan(g, count);
             var states = part.LaneStates.AsSpan(0, count);
+            // A vector runs only from its first note's start to its last note's end within the span (both on the
+            // step grid, or the span's ends): before and after, every lane would be silent.
+            long first = long.MaxValue, last = long.MinValue;
             for (int j = 0; j < count; j++)
             {
                 ref var n = ref _notes[lanes[j]];
                 states[j] = n.Start >= from ? default : StateAt(part, lanes[j], from);
+                first = Math.Min(first, Math.Max(from, n.Start));
+                last = Math.Max(last, Math.Min(spanEnd, n.End));
             }
-            var output = part.BankOutput.AsSpan(0, (int)(spanEnd - from) * 2 * PadBank.Lanes);
-            RunBank(part, lanes, states, from, spanEnd, output);
-            if (part.Mono is null) LaneSum.Add(output[(lead * 2 * PadBank.Lanes)..], count, left, right);
+            var output = part.BankOutput.AsSpan(0, (int)(last - first) * 2 * PadBank.Lanes);
+            RunBank(part, lanes, states, first, last, output);
+            long heard = Math.Max(pos, first);
+            var rows = output[((int)(heard - first) * 2 * PadBank.Lanes)..];
+            var l = left.Slice((int)(heard - pos), (int)(last - heard));
+            var r = right.Slice((int)(heard - pos), (int)(last - heard));
+            if (part.Mono is null) LaneSum.Add(rows, count, l, r);
             else
             {
                 // The pitched bank gives each note's sample before its pan: its gains are applied as the lanes are added.
@@ -328,7 +336,7 @@ public sealed class SongRenderer : IAudioRenderer
                     gainLeft[j] = n.GainL;
                     gainRight[j] = n.GainR;
                 }
-                LaneSum.AddScaled(output[(lead * 2 * PadBank.Lanes)..], gainLeft, gainRight, left, right);
+                LaneSum.AddScaled(rows, gainLeft, gainRight, l, r);
             }
             if (spanEnd == blockEnd)
                 for (int j = 0; j < count; j++)
