@@ -19,7 +19,7 @@ internal sealed class DrumBank
     private const int Run = 32;
 
     private readonly float _rate;
-    private readonly float[][] _rows = new float[Kinds][];
+    private readonly float[]?[] _rows = new float[Kinds][];
     private readonly int[] _kindCount = new int[Kinds];
     private readonly int[,] _kindNote = new int[Kinds, Lanes];
     private readonly List<float[]> _solo = [];
@@ -34,11 +34,7 @@ internal sealed class DrumBank
     private ClapLanes _clap;
     private HatLanes _hat;
 
-    public DrumBank(float rate)
-    {
-        _rate = rate;
-        for (int k = 0; k < Kinds; k++) _rows[k] = new float[SongRenderer.BlockFrames * Lanes];
-    }
+    public DrumBank(float rate) => _rate = rate;
 
     /// <summary>A note of the span: where it sounds in it, its state there, and where it renders.</summary>
     private struct Note
@@ -102,6 +98,7 @@ internal sealed class DrumBank
             int kind = KindOf(n.Synth.Instrument);
             if (kind >= 0 && inKind[kind] > 1 && _kindCount[kind] < Lanes)
             {
+                _rows[kind] ??= new float[SongRenderer.BlockFrames * Lanes]; // made once a song has two of a kind at once
                 n.Kind = kind;
                 n.Lane = _kindCount[kind]++;
                 _kindNote[kind, n.Lane] = q;
@@ -168,7 +165,7 @@ internal sealed class DrumBank
                 for (int k = 0; k < Kinds; k++)
                 {
                     if (_kindCount[k] == 0) continue;
-                    ref float rows = ref MemoryMarshal.GetArrayDataReference(_rows[k]);
+                    ref float rows = ref MemoryMarshal.GetArrayDataReference(_rows[k]!);
                     switch (k)
                     {
                         case 0: Kick(ref _kick, active[k], ref rows, a, b); break;
@@ -214,7 +211,7 @@ internal sealed class DrumBank
             for (; i + Lanes <= _frames; i += Lanes)
             {
                 for (int k = 0; k < Kinds; k++)
-                    if (_kindCount[k] > 0) LaneSum.Transpose(ref _rows[k][i * Lanes], Lanes, columns.Slice(k * Lanes, Lanes));
+                    if (_kindCount[k] > 0) LaneSum.Transpose(ref _rows[k]![i * Lanes], Lanes, columns.Slice(k * Lanes, Lanes));
                 var sumL = Vector256.LoadUnsafe(ref l, (nuint)i);
                 var sumR = Vector256.LoadUnsafe(ref r, (nuint)i);
                 for (int q = 0; q < _count; q++)
@@ -246,7 +243,7 @@ internal sealed class DrumBank
                 ref var n = ref _notes[q];
                 if (n.Kind >= 0)
                 {
-                    float y = _rows[n.Kind][i * Lanes + n.Lane];
+                    float y = _rows[n.Kind]![i * Lanes + n.Lane];
                     sl += y * n.Synth.GainL;
                     sr += y * n.Synth.GainR;
                 }

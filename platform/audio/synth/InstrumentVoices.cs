@@ -11,7 +11,8 @@ namespace Beatkeeper.Platform.Audio.Synth;
 /// on the note and the state, so splitting a run anywhere gives the same samples. The pitched
 /// instruments run eight notes at a time in <see cref="MonoBank"/> and <see cref="PadBank"/>, updating
 /// their slow values (envelope slopes, filter cut-offs, pitch bends) every <see cref="ControlStep"/>
-/// samples.
+/// samples. <see cref="DrumBank"/> renders drum notes of a kind side by side in vector lanes, each lane doing
+/// exactly what these routines do; they render the notes alone and the replays.
 /// </summary>
 internal static class InstrumentVoices
 {

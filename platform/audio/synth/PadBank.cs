@@ -7,8 +7,8 @@ namespace Beatkeeper.Platform.Audio.Synth;
 /// <summary>
 /// Renders up to eight pad notes at once, one per lane of a 256-bit vector: five detuned polyBLEP saws
 /// spread left to right, a low-pass on each side that opens as the slow attack swells, and the
-/// envelope. Lanes never mix, so a note gives the same samples whichever notes share its vector.
-/// Pad notes start and end on the <see cref="InstrumentVoices.ControlStep"/> grid, where every lane
+/// envelope (where the processor runs 512-bit vectors at full speed, both sides of the eight notes in one).
+/// Lanes never mix, so a note gives the same samples whichever notes share its vector. Pad notes start and end on the <see cref="InstrumentVoices.ControlStep"/> grid, where every lane
 /// recomputes its envelope slope and filter together.
 /// </summary>
 internal sealed class PadBank : LaneBank
@@ -20,7 +20,7 @@ internal sealed class PadBank : LaneBank
 
     private readonly float _rate;
     private readonly bool _wide;
-    private readonly float[] _mix = new float[(SongRenderer.BlockFrames + 2 * InstrumentVoices.ControlStep) * 2 * Lanes];
+    private float[]? _mix; // the saws' sum between the passes of eight-lane vectors
 
     /// <param name="wide">Whether both sides of each note run in one 512-bit vector, left in its low half and right in its high half (the samples are the same).</param>
     public PadBank(float rate, bool wide = false)
@@ -77,11 +77,10 @@ internal sealed class PadBank : LaneBank
         // Lane state.
         Load(states, count, out var env, out var de, out var p0, out var p1, out var p2, out var p3, out var p4,
             out var s1, out var s2, out var s3, out var s4, out var a1, out var a2, out var a3, out var off);
-        var one = Vector256<float>.One;
-        var zero = Vector256<float>.Zero;
         float rate = _rate;
         int frames = (int)(to - from);
-        ref float mix = ref MemoryMarshal.GetArrayDataReference(_mix);
+        ref float mix = ref _wide ? ref Unsafe.NullRef<float>()
+            : ref MemoryMarshal.GetArrayDataReference(_mix ??= new float[(SongRenderer.BlockFrames + 2 * InstrumentVoices.ControlStep) * 2 * Lanes]);
 
         var saws = new Saws
         {
