@@ -42,8 +42,10 @@ internal static class LaneDsp
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> Advance(Vector256<float> p, Vector256<float> inc)
     {
+        // The same as next - (next >= 1 ? 1 : 0), with the test and the subtraction side by side: the phase's
+        // chain from sample to sample is one step shorter.
         var next = p + inc;
-        return next - Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, Vector256<float>.One), Vector256<float>.One, Vector256<float>.Zero);
+        return Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(next, Vector256<float>.One), next - Vector256<float>.One, next);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -80,7 +82,7 @@ internal static class LaneDsp
     public static Vector512<float> Advance(Vector512<float> p, Vector512<float> inc)
     {
         var next = p + inc;
-        return next - Vector512.ConditionalSelect(Vector512.GreaterThanOrEqual(next, Vector512<float>.One), Vector512<float>.One, Vector512<float>.Zero);
+        return Vector512.ConditionalSelect(Vector512.GreaterThanOrEqual(next, Vector512<float>.One), next - Vector512<float>.One, next);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
