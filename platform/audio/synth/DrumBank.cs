@@ -118,6 +118,8 @@ internal sealed class DrumBank
     // Every note, a few frames at a time, taking turns, so that the chains of dependent steps of one note (or kind
     // of notes in lanes) overlap those of the next: the notes alone, then the kinds in lanes, in pieces between the
     // frames where a lane's note starts or ends.
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderLanes()
     {
         int marks = 0;
@@ -200,6 +202,8 @@ internal sealed class DrumBank
     }
 
     /// <summary>Every note's samples, times its gains, added note after note in note order.</summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Sum(Span<float> left, Span<float> right)
     {
         Span<Vector256<float>> columns = stackalloc Vector256<float>[Kinds * Lanes];

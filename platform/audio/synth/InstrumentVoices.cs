@@ -120,6 +120,8 @@ internal static class InstrumentVoices
 
     // Kick: a sine whose pitch falls fast from about 165 Hz to 48 Hz, a click of high-passed noise, drive.
     // The note's constants are read once into locals (the writes to the buffers could otherwise alias them).
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Kick(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, ReadOnlySpan<float> noise)
     {
         int len = left.Length;
@@ -156,6 +158,8 @@ internal static class InstrumentVoices
     }
 
     // Snare: two tuned sine bodies with a small pitch drop, and band-passed noise with a longer tail.
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Snare(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, ReadOnlySpan<float> noise)
     {
         int len = left.Length;
@@ -200,6 +204,8 @@ internal static class InstrumentVoices
     }
 
     // Clap: three quick noise bursts ~10 ms apart, then a tail, through a band-pass around 1.2 kHz.
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Clap(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, ReadOnlySpan<float> noise)
     {
         int off = s.Offset;
@@ -230,6 +236,8 @@ internal static class InstrumentVoices
 
     // Hats: six square partials at inharmonic ratios plus noise, high-passed. The open hat is choked
     // when its note ends. The partials' phases step together in one vector.
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Hat(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, ReadOnlySpan<float> noise)
     {
         int off = s.Offset;
@@ -266,6 +274,8 @@ internal static class InstrumentVoices
     }
 
     // Crash: different noise on each side (wide), a little metal, high-passed, long decay.
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Crash(in SynthNote n, ref VoiceState s, Span<float> left, Span<float> right, float rate, ReadOnlySpan<float> noise)
     {
         int off = s.Offset;

@@ -100,6 +100,8 @@ internal sealed class MonoBank : LaneBank
         public long ActiveUntil;
     }
 
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Prepare(ref Half h, SynthNote[] notes, ReadOnlySpan<int> lanes, Span<VoiceState> states, Span<long> start, Span<long> end)
     {
         int count = lanes.Length;
@@ -171,6 +173,8 @@ internal sealed class MonoBank : LaneBank
     }
 
     /// <summary>The slow values of eight lanes for the control step at <paramref name="t"/>; lanes whose note starts there take their first state.</summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StepValues(ref Half h, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t, float rate)
     {
         var one = Vector256<float>.One;

@@ -178,6 +178,8 @@ internal sealed class PadBank : LaneBank
     /// The envelope's slope and the filters' coefficients for the control step at <paramref name="t"/>; lanes
     /// whose note starts there take their first level and filter states.
     /// </summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StepValues(ref Slow h, ref Sides sides, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t, float rate)
     {
         var one = Vector256<float>.One;
