@@ -18,10 +18,13 @@ public sealed class Scheduler
     private const double TimeTolerance = 1e-7;
 
     private readonly GameTime _time;
+    // Pending calls in the order they come due (due time, then the order they were made in), so a frame step looks at
+    // the calls that are due and no further. Calls made while the due ones run wait in _added until the pass is over.
     private readonly List<DelayedCall> _calls = new();
-    private readonly List<int> _dueIndices = new();
+    private readonly List<DelayedCall> _added = new();
+    private readonly List<DelayedCall> _survivors = new();
     private readonly List<Routine> _routines = new();
-    private readonly Comparison<int> _byDue;
+    private bool _hasCancelled;
     private long _sequence;
     private bool _inPass;
     private int _fixedSteps;
@@ -29,21 +32,16 @@ public sealed class Scheduler
     public Scheduler(GameTime time)
     {
         _time = time;
-        _byDue = (a, b) =>
-        {
-            int c = _calls[a].Due.CompareTo(_calls[b].Due);
-            return c != 0 ? c : _calls[a].Sequence.CompareTo(_calls[b].Sequence);
-        };
     }
 
-    public int PendingCallCount => _calls.Count;
+    public int PendingCallCount => _calls.Count + _added.Count;
 
     public int RoutineCount => _routines.Count;
 
     public void Invoke(Component owner, string methodName, float delay, float repeatRate = -1f)
     {
         var action = Resolve(owner.GetType(), methodName);
-        _calls.Add(new DelayedCall
+        Add(new DelayedCall
         {
             Owner = owner,
             Name = methodName,
@@ -58,7 +56,7 @@ public sealed class Scheduler
     /// <summary>Schedules an engine-side action (a delayed destroy, say) on scaled time.</summary>
     internal void Schedule(Component? owner, Action<Component> action, float delay)
     {
-        _calls.Add(new DelayedCall
+        Add(new DelayedCall
         {
             Owner = owner,
             Name = "",
@@ -72,13 +70,20 @@ public sealed class Scheduler
 
     public void CancelInvokes(Component owner, string? methodName)
     {
-        for (int i = 0; i < _calls.Count; i++)
+        Cancel(_calls, owner, methodName);
+        Cancel(_added, owner, methodName);
+    }
+
+    private void Cancel(List<DelayedCall> calls, Component owner, string? methodName)
+    {
+        for (int i = 0; i < calls.Count; i++)
         {
-            var call = _calls[i];
-            if (ReferenceEquals(call.Owner, owner) && call.Name.Length > 0 && (methodName is null || call.Name == methodName))
+            var call = calls[i];
+            if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && call.Name.Length > 0 && (methodName is null || call.Name == methodName))
             {
                 call.Cancelled = true;
-                _calls[i] = call;
+                calls[i] = call;
+                _hasCancelled = true;
             }
         }
     }
@@ -86,6 +91,8 @@ public sealed class Scheduler
     public bool IsInvoking(Component owner, string methodName)
     {
         foreach (var call in _calls)
+            if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && call.Name == methodName) return true;
+        foreach (var call in _added)
             if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && call.Name == methodName) return true;
         return false;
     }
@@ -118,6 +125,9 @@ public sealed class Scheduler
         finally
         {
             _inPass = false;
+            foreach (var call in _added)
+                if (!call.Cancelled) Insert(call);
+            _added.Clear();
         }
     }
 
@@ -137,26 +147,28 @@ public sealed class Scheduler
 
     private void RunDueCalls()
     {
-        _dueIndices.Clear();
         int frame = _time.FrameCount;
         double now = _time.Time;
-        for (int i = 0; i < _calls.Count; i++)
-        {
-            var c = _calls[i];
-            if (!c.Cancelled && c.Due <= now + TimeTolerance && c.NotBeforeFrame <= frame) _dueIndices.Add(i);
-        }
+        // The calls whose time has come lead the list, in the order they are to run.
+        int due = 0;
+        while (due < _calls.Count && _calls[due].Due <= now + TimeTolerance) due++;
 
-        if (_dueIndices.Count == 0)
+        try
         {
-            _calls.RemoveAll(static c => c.Cancelled);
-            return;
+            RunCalls(due, frame, now);
         }
+        finally
+        {
+            Reorder(due);
+        }
+    }
 
-        _dueIndices.Sort(_byDue);
-        foreach (int index in _dueIndices)
+    private void RunCalls(int due, int frame, double now)
+    {
+        for (int index = 0; index < due; index++)
         {
             var call = _calls[index];
-            if (call.Cancelled) continue;
+            if (call.Cancelled || call.NotBeforeFrame > frame) continue;
             double dueAt = call.Due;
             if (call.Owner is not null && call.Owner.IsDestroyed)
             {
@@ -186,9 +198,50 @@ public sealed class Scheduler
                 _time.EventLateness = 0;
             }
         }
-
-        _calls.RemoveAll(static c => c.Cancelled);
     }
+
+    // The due calls leave the front; those still pending (repeating, or held to a later frame) go back in order.
+    private void Reorder(int due)
+    {
+        _survivors.Clear();
+        for (int index = 0; index < due; index++)
+            if (!_calls[index].Cancelled) _survivors.Add(_calls[index]);
+        _calls.RemoveRange(0, due);
+        if (_hasCancelled)
+        {
+            _calls.RemoveAll(static c => c.Cancelled);
+            _hasCancelled = false;
+        }
+
+        foreach (var call in _survivors) Insert(call);
+        _survivors.Clear();
+    }
+
+    private void Add(in DelayedCall call)
+    {
+        if (_inPass) _added.Add(call);
+        else Insert(call);
+    }
+
+    // Puts a call in its place: after every call due before it or at the same time and made earlier. A due time that
+    // is no number never comes, and goes last.
+    private void Insert(in DelayedCall call)
+    {
+        double key = OrderKey(call.Due);
+        int lo = 0, hi = _calls.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            var other = _calls[mid];
+            double otherKey = OrderKey(other.Due);
+            if (otherKey < key || (otherKey == key && other.Sequence < call.Sequence)) lo = mid + 1;
+            else hi = mid;
+        }
+
+        _calls.Insert(lo, call);
+    }
+
+    private static double OrderKey(double due) => double.IsNaN(due) ? double.PositiveInfinity : due;
 
     private void RunDueRoutines()
     {

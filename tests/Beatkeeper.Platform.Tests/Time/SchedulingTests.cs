@@ -77,6 +77,46 @@ public class SchedulingTests
         Assert.Equal([made], c.Made);
     }
 
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+
+        public void A() => Calls.Add($"A{Time.FrameCount}");
+
+        public void B() => Calls.Add($"B{Time.FrameCount}");
+
+        public void C()
+        {
+            Calls.Add($"C{Time.FrameCount}");
+            // Made while the due calls run, due at once: it waits for the next frame step.
+            Invoke(nameof(A), 0f);
+        }
+
+        public void Tick() => Calls.Add($"T{Time.FrameCount}");
+
+        public void NoNumber() => Calls.Add("never");
+    }
+
+    [Fact]
+    public void DelayedCallsRunInDueOrderTiesInTheOrderMadeWhateverTheOrderTheyWereAskedIn()
+    {
+        var t = new TestEngine();
+        var r = t.Add("r", typeof(Recorder)).GetComponent<Recorder>()!;
+        r.Invoke(nameof(Recorder.NoNumber), float.NaN);
+        r.Invoke(nameof(Recorder.B), 0.25f);
+        r.Invoke(nameof(Recorder.C), 0.1f);
+        r.Invoke(nameof(Recorder.A), 0.25f);
+        r.InvokeRepeating(nameof(Recorder.Tick), 0.05f, 0.1f);
+        r.Invoke(nameof(Recorder.B), 0.1f);
+        r.Invoke(nameof(Recorder.A), 0.6f);
+        r.CancelInvoke(nameof(Recorder.A));
+        r.Invoke(nameof(Recorder.A), 0.3f);
+        t.Steps(20, 0.05f);
+        // Frame n ends at n * 0.05 s: the tick comes at 1, 3, 5, ...; C and the B made after it at 2, then the A that C made (due before the tick).
+        Assert.Equal(new[] { "T1", "C2", "B2", "A3", "T3", "B5", "T5", "A6", "T7", "T9", "T11", "T13", "T15", "T17", "T19" }, r.Calls);
+        Assert.Equal(2, t.Engine.ActiveScene!.Scheduler.PendingCallCount);
+    }
+
     [Fact]
     public void ChainOfShortDelayedCallsRunsAtMostOncePerFrame()
     {
