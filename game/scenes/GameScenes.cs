@@ -18,6 +18,7 @@ public static class GameScenes
         engine.Scenes.Register(LoadingSceneIndex, LoadingSceneName, LoadingSceneBuilder.Build);
         engine.Scenes.Register(GameSceneIndex, GameSceneName, scene => GameSceneBuilder.Build(scene, engine));
         ArtWarmUp.Begin();
+        LaunchedSongWarmUp.Begin(engine);
     }
 
     /// <summary>Loads the loading scene, which brings up the game scene.</summary>
