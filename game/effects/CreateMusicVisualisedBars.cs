@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Game.Music;
 using Beatkeeper.Platform.SceneGraph;
+using Beatkeeper.Platform.Tweening;
 
 namespace Beatkeeper.Game.Effects;
 
@@ -29,11 +30,16 @@ public sealed class CreateMusicVisualisedBars : Component
     public List<Transform> tiles = new();
     public bool initialized;
 
+    // Each mirrored bar's running tween, taken over by the next (see the analyser's bars). A copy makes its own.
+    private Tween[]? barTweens;
+    private Transform?[]? barTargets;
+
     /// <summary>The mirrored bars are ready to follow the music.</summary>
     public void InitializedBars() => initialized = true;
 
     protected override void Start()
     {
+        barTweens = null;
         for (int index = 0; index < MusicRecognition.BandCount; index++)
         {
             var bar = Instantiate(musicTile, Transform.GetChild(index)).Transform;
@@ -63,6 +69,18 @@ public sealed class CreateMusicVisualisedBars : Component
         if (history.Count <= 1) return;
         var heard = history[^1];
         int bars = Math.Min(tiles.Count, heard.Length);
-        for (int i = 0; i < bars; i++) Tweens.ScaleY(tiles[i], (heard[i] * MirroredHeightScale) + MirroredBaseHeight, MirroredTweenSeconds);
+        if (barTweens is null || barTargets is null || barTweens.Length < bars)
+        {
+            barTweens = new Tween[bars];
+            barTargets = new Transform?[bars];
+        }
+
+        for (int i = 0; i < bars; i++)
+        {
+            // Only a tween of the same bar is taken over.
+            if (ReferenceEquals(barTargets![i], tiles[i])) barTweens[i].Kill();
+            barTargets[i] = tiles[i];
+            barTweens[i] = Tweens.ScaleY(tiles[i], (heard[i] * MirroredHeightScale) + MirroredBaseHeight, MirroredTweenSeconds);
+        }
     }
 }

@@ -2,6 +2,7 @@ using Beatkeeper.Platform.Audio;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.SceneGraph;
 using Beatkeeper.Platform.Time;
+using Beatkeeper.Platform.Tweening;
 using Beatkeeper.Platform.Wiring;
 
 namespace Beatkeeper.Game.Music;
@@ -37,6 +38,11 @@ public sealed class MusicRecognition : Component
     public List<float[]> savedFrequencies = new();
 
     private readonly Stack<float[]> spareBands = new();
+
+    // Each bar's running tween: a new one takes over from it, so the bars keep one tween each (the newest, which
+    // wrote the bar last in every frame anyway) instead of a tail of overwritten ones. A copy makes its own.
+    private Tween[]? barTweens;
+    private Transform?[]? barTargets;
 
     /// <summary>The band values of the latest step.</summary>
     public float[] freqBand = new float[BandCount];
@@ -117,6 +123,8 @@ public sealed class MusicRecognition : Component
 
     protected override void Start()
     {
+        barTweens = new Tween[BandCount];
+        barTargets = new Transform?[BandCount];
         Time.TargetFrameRate = TargetFrameRate;
         Audio.Reset(Audio.Configuration with { SampleRate = OutputSampleRate });
         foreach (var band in particle)
@@ -143,7 +151,15 @@ public sealed class MusicRecognition : Component
         // The oldest entry still held: what the player hears now.
         var heard = savedFrequencies[^1];
         int bars = Math.Min(tiles.Count, BandCount);
-        for (int i = 0; i < bars; i++) Tweens.ScaleY(tiles[i], (heard[i] * BarHeightScale) + BarBaseHeight, BarTweenSeconds);
+        barTweens ??= new Tween[BandCount];
+        barTargets ??= new Transform?[BandCount];
+        for (int i = 0; i < bars; i++)
+        {
+            // Only a tween of the same bar is taken over.
+            if (ReferenceEquals(barTargets![i], tiles[i])) barTweens[i].Kill();
+            barTargets[i] = tiles[i];
+            barTweens[i] = Tweens.ScaleY(tiles[i], (heard[i] * BarHeightScale) + BarBaseHeight, BarTweenSeconds);
+        }
 
         int bands = Math.Min(Math.Min(particlInfos.Count, particleSystems.Count), BandCount);
         for (int i = 0; i < bands; i++)

@@ -389,3 +389,54 @@ public class TweenHandleTests
         Assert.InRange(b.Transform.LocalPosition.X, 4.5f, 5.5f);
     }
 }
+
+public class TweenTakeOverTests
+{
+    // Drives two transforms alike, every few frames a new ScaleY toward a new height (and now and then a punch of the
+    // whole scale), one keeping every tween, the other killing the previous ScaleY when it makes the next.
+    private sealed class Driver : Component
+    {
+        public Transform Kept = null!;
+        public Transform Taken = null!;
+        public int Every;
+        public float Seconds;
+        private Tween _last;
+        private int _frame;
+
+        protected internal override void Update()
+        {
+            if (_frame++ % Every != 0) return;
+            float height = 1f + (_frame * 37 % 11) * 0.3f;
+            Tweens.ScaleY(Kept, height, Seconds);
+            _last.Kill();
+            _last = Tweens.ScaleY(Taken, height, Seconds);
+            if (_frame % 7 == 1)
+            {
+                Tweens.PunchScale(Kept, new Vector3(0.2f), 0.3f, 2, 0.5f);
+                Tweens.PunchScale(Taken, new Vector3(0.2f), 0.3f, 2, 0.5f);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0.2f)]
+    [InlineData(3, 0.2f)]
+    [InlineData(2, 0.05f)]
+    [InlineData(5, 0.5f)]
+    public void A_new_scale_tween_that_takes_over_from_the_last_leaves_every_frame_as_all_of_them_running_would(int every, float seconds)
+    {
+        var t = new TestEngine();
+        var kept = t.Add("Kept").Transform;
+        var taken = t.Add("Taken").Transform;
+        var driver = t.Add("Driver", typeof(Driver)).GetComponent<Driver>()!;
+        driver.Kept = kept;
+        driver.Taken = taken;
+        driver.Every = every;
+        driver.Seconds = seconds;
+        for (int i = 0; i < 120; i++)
+        {
+            t.Step(1f / 60f);
+            Assert.Equal(kept.LocalScale, taken.LocalScale);
+        }
+    }
+}
