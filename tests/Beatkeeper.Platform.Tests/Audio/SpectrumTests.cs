@@ -117,4 +117,57 @@ public class SpectrumTests
             }
         }, rounds: 5));
     }
+
+    // A generated stereo signal that depends on the frame alone: its spectrum may be worked out on a worker.
+    private sealed class Chirp : IAudioRenderer
+    {
+        public void Render(long startFrame, Span<float> destination)
+        {
+            for (int i = 0; i < destination.Length / 2; i++)
+            {
+                long f = startFrame + i;
+                destination[2 * i] = 0.4f * MathF.Sin(f * (0.01f + (f % 48_000) * 1e-7f));
+                destination[(2 * i) + 1] = 0.3f * MathF.Sin(f * 0.07f);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void A_spectrum_worked_out_ahead_is_the_one_worked_out_when_asked(int channel, bool moveBeforeAsking)
+    {
+        (AudioMixer, AudioVoice) Make(bool ahead)
+        {
+            var (mixer, voice) = Playing(new GeneratedAudioClip("chirp", 2, 48_000, 48_000 * 4, new Chirp(), 512));
+            mixer.SpectrumAhead = ahead;
+            return (mixer, voice);
+        }
+
+        var (plainMixer, plain) = Make(false);
+        var (aheadMixer, ahead) = Make(true);
+        var expected = new float[512];
+        var actual = new float[512];
+        for (int frame = 0; frame < 40; frame++)
+        {
+            plainMixer.Update(1 / 60f);
+            aheadMixer.Update(1 / 60f);
+            aheadMixer.WaitForSpectrumAhead();
+            if (moveBeforeAsking && frame % 3 == 1)
+            {
+                // Moved after the frame's start: what was worked out ahead no longer fits and is not used.
+                plain.Time += 0.25f;
+                ahead.Time += 0.25f;
+            }
+
+            plain.GetSpectrumData(expected, channel, FftWindow.BlackmanHarris);
+            ahead.GetSpectrumData(actual, channel, FftWindow.BlackmanHarris);
+            Assert.Equal(expected, actual);
+        }
+
+        Assert.Equal(0, plainMixer.SpectraTakenAhead);
+        Assert.InRange(aheadMixer.SpectraTakenAhead, moveBeforeAsking ? 20 : 38, 39);
+    }
 }
