@@ -44,8 +44,11 @@ public sealed class ComposedSongLibrary : ISongLibrary
 
     public AudioClip GetClip(Song song) => GetGeneratedClip(song);
 
-    /// <summary>Blocks of each song rendered ahead of its readers.</summary>
-    public const int PrefetchBlocks = 32;
+    /// <summary>
+    /// Blocks of each song rendered ahead of its readers (2.7 s of music): the most the cache allows each reader. The
+    /// synthesizer runs about as fast as a headless song is played, and the longer lead rides out its slower passages.
+    /// </summary>
+    public const int PrefetchBlocks = 64;
 
     /// <summary>
     /// Blocks of each song kept once rendered (4 MB): more than the silent source's lead over the heard one
@@ -62,7 +65,7 @@ public sealed class ComposedSongLibrary : ISongLibrary
             var recipe = RecipeOf(s);
             long frames = MasteredSongRenderer.FramesOf(Arranger.LengthBeatsOf(recipe), recipe.Tempo, SampleRate);
             var renderer = new MasteredSongRenderer(() => Compose(s).Music, frames, SampleRate) { PartsInParallel = RendersAhead && Environment.ProcessorCount >= 4 };
-            // The synthesizer works ahead of the sources on a worker thread (about 1.2 s of music per source).
+            // The synthesizer works ahead of the sources on a worker thread (about 2.7 s of music per source).
             return new GeneratedAudioClip(SongCatalogue.ClipNameOf(s), 2, SampleRate, renderer.Frames, renderer, SongRenderer.BlockFrames, CacheBlocks)
             {
                 PrefetchBlocks = RendersAhead ? PrefetchBlocks : 0,
