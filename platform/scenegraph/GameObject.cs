@@ -75,15 +75,29 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    // Rises whenever a component is added or removed, so a lookup kept beside the object knows when to look again.
+    internal int ComponentsVersion { get; private set; }
+
+    // One lookup the interface makes of every object in every frame (its rect transform), kept with the version and
+    // component count it was made at.
+    internal Component? CachedLookup;
+    internal int CachedLookupVersion = -1;
+    internal int CachedLookupCount = -1;
+
     internal void AttachComponent(Component c)
     {
         ThrowIfDestroyed();
         c.Attach(this);
+        ComponentsVersion++;
         _components.Add(c);
         Scene?.OnComponentAdded(c);
     }
 
-    internal void RemoveComponentDirect(Component c) => _components.Remove(c);
+    internal void RemoveComponentDirect(Component c)
+    {
+        ComponentsVersion++;
+        _components.Remove(c);
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -106,7 +106,7 @@ public sealed class Canvas : Component
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>True when the canvas is no part of another interface tree (it draws on its own).</summary>
-    public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponent<RectTransform>() is null;
+    public bool IsRootCanvas => Transform.Parent is not { } parent || RectTransform.Of(parent.GameObject) is null;
 
     /// <summary>
     /// Lays the canvas out and appends what it draws, in draw order, to <paramref name="items"/>
@@ -207,7 +207,7 @@ public sealed class Canvas : Component
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var world = t.LocalMatrix * parentWorld;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(go);
         if (rt is not null)
         {
             var group = rt.GroupPart;
@@ -276,7 +276,7 @@ public sealed class Canvas : Component
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return false;
         var world = t.LocalMatrix * parentWorld;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(go);
         bool childrenClipped = clipped;
         var childrenClip = clip;
         bool childrenReached = true;

@@ -37,7 +37,7 @@ public abstract class LayoutGroup : Component
         {
             var go = t.GetChild(i).GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) continue;
-            var rt = go.GetComponent<RectTransform>();
+            var rt = RectTransform.Of(go);
             if (rt is null) continue;
             if (rt.LayoutElementPart is { Enabled: true, IgnoreLayout: true }) continue;
             _children.Add(rt);

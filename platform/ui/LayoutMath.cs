@@ -61,7 +61,7 @@ internal static class LayoutMath
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         for (int i = 0; i < t.ChildCount; i++) Calculate(t.GetChild(i), axis);
-        var group = go.GetComponent<RectTransform>()?.LayoutGroupPart;
+        var group = RectTransform.Of(go)?.LayoutGroupPart;
         if (group is { Enabled: true }) group.CalculateLayoutInput(axis);
     }
 
@@ -69,7 +69,7 @@ internal static class LayoutMath
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(go);
         if (rt is not null)
         {
             var fitter = rt.FitterPart;
@@ -85,7 +85,7 @@ internal static class LayoutMath
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        go.GetComponent<RectTransform>()?.SyncPosition();
+        RectTransform.Of(go)?.SyncPosition();
         for (int i = 0; i < t.ChildCount; i++) Sync(t.GetChild(i));
     }
 }

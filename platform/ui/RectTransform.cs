@@ -319,7 +319,26 @@ public sealed class RectTransform : Component
     internal Canvas? CanvasPart => Parts()._canvas;
 
     /// <summary>The rect transform of the parent object, if it has one.</summary>
-    internal RectTransform? ParentRectTransform => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    internal RectTransform? ParentRectTransform => Transform.Parent is { } parent ? Of(parent.GameObject) : null;
+
+    /// <summary>
+    /// The object's rect transform, as <c>GetComponent&lt;RectTransform&gt;()</c> finds it (the first one not destroyed),
+    /// kept with the object until its components change: layout, drawing and hit tests ask for it on every object in every frame.
+    /// </summary>
+    internal static RectTransform? Of(GameObject go)
+    {
+        if (go.CachedLookupVersion == go.ComponentsVersion && go.CachedLookupCount == go.Components.Count
+            && go.CachedLookup is var cached && (cached is null || !cached.IsDestroyed))
+        {
+            return (RectTransform?)cached;
+        }
+
+        var found = go.GetComponent<RectTransform>();
+        go.CachedLookup = found;
+        go.CachedLookupVersion = go.ComponentsVersion;
+        go.CachedLookupCount = go.Components.Count;
+        return found;
+    }
 
     /// <summary>True for the rect of a canvas whose parent is no interface object: its size is the canvas's.</summary>
     internal bool IsRootCanvas => CanvasPart is not null && ParentRectTransform is null;

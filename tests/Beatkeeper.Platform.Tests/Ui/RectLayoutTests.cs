@@ -155,3 +155,27 @@ public class RectLayoutTests
         Assert.Equal(expected.Height, actual.Height, 2);
     }
 }
+
+public class RectLookupTests
+{
+    [Fact]
+    public void The_rect_transform_kept_with_an_object_follows_its_components_its_copies_and_its_end()
+    {
+        var kit = new UiKit();
+        var canvas = kit.Canvas();
+        var plain = new Beatkeeper.Platform.SceneGraph.GameObject("Plain", canvas.Transform);
+        Assert.Null(RectTransform.Of(plain));
+        var added = plain.AddComponent<RectTransform>();
+        Assert.Same(added, RectTransform.Of(plain));
+
+        var copy = kit.Test.Scene.Instantiate(plain, canvas.Transform);
+        Assert.Same(copy.GetComponent<RectTransform>(), RectTransform.Of(copy));
+        Assert.NotSame(added, RectTransform.Of(copy));
+        Assert.Same(added, RectTransform.Of(plain));
+
+        kit.Test.Scene.Destroy(copy);
+        kit.Test.Step();
+        Assert.Null(RectTransform.Of(copy));
+        Assert.Same(added, RectTransform.Of(plain));
+    }
+}
