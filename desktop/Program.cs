@@ -12,6 +12,8 @@ public static class Program
             GraphicsPreload.Begin();
         }
 
+        // SQLite loads beside the command line's parsing: the progress store opens right after it.
+        Platform.Storage.KeyValueStore.WarmUpInBackground();
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
         if (LaunchCheck.Check(options, Environment.GetEnvironmentVariable, out exitCode) is { } problem)

@@ -84,6 +84,22 @@ public sealed class KeyValueStore : IDisposable
     /// holds the same file, the saved progress is read but this store keeps its writes in memory
     /// (<see cref="StoreMode.Locked"/>) and a warning says that progress will not be saved.
     /// </summary>
+    /// <summary>
+    /// Starts loading SQLite on a worker (an in-memory database, no file), so the store opened a moment later opens
+    /// at once. A fault here changes nothing: the real open meets it and reports it.
+    /// </summary>
+    public static void WarmUpInBackground() => _ = Task.Run(static () =>
+    {
+        try
+        {
+            SqliteBacking.WarmUp();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The store's own open reports what went wrong.
+        }
+    });
+
     public static KeyValueStore Open(string path, Logger log)
     {
         ArgumentNullException.ThrowIfNull(log);

@@ -224,6 +224,24 @@ internal sealed class SqliteBacking : IDisposable
         _nextGeneration.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Loads SQLite and runs a statement on a private in-memory database, touching no file: the first store opened
+    /// afterwards finds the library loaded and its calls ready.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = ":memory:",
+            Mode = SqliteOpenMode.Memory,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        Execute(connection, "CREATE TABLE warm (k TEXT PRIMARY KEY, v INTEGER)");
+        Execute(connection, "INSERT INTO warm VALUES ('a', 1)");
+        _ = Scalar(connection, "SELECT v FROM warm WHERE k = 'a'");
+    }
+
     private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
