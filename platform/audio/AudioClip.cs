@@ -88,9 +88,6 @@ public abstract class AudioClip
     /// </summary>
     internal virtual Exception? TakeBackgroundFault() => null;
 
-    /// <summary>Whether frames may be read from several threads at once (the spectrum is then worked out ahead on a worker).</summary>
-    internal virtual bool ReadsFromAnyThread => false;
-
     public override string ToString() =>
         $"{Name} ({Channels} ch, {SampleRate} Hz, {Duration:0.###} s)";
 }

@@ -27,8 +27,6 @@ public sealed class AudioMixer
     private readonly float[] _scratchLeft = new float[ScratchFrames];
     private readonly float[] _scratchRight = new float[ScratchFrames];
     private readonly SpectrumAnalyzer _spectrum = new();
-    private readonly SpectrumAhead? _spectrumAhead = Environment.ProcessorCount >= 2 ? new SpectrumAhead(ScratchFrames) : null;
-    private readonly Func<int, ResampleKernel> _kernelOf;
     private readonly SoftLimiter _limiter;
     private float[] _voiceLeft = [];
     private float[] _voiceRight = [];
@@ -47,7 +45,6 @@ public sealed class AudioMixer
         // A mixer made without a log (a test of its sound alone) writes its lines to standard error.
         Log = log ?? new Logger(new ConsoleLogSink());
         Configuration = AudioConfiguration.Default;
-        _kernelOf = Kernel;
         _limiter = new SoftLimiter(Configuration.SampleRate);
         AllocateBlocks();
         _output = new NullAudioOutput();
@@ -240,26 +237,13 @@ public sealed class AudioMixer
         if (_output.Device is null)
         {
             Mix(frames);
-        }
-        else
-        {
-            _card.Advanced(frames, realDeltaSeconds);
-            AdvanceVoices(frames);
-            FramesMixed += frames;
+            return;
         }
 
-        // The voices stand where the frame hears them: the spectrum a listener asks for next is worked out meanwhile.
-        if (SpectrumAhead) _spectrumAhead?.Start(_kernelOf);
+        _card.Advanced(frames, realDeltaSeconds);
+        AdvanceVoices(frames);
+        FramesMixed += frames;
     }
-
-    /// <summary>Waits until the spectrum being worked out ahead is done (tests).</summary>
-    internal void WaitForSpectrumAhead() => _spectrumAhead?.WaitUntilDone();
-
-    /// <summary>Spectra that were worked out on a worker ahead of being asked for.</summary>
-    public long SpectraTakenAhead => _spectrumAhead?.Taken ?? 0;
-
-    /// <summary>Whether spectra are worked out on a worker ahead of being asked for (on with two cores or more); the numbers are the same either way.</summary>
-    public bool SpectrumAhead { get; set; } = true;
 
     /// <summary>The second half of <see cref="Update"/>, at the end of a frame step: tops up a sound card's queue.</summary>
     public void Render()
@@ -293,11 +277,7 @@ public sealed class AudioMixer
     {
         var kernel = Kernel(voice.Clip!.SampleRate);
         voice.MatchRate(kernel);
-        var source = SpectrumSource.Of(voice, kernel);
-        var ahead = SpectrumAhead ? _spectrumAhead : null;
-        ahead?.Asked(voice, samples.Length, channel, window);
-        if (ahead is not null && ahead.TryTake(source, samples, channel, window)) return;
-        _spectrum.Analyse(source, samples, channel, window, _scratchLeft, _scratchRight);
+        _spectrum.Analyse(voice, kernel, samples, channel, window, _scratchLeft, _scratchRight);
     }
 
     private void MixBlock(int n)

@@ -329,9 +329,6 @@ public sealed class GeneratedAudioClip : AudioClip
         }
     }
 
-    // Every read takes the cache's lock.
-    internal override bool ReadsFromAnyThread => true;
-
     internal override Exception? TakeBackgroundFault() =>
         Volatile.Read(ref _backgroundFault) is null ? null : Interlocked.Exchange(ref _backgroundFault, null);
 

@@ -29,27 +29,27 @@ internal sealed class SpectrumAnalyzer
             throw new ArgumentOutOfRangeException(nameof(channel), channel, "The output has channels 0 and 1.");
     }
 
-    /// <summary>The last frames of a voice at <paramref name="source"/>, oldest first, as heard on one output channel before gain.</summary>
-    public static void History(in SpectrumSource source, int channel, Span<float> frames, float[] scratchLeft, float[] scratchRight)
+    /// <summary>The last frames of <paramref name="voice"/>, oldest first, as heard on one output channel before gain.</summary>
+    public void History(AudioVoice voice, ResampleKernel kernel, int channel, Span<float> frames,
+        float[] scratchLeft, float[] scratchRight)
     {
-        var clip = source.Clip;
-        var kernel = source.Kernel;
+        var clip = voice.Clip!;
         int n = frames.Length;
         // Start n output frames before the current position: frame + (phase - n * clipRate) / outRate.
-        long total = source.Phase - (long)n * kernel.ClipRate;
+        long total = voice.Phase - (long)n * kernel.ClipRate;
         long back = FloorDiv(total, kernel.OutRate);
-        long startFrame = source.Frame + back;
+        long startFrame = voice.Frame + back;
         long startPhase = total - back * kernel.OutRate;
         bool mono = clip.Channels == 1;
-        Resampler.Render(kernel, clip, source.Loop, startFrame, startPhase, frames, default,
+        Resampler.Render(kernel, clip, voice.Loop, startFrame, startPhase, frames, default,
             channel == 1 && !mono, scratchLeft, scratchRight);
-        int unplayed = n - Math.Min(n, source.PlayedFrames);
+        int unplayed = n - Math.Min(n, voice.PlayedFrames);
         frames[..unplayed].Clear();
     }
 
     // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Analyse(in SpectrumSource source, float[] samples, int channel, FftWindow window,
+    public void Analyse(AudioVoice voice, ResampleKernel kernel, float[] samples, int channel, FftWindow window,
         float[] scratchLeft, float[] scratchRight)
     {
         int bins = samples.Length;
@@ -60,7 +60,7 @@ internal sealed class SpectrumAnalyzer
             _windowed = new double[n];
         }
         var frames = _frames.AsSpan(0, n);
-        History(source, channel, frames, scratchLeft, scratchRight);
+        History(voice, kernel, channel, frames, scratchLeft, scratchRight);
 
         bool silent = true;
         foreach (float f in frames)
