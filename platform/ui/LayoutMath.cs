@@ -11,13 +11,73 @@ internal static class LayoutMath
 {
     public static void Run(Transform root)
     {
-        for (int axis = 0; axis < 2; axis++)
+        // The tree is walked once: the active objects in order, and those with a fitter or a layout group. The passes
+        // then go over those lists; nothing a pass does adds, removes, moves or hides an object.
+        var walk = Walk.Rent();
+        try
         {
-            Calculate(root, axis);
-            Apply(root, axis);
+            walk.Collect(root);
+            var nodes = walk.Nodes;
+            var laid = walk.Laid;
+            for (int axis = 0; axis < 2; axis++)
+            {
+                // Sizes from the leaves up: every group after the groups below it.
+                for (int i = laid.Count - 1; i >= 0; i--)
+                {
+                    var group = laid[i].LayoutGroupPart;
+                    if (group is { Enabled: true }) group.CalculateLayoutInput(axis);
+                }
+
+                // Then from the root down: at each object its fitter, then its group.
+                for (int i = 0; i < laid.Count; i++)
+                {
+                    var rt = laid[i];
+                    var fitter = rt.FitterPart;
+                    if (fitter is { Enabled: true }) fitter.Apply(axis);
+                    var group = rt.LayoutGroupPart;
+                    if (group is { Enabled: true }) group.SetLayout(axis);
+                }
+            }
+
+            for (int i = 0; i < nodes.Count; i++) nodes[i].SyncPosition();
+        }
+        finally
+        {
+            Walk.Return(walk);
+        }
+    }
+
+    // The active objects of one tree with a rect transform, in order (each before its children), and those of them with
+    // a fitter or a layout group. Kept for the next pass (one per thread, more while passes nest), so a pass allocates nothing.
+    private sealed class Walk
+    {
+        [ThreadStatic] private static Stack<Walk>? t_spare;
+
+        public readonly List<RectTransform> Nodes = new();
+        public readonly List<RectTransform> Laid = new();
+
+        public static Walk Rent() => t_spare is { Count: > 0 } spare ? spare.Pop() : new Walk();
+
+        public static void Return(Walk walk)
+        {
+            walk.Nodes.Clear();
+            walk.Laid.Clear();
+            (t_spare ??= new Stack<Walk>()).Push(walk);
         }
 
-        Sync(root);
+        public void Collect(Transform t)
+        {
+            var go = t.GameObject;
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            var rt = RectTransform.Of(go);
+            if (rt is not null)
+            {
+                Nodes.Add(rt);
+                if (rt.FitterPart is not null || rt.LayoutGroupPart is not null) Laid.Add(rt);
+            }
+
+            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+        }
     }
 
     public static float GetMin(RectTransform rt, int axis)
@@ -54,38 +114,5 @@ internal static class LayoutMath
         var group = rt.LayoutGroupPart;
         if (group is { Enabled: true }) return RectTransform.Get(group.TotalFlexible, axis);
         return 0f;
-    }
-
-    private static void Calculate(Transform t, int axis)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        for (int i = 0; i < t.ChildCount; i++) Calculate(t.GetChild(i), axis);
-        var group = RectTransform.Of(go)?.LayoutGroupPart;
-        if (group is { Enabled: true }) group.CalculateLayoutInput(axis);
-    }
-
-    private static void Apply(Transform t, int axis)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        var rt = RectTransform.Of(go);
-        if (rt is not null)
-        {
-            var fitter = rt.FitterPart;
-            if (fitter is { Enabled: true }) fitter.Apply(axis);
-            var group = rt.LayoutGroupPart;
-            if (group is { Enabled: true }) group.SetLayout(axis);
-        }
-
-        for (int i = 0; i < t.ChildCount; i++) Apply(t.GetChild(i), axis);
-    }
-
-    private static void Sync(Transform t)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        RectTransform.Of(go)?.SyncPosition();
-        for (int i = 0; i < t.ChildCount; i++) Sync(t.GetChild(i));
     }
 }
