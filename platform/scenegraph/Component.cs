@@ -31,9 +31,12 @@ public abstract class Component : EngineObject
         get
         {
             ThrowIfDestroyed();
-            return _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+            return _gameObject ?? ThrowDetached();
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject ThrowDetached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
     public Transform Transform => GameObject.Transform;
 

@@ -16,8 +16,13 @@ public abstract class EngineObject
     /// <summary>Throws when the object has been destroyed; call it at the top of operations on the object.</summary>
     protected internal void ThrowIfDestroyed()
     {
-        if (IsDestroyed) throw new ObjectDestroyedException(DescribeForError());
+        // The throw lives apart, so this check is inlined where it is made (on every component's every access to its object).
+        if (IsDestroyed) ThrowDestroyed();
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ThrowDestroyed() => throw new ObjectDestroyedException(DescribeForError());
 
     internal abstract string DescribeForError();
 

@@ -204,8 +204,9 @@ public sealed class Scheduler
     private void Reorder(int due)
     {
         _survivors.Clear();
+        var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
         for (int index = 0; index < due; index++)
-            if (!_calls[index].Cancelled) _survivors.Add(_calls[index]);
+            if (!calls[index].Cancelled) _survivors.Add(calls[index]);
         _calls.RemoveRange(0, due);
         if (_hasCancelled)
         {
@@ -228,11 +229,12 @@ public sealed class Scheduler
     private void Insert(in DelayedCall call)
     {
         double key = OrderKey(call.Due);
-        int lo = 0, hi = _calls.Count;
+        var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        int lo = 0, hi = calls.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            var other = _calls[mid];
+            ref readonly var other = ref calls[mid];
             double otherKey = OrderKey(other.Due);
             if (otherKey < key || (otherKey == key && other.Sequence < call.Sequence)) lo = mid + 1;
             else hi = mid;
