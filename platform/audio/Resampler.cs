@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Beatkeeper.Platform.Audio;
 
@@ -87,7 +88,23 @@ internal static class Resampler
             }
             else
             {
-                for (int i = 0; i < m; i++)
+                int i = 0;
+                if (Vector256.IsHardwareAccelerated && Avx.IsSupported)
+                {
+                    // Four frames at a time: each frame's products are summed in its own vector as in Dot, and the four
+                    // vectors are added across by the same pairs Vector256.Sum adds, so each frame gets the same bits.
+                    for (; i + 4 <= m; i += 4)
+                    {
+                        var v0 = Products(ref coeffs, ref srcL, taps, scale, lastRow, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v1 = Products(ref coeffs, ref srcL, taps, scale, lastRow, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v2 = Products(ref coeffs, ref srcL, taps, scale, lastRow, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v3 = Products(ref coeffs, ref srcL, taps, scale, lastRow, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var h = Avx.HorizontalAdd(Avx.HorizontalAdd(v0, v1), Avx.HorizontalAdd(v2, v3));
+                        (h.GetLower() + h.GetUpper()).StoreUnsafe(ref MemoryMarshal.GetReference(left), (nuint)i);
+                    }
+                }
+
+                for (; i < m; i++)
                 {
                     int row = Math.Min((int)(counter * scale + 0.5), lastRow);
                     left[i] = Dot(ref Unsafe.Add(ref coeffs, row * taps), ref Unsafe.Add(ref srcL, pos), taps);
@@ -134,6 +151,28 @@ internal static class Resampler
         }
         sa = x;
         sb = y;
+    }
+
+    // The products of one output frame's taps, summed lane by lane as Dot sums them, then the frame's step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Products(ref float coeffs, ref float src, int taps, double scale, int lastRow,
+        ref int counter, ref int pos, int stepWhole, int stepPhase, int modulus)
+    {
+        int row = Math.Min((int)(counter * scale + 0.5), lastRow);
+        ref float k = ref Unsafe.Add(ref coeffs, row * taps);
+        ref float a = ref Unsafe.Add(ref src, pos);
+        var va = Vector256<float>.Zero;
+        for (int j = 0; j < taps; j += 8)
+            va += Vector256.LoadUnsafe(ref k, (nuint)j) * Vector256.LoadUnsafe(ref a, (nuint)j);
+        pos += stepWhole;
+        counter += stepPhase;
+        if (counter >= modulus)
+        {
+            counter -= modulus;
+            pos++;
+        }
+
+        return va;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
