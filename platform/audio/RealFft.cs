@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Beatkeeper.Platform.Audio;
 
@@ -63,6 +64,64 @@ internal sealed class RealFft
         }
     }
 
+    // The butterflies of sizes 2 and 4, four at a time over two neighbouring runs of four values, each with the very
+    // operations of the one-at-a-time loop (the pairs are brought together by shuffles, which change no value).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FirstStages(ref double r0, ref double i0, ref double c0, ref double s0, int m)
+    {
+        // Size 2: pairs (0, 1), (2, 3), ...; the twiddle is that of the stage of half-size 1.
+        var w1r = Vector256.Create(c0);
+        var w1i = Vector256.Create(s0);
+        for (int start = 0; start < m; start += 8)
+        {
+            nuint p = (nuint)start, q = p + 4;
+            var xr = Vector256.LoadUnsafe(ref r0, p);
+            var yr = Vector256.LoadUnsafe(ref r0, q);
+            var xi = Vector256.LoadUnsafe(ref i0, p);
+            var yi = Vector256.LoadUnsafe(ref i0, q);
+            var ra = Avx.UnpackLow(xr, yr);
+            var rb = Avx.UnpackHigh(xr, yr);
+            var ia = Avx.UnpackLow(xi, yi);
+            var ib = Avx.UnpackHigh(xi, yi);
+            var tr = rb * w1r - ib * w1i;
+            var ti = rb * w1i + ib * w1r;
+            var na = ra + tr;
+            var nb = ra - tr;
+            var ma = ia + ti;
+            var mb = ia - ti;
+            Avx.UnpackLow(na, nb).StoreUnsafe(ref r0, p);
+            Avx.UnpackHigh(na, nb).StoreUnsafe(ref r0, q);
+            Avx.UnpackLow(ma, mb).StoreUnsafe(ref i0, p);
+            Avx.UnpackHigh(ma, mb).StoreUnsafe(ref i0, q);
+        }
+
+        // Size 4: pairs (0, 2), (1, 3), (4, 6), ...; the twiddles of the stage of half-size 2, for j = 0, 1, 0, 1.
+        var w2r = Vector256.Create(Unsafe.Add(ref c0, 1), Unsafe.Add(ref c0, 2), Unsafe.Add(ref c0, 1), Unsafe.Add(ref c0, 2));
+        var w2i = Vector256.Create(Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 2), Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 2));
+        for (int start = 0; start < m; start += 8)
+        {
+            nuint p = (nuint)start, q = p + 4;
+            var xr = Vector256.LoadUnsafe(ref r0, p);
+            var yr = Vector256.LoadUnsafe(ref r0, q);
+            var xi = Vector256.LoadUnsafe(ref i0, p);
+            var yi = Vector256.LoadUnsafe(ref i0, q);
+            var ra = Avx.Permute2x128(xr, yr, 0x20);
+            var rb = Avx.Permute2x128(xr, yr, 0x31);
+            var ia = Avx.Permute2x128(xi, yi, 0x20);
+            var ib = Avx.Permute2x128(xi, yi, 0x31);
+            var tr = rb * w2r - ib * w2i;
+            var ti = rb * w2i + ib * w2r;
+            var na = ra + tr;
+            var nb = ra - tr;
+            var ma = ia + ti;
+            var mb = ia - ti;
+            Avx.Permute2x128(na, nb, 0x20).StoreUnsafe(ref r0, p);
+            Avx.Permute2x128(na, nb, 0x31).StoreUnsafe(ref r0, q);
+            Avx.Permute2x128(ma, mb, 0x20).StoreUnsafe(ref i0, p);
+            Avx.Permute2x128(ma, mb, 0x31).StoreUnsafe(ref i0, q);
+        }
+    }
+
     public int Size => _n;
 
     /// <summary>Writes |X[k]| * scale for k = 0 .. N/2 - 1 of the N real samples in <paramref name="samples"/>.</summary>
@@ -84,7 +143,14 @@ internal sealed class RealFft
         ref double i0 = ref MemoryMarshal.GetArrayDataReference(im);
         ref double c0 = ref MemoryMarshal.GetArrayDataReference(_stageCos);
         ref double s0 = ref MemoryMarshal.GetArrayDataReference(_stageSin);
-        for (int size = 2; size <= m; size <<= 1)
+        int firstSize = 2;
+        if (Vector256.IsHardwareAccelerated && Avx.IsSupported && m >= 8)
+        {
+            FirstStages(ref r0, ref i0, ref c0, ref s0, m);
+            firstSize = 8;
+        }
+
+        for (int size = firstSize; size <= m; size <<= 1)
         {
             int half = size >> 1;
             ref double wc = ref Unsafe.Add(ref c0, half - 1);
