@@ -74,20 +74,32 @@ internal static class ObjectCloner
             return copy;
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        var kind = KindOf(type);
+        if (kind.ListElement is { } element)
         {
             var list = (IList)Activator.CreateInstance(type)!;
-            var elem = type.GetGenericArguments()[0];
-            foreach (var item in (IList)value) list.Add(CopyValue(item, elem, map));
+            foreach (var item in (IList)value) list.Add(CopyValue(item, element, map));
             return list;
         }
 
-        if (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(Dictionary<,>) || type.GetGenericTypeDefinition() == typeof(HashSet<>)))
-            return Activator.CreateInstance(type, value);
+        if (kind.CopiedByConstructor) return Activator.CreateInstance(type, value);
 
         // Assets, records and other shared data stay shared.
         return value;
     }
+
+    // What a copy of a value of a collection type is, worked out once per type (copies of balls are made all through a song).
+    private readonly record struct CollectionKind(Type? ListElement, bool CopiedByConstructor);
+
+    private static readonly ConcurrentDictionary<Type, CollectionKind> KindCache = new();
+
+    private static CollectionKind KindOf(Type type) => KindCache.GetOrAdd(type, static t =>
+    {
+        if (!t.IsGenericType) return default;
+        var definition = t.GetGenericTypeDefinition();
+        if (definition == typeof(List<>)) return new CollectionKind(t.GetGenericArguments()[0], false);
+        return new CollectionKind(null, definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>));
+    });
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

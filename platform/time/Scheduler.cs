@@ -25,6 +25,10 @@ public sealed class Scheduler
     private readonly List<DelayedCall> _survivors = new();
     private readonly List<Routine> _routines = new();
     private bool _hasCancelled;
+
+    // Calls before this index have run or moved: they are marked cancelled and dropped now and then, not at every frame
+    // (dropping the front of the list moves all the rest).
+    private int _head;
     private long _sequence;
     private bool _inPass;
     private int _fixedSteps;
@@ -34,7 +38,7 @@ public sealed class Scheduler
         _time = time;
     }
 
-    public int PendingCallCount => _calls.Count + _added.Count;
+    public int PendingCallCount => _calls.Count - _head + _added.Count;
 
     public int RoutineCount => _routines.Count;
 
@@ -150,7 +154,7 @@ public sealed class Scheduler
         int frame = _time.FrameCount;
         double now = _time.Time;
         // The calls whose time has come lead the list, in the order they are to run.
-        int due = 0;
+        int due = _head;
         while (due < _calls.Count && _calls[due].Due <= now + TimeTolerance) due++;
 
         try
@@ -165,7 +169,7 @@ public sealed class Scheduler
 
     private void RunCalls(int due, int frame, double now)
     {
-        for (int index = 0; index < due; index++)
+        for (int index = _head; index < due; index++)
         {
             var call = _calls[index];
             if (call.Cancelled || call.NotBeforeFrame > frame) continue;
@@ -205,13 +209,24 @@ public sealed class Scheduler
     {
         _survivors.Clear();
         var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
-        for (int index = 0; index < due; index++)
-            if (!calls[index].Cancelled) _survivors.Add(calls[index]);
-        _calls.RemoveRange(0, due);
+        for (int index = _head; index < due; index++)
+        {
+            ref var call = ref calls[index];
+            if (!call.Cancelled) _survivors.Add(call);
+            call.Cancelled = true;
+        }
+
+        _head = due;
         if (_hasCancelled)
         {
             _calls.RemoveAll(static c => c.Cancelled);
             _hasCancelled = false;
+            _head = 0;
+        }
+        else if (_head > 64 && _head * 2 > _calls.Count)
+        {
+            _calls.RemoveRange(0, _head);
+            _head = 0;
         }
 
         foreach (var call in _survivors) Insert(call);
@@ -230,7 +245,7 @@ public sealed class Scheduler
     {
         double key = OrderKey(call.Due);
         var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
-        int lo = 0, hi = calls.Length;
+        int lo = _head, hi = calls.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;

@@ -117,6 +117,42 @@ public class SchedulingTests
         Assert.Equal(2, t.Engine.ActiveScene!.Scheduler.PendingCallCount);
     }
 
+    private sealed class Counter : Component
+    {
+        public int Count;
+        public readonly List<double> At = new();
+
+        public void Hit()
+        {
+            Count++;
+            At.Add(Time.Time);
+        }
+    }
+
+    [Fact]
+    public void Hundreds_of_pending_calls_each_run_once_in_time_order_while_others_are_cancelled()
+    {
+        var t = new TestEngine();
+        var early = t.Add("early", typeof(Counter)).GetComponent<Counter>()!;
+        var late = t.Add("late", typeof(Counter)).GetComponent<Counter>()!;
+        var rng = new Random(3);
+        foreach (int i in Enumerable.Range(0, 400).OrderBy(_ => rng.Next()))
+        {
+            early.Invoke(nameof(Counter.Hit), i * 0.005f);
+            late.Invoke(nameof(Counter.Hit), 1f + i * 0.005f);
+        }
+
+        Assert.Equal(800, t.Engine.ActiveScene!.Scheduler.PendingCallCount);
+        t.Run(1.5f);
+        late.CancelInvoke();
+        t.Run(2f);
+        Assert.Equal(400, early.Count);
+        Assert.Equal(early.At.OrderBy(x => x), early.At);
+        Assert.InRange(late.Count, 100, 102);
+        Assert.Equal(late.At.OrderBy(x => x), late.At);
+        Assert.Equal(0, t.Engine.ActiveScene.Scheduler.PendingCallCount);
+    }
+
     [Fact]
     public void ChainOfShortDelayedCallsRunsAtMostOncePerFrame()
     {
