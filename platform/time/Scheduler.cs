@@ -25,6 +25,9 @@ public sealed class Scheduler
     private readonly List<DelayedCall> _survivors = new();
     private readonly List<Routine> _routines = new();
     private bool _hasCancelled;
+    private Type? _lastType;
+    private string? _lastName;
+    private Action<Component>? _lastAction;
 
     // Calls before this index have run or moved: they are marked cancelled and dropped now and then, not at every frame
     // (dropping the front of the list moves all the rest).
@@ -44,7 +47,21 @@ public sealed class Scheduler
 
     public void Invoke(Component owner, string methodName, float delay, float repeatRate = -1f)
     {
-        var action = Resolve(owner.GetType(), methodName);
+        // The same component kind asks for the same method again and again (every physics step, say): the last one
+        // found is kept beside the shared table, which hashes the name at every look-up.
+        var type = owner.GetType();
+        Action<Component> action;
+        if (ReferenceEquals(type, _lastType) && ReferenceEquals(methodName, _lastName))
+        {
+            action = _lastAction!;
+        }
+        else
+        {
+            action = Resolve(type, methodName);
+            _lastType = type;
+            _lastName = methodName;
+            _lastAction = action;
+        }
         Add(new DelayedCall
         {
             Owner = owner,
