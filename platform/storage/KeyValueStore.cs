@@ -79,12 +79,6 @@ public sealed class KeyValueStore : IDisposable
         new(StoreMode.Memory, null, new Dictionary<string, StoreEntry>(StringComparer.Ordinal), null, new StoreStatus { NotSavingReason = "the store lives in memory only" });
 
     /// <summary>
-    /// Opens the store file at <paramref name="path"/> (normally the data folder's
-    /// <see cref="DefaultFileName"/>), creating it and its folder when missing. When another running game
-    /// holds the same file, the saved progress is read but this store keeps its writes in memory
-    /// (<see cref="StoreMode.Locked"/>) and a warning says that progress will not be saved.
-    /// </summary>
-    /// <summary>
     /// Starts loading SQLite on a worker (an in-memory database, no file), so the store opened a moment later opens
     /// at once. A fault here changes nothing: the real open meets it and reports it.
     /// </summary>
@@ -100,6 +94,12 @@ public sealed class KeyValueStore : IDisposable
         }
     });
 
+    /// <summary>
+    /// Opens the store file at <paramref name="path"/> (normally the data folder's
+    /// <see cref="DefaultFileName"/>), creating it and its folder when missing. When another running game
+    /// holds the same file, the saved progress is read but this store keeps its writes in memory
+    /// (<see cref="StoreMode.Locked"/>) and a warning says that progress will not be saved.
+    /// </summary>
     public static KeyValueStore Open(string path, Logger log)
     {
         ArgumentNullException.ThrowIfNull(log);
