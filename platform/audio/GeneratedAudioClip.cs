@@ -1,3 +1,7 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Beatkeeper.Platform.Audio;
 
 /// <summary>
@@ -162,7 +166,24 @@ public sealed class GeneratedAudioClip : AudioClip
             {
                 var l = left.Slice(done, take);
                 var r = right.Slice(done, take);
-                for (int i = 0, j = 0; i < take; i++, j += ch)
+                int i = 0, j = 0;
+                if (ch == 2 && Vector256.IsHardwareAccelerated && Avx.IsSupported)
+                {
+                    // Eight frames at a time: each vector's lefts and rights are gathered into its halves, then the halves paired.
+                    var byChannel = Vector256.Create(0, 2, 4, 6, 1, 3, 5, 7);
+                    ref float s0 = ref MemoryMarshal.GetReference(src);
+                    ref float l0 = ref MemoryMarshal.GetReference(l);
+                    ref float r0 = ref MemoryMarshal.GetReference(r);
+                    for (; i + 8 <= take; i += 8, j += 16)
+                    {
+                        var a = Vector256.Shuffle(Vector256.LoadUnsafe(ref s0, (nuint)j), byChannel);
+                        var b = Vector256.Shuffle(Vector256.LoadUnsafe(ref s0, (nuint)(j + 8)), byChannel);
+                        Avx.Permute2x128(a, b, 0x20).StoreUnsafe(ref l0, (nuint)i);
+                        Avx.Permute2x128(a, b, 0x31).StoreUnsafe(ref r0, (nuint)i);
+                    }
+                }
+
+                for (; i < take; i++, j += ch)
                 {
                     l[i] = src[j];
                     r[i] = src[j + 1];

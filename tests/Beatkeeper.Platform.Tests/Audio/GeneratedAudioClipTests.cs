@@ -183,4 +183,25 @@ public class GeneratedAudioClipTests
 
         Assert.Single(log.Lines, line => line.Contains("Rendering 'signal' ahead failed (no notes past the first block)", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0L, 1)]
+    [InlineData(3L, 7)]
+    [InlineData(250L, 19)]
+    [InlineData(1L, 1000)]
+    [InlineData(200L * Block - 5, 82)]
+    public void Frames_read_as_two_channels_are_the_clip_s_own(long start, int count)
+    {
+        var clip = Clip(prefetch: 0);
+        var interleaved = new float[count * 2];
+        clip.Read(start, interleaved);
+        var left = new float[count];
+        var right = new float[count];
+        clip.ReadStereo(start, left, right);
+        for (int i = 0; i < count; i++)
+        {
+            Assert.Equal(interleaved[2 * i], left[i]);
+            Assert.Equal(interleaved[(2 * i) + 1], right[i]);
+        }
+    }
 }
