@@ -50,6 +50,13 @@ public sealed class PlaytestReport : Component
     /// <summary>The first seconds of a song make its first balls and effects, and are counted apart.</summary>
     public const float SettlingSeconds = 3f;
 
+    /// <summary>
+    /// The process's resident memory at the last whole second of play (0 before it). A run stopped by its time
+    /// limit is reported after the window has closed and the renderer has let go of its memory: the figure
+    /// reported is this one, taken while the song played.
+    /// </summary>
+    public long residentInPlay;
+
     private bool stoppedLineOffered;
     private int framesThisSecond;
     private float thisSecond;
@@ -101,7 +108,8 @@ public sealed class PlaytestReport : Component
         using (var process = System.Diagnostics.Process.GetCurrentProcess())
         {
             const double Mb = 1024 * 1024;
-            Log.Info($"Playtest: memory {process.WorkingSet64 / Mb:0} MB resident (peak {process.PeakWorkingSet64 / Mb:0} MB), {GC.GetGCMemoryInfo().HeapSizeBytes / Mb:0} MB of it the managed heap.");
+            long resident = residentInPlay > 0 ? residentInPlay : process.WorkingSet64;
+            Log.Info($"Playtest: memory {resident / Mb:0} MB resident in play (peak {process.PeakWorkingSet64 / Mb:0} MB), {GC.GetGCMemoryInfo().HeapSizeBytes / Mb:0} MB of it the managed heap.");
         }
 
         return line;
@@ -147,6 +155,7 @@ public sealed class PlaytestReport : Component
 
         framesThisSecond = 0;
         thisSecond -= 1f;
+        residentInPlay = Environment.WorkingSet;
     }
 
     // The stars the results screen gives for the completion share (it shows them on a won song, and on a lost one
