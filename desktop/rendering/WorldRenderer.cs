@@ -98,8 +98,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         ApplyLight(_list.MainLight);
         foreach (var camera in _list.Cameras)
         {
-            if (camera.ClearsBackground) Raylib.ClearBackground(Premultiplied.From(camera.BackgroundColor.WithAlpha(1f)));
-            if (_still.HasPicture) DrawStillPicture();
+            // The picture covers the whole area, opaque: where it can be written over what is there, colour and depth,
+            // nothing need be cleared under it (nor blended with it).
+            bool overwrite = _still.HasPicture && GlCalls.HasDepthFunc;
+            if (camera.ClearsBackground && !overwrite) Raylib.ClearBackground(Premultiplied.From(camera.BackgroundColor.WithAlpha(1f)));
+            if (_still.HasPicture) DrawStillPicture(overwrite);
             Begin(camera);
             try
             {
@@ -176,13 +179,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    // The still meshes' picture, colour and depth, as the frame's first layer.
-    private void DrawStillPicture()
+    // The still meshes' picture, colour and depth, as the frame's first layer; overwriting: written over whatever
+    // the window held, without reading it (no blending, every depth passes).
+    private void DrawStillPicture(bool overwrite)
     {
         RenderState.Flush();
         Rlgl.EnableDepthTest();
         _state.DepthWrite(true);
+        if (overwrite)
+        {
+            Rlgl.DisableColorBlend();
+            GlCalls.DepthFunc(GlCalls.DepthAlways);
+        }
+
         _still.DrawPicture(_blit);
+        if (overwrite)
+        {
+            GlCalls.DepthFunc(GlCalls.DepthLessOrEqual);
+            Rlgl.EnableColorBlend();
+        }
+
         Rlgl.DisableDepthTest();
     }
 
