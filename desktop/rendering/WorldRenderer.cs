@@ -32,7 +32,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly DepthBlitShader _blit = new();
     private readonly List<MeshRenderer> _opaque = new();
     private readonly Action<Camera, IReadOnlyList<MeshRenderer>> _drawStill;
+    private readonly CellDrawer _cells = new();
     private bool _prepared;
+    private int _width;
+    private int _height;
 
     public WorldRenderer(TextureCache textures, RenderState state)
     {
@@ -64,6 +67,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _list.Collect(scene);
         _prepared = true;
+        _width = width;
+        _height = height;
         if (!_blit.IsValid || _list.Cameras.Length != 1)
         {
             _still.Skip();
@@ -289,6 +294,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         renderer.GetWorldCorners(_corners, camera);
         renderer.GetUvs(_uvs);
         RlColor color = renderer.Additive ? Premultiplied.Additive(renderer.Color) : Premultiplied.From(renderer.Color);
+        if (_cells.Draw(texture.Id, renderer.Sprite!, _corners, _uvs, color, camera, _width, _height)) return;
         QuadBatch.Quad(texture.Id, _corners[0], _corners[1], _corners[2], _corners[3], _uvs[0], _uvs[1], _uvs[2], _uvs[3], color);
     }
 
