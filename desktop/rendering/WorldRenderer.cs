@@ -23,7 +23,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly TrailDrawer _trails;
     private readonly ParticleDrawer _particles;
-    private readonly RlMaterial _material;
+    private RlMaterial _material;
     private readonly List<WorldItem> _blended = new();
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Vector2[] _uvs = new Vector2[4];
@@ -284,7 +284,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _state.Culling(!(material?.DoubleSided ?? false));
         // Meshes draw at once, outside Raylib's batch: what is queued goes first.
         RenderState.Flush();
-        _shader.SetSurface(!(material?.Unlit ?? false), new Vector3(emission.R, emission.G, emission.B), material?.Additive ?? false);
+        _material.Shader = _shader.SetSurface(!(material?.Unlit ?? false), material?.Texture is not null, new Vector3(emission.R, emission.G, emission.B), material?.Additive ?? false);
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
     }
 
