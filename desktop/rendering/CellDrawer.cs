@@ -19,8 +19,10 @@ public sealed class CellDrawer
 
     private const int N = SpriteCoverage.Cells;
 
-    private readonly ConditionalWeakTable<Sprite, SpriteCoverage> _coverage = new();
-    private readonly ConditionalWeakTable<Sprite, object> _tooLarge = new();
+    /// <summary>Times a sprite's picture may change and be looked at again before it is always drawn whole.</summary>
+    public const int MostRepaints = 3;
+
+    private readonly ConditionalWeakTable<Sprite, Known> _known = new();
     private readonly Vector3[] _grid = new Vector3[(N + 1) * (N + 1)];
 
     /// <summary>
@@ -70,17 +72,19 @@ public sealed class CellDrawer
 
     private SpriteCoverage? CoverageOf(Sprite sprite)
     {
-        if (_coverage.TryGetValue(sprite, out var known) && known.Version == sprite.Version) return known;
-        if (_tooLarge.TryGetValue(sprite, out _)) return null;
-        var coverage = SpriteCoverage.Of(sprite.Bitmap, sprite.Version);
-        if (coverage is null)
+        var known = _known.GetValue(sprite, static _ => new Known());
+        if (known.Looked && known.Version == sprite.Version) return known.Coverage;
+        known.Version = sprite.Version;
+        // A picture painted again and again is drawn whole rather than looked at each time.
+        if (known.Looked && ++known.Repainted > MostRepaints)
         {
-            _tooLarge.AddOrUpdate(sprite, sprite);
+            known.Coverage = null;
             return null;
         }
 
-        _coverage.AddOrUpdate(sprite, coverage);
-        return coverage;
+        known.Looked = true;
+        known.Coverage = SpriteCoverage.Of(sprite.Bitmap, sprite.Version);
+        return known.Coverage;
     }
 
     // Corners 0 to 3 take the unit square's corners in order, as sprites give them: (u0, v0), (u1, v0), (u1, v1), (u0, v1).
@@ -105,5 +109,14 @@ public sealed class CellDrawer
         float across = MathF.Min(Vector2.Distance(screen[0], screen[1]), Vector2.Distance(screen[3], screen[2]));
         float up = MathF.Min(Vector2.Distance(screen[0], screen[3]), Vector2.Distance(screen[1], screen[2]));
         return MathF.Max(sprite.Bitmap.Width / across, sprite.Bitmap.Height / up);
+    }
+
+    // What is known of a sprite: its coverage (null: drawn whole), for which version of its picture, how often that changed.
+    private sealed class Known
+    {
+        public bool Looked;
+        public int Version;
+        public int Repainted;
+        public SpriteCoverage? Coverage;
     }
 }
