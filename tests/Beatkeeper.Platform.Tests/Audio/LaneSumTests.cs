@@ -14,15 +14,8 @@ public class LaneSumTests
     public void LanesAddInLaneOrder(int count, int frames)
     {
         var random = new Random(count * 1000 + frames);
-        var lanes = new float[frames * 16];
-        for (int i = 0; i < lanes.Length; i++) lanes[i] = (float)(random.NextDouble() * 2 - 1) * MathF.Pow(10f, random.Next(-6, 3));
-        var left = new float[frames];
-        var right = new float[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            left[i] = (float)random.NextDouble();
-            right[i] = (float)random.NextDouble();
-        }
+        var lanes = Lanes(random, frames);
+        var (left, right) = Pair(random, frames);
 
         var expectedLeft = (float[])left.Clone();
         var expectedRight = (float[])right.Clone();
@@ -49,22 +42,9 @@ public class LaneSumTests
     public void ScaledLanesAddInLaneOrder(int count, int frames)
     {
         var random = new Random(count * 1000 + frames);
-        var lanes = new float[frames * 16];
-        for (int i = 0; i < lanes.Length; i++) lanes[i] = (float)(random.NextDouble() * 2 - 1) * MathF.Pow(10f, random.Next(-6, 3));
-        var gainLeft = new float[count];
-        var gainRight = new float[count];
-        for (int j = 0; j < count; j++)
-        {
-            gainLeft[j] = (float)random.NextDouble();
-            gainRight[j] = (float)random.NextDouble();
-        }
-        var left = new float[frames];
-        var right = new float[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            left[i] = (float)random.NextDouble();
-            right[i] = (float)random.NextDouble();
-        }
+        var lanes = Lanes(random, frames);
+        var (gainLeft, gainRight) = Pair(random, count);
+        var (left, right) = Pair(random, frames);
 
         var expectedLeft = (float[])left.Clone();
         var expectedRight = (float[])right.Clone();
@@ -80,5 +60,26 @@ public class LaneSumTests
         LaneSum.AddScaled(lanes, gainLeft, gainRight, left, right);
         Assert.Equal(expectedLeft, left);
         Assert.Equal(expectedRight, right);
+    }
+
+    // Sixteen lanes a frame, of sizes from a millionth to a hundred, so that the order of adding shows in the bits.
+    private static float[] Lanes(Random random, int frames)
+    {
+        var lanes = new float[frames * 16];
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = (float)(random.NextDouble() * 2 - 1) * MathF.Pow(10f, random.Next(-6, 3));
+        return lanes;
+    }
+
+    private static (float[] Left, float[] Right) Pair(Random random, int length)
+    {
+        var left = new float[length];
+        var right = new float[length];
+        for (int i = 0; i < length; i++)
+        {
+            left[i] = (float)random.NextDouble();
+            right[i] = (float)random.NextDouble();
+        }
+
+        return (left, right);
     }
 }
