@@ -28,7 +28,7 @@ public sealed class HostCommandLine
     private readonly Option<bool> _dev = new("--dev") { Description = "Show the developer panels." };
     private readonly Option<int?> _audioOffset = new("--audio-offset") { Description = "Move the picture against the sound by MS milliseconds for this run (-300 to 300; positive: the sound reaches you later).", HelpName = "MS" };
     private readonly Option<int?> _fps = new("--fps") { Description = "Draw at most N frames per second in a window (10 to 500).", HelpName = "N" };
-    private readonly Option<int?> _seed = new("--seed") { Description = "Seed the game's draws (where balls aim, their paths, bonus balls) so a run can be repeated.", HelpName = "N" };
+    private readonly Option<int?> _seed = new("--seed") { Description = "Seed the game's draws (where balls aim, their paths, bonus balls, the praise words) so a run can be repeated.", HelpName = "N" };
     private readonly Option<string?> _avReport = new("--av-report") { Description = "Write when each beat left the sound card and when its ball passed its target to FILE (a window with sound).", HelpName = "FILE" };
 
     private readonly RootCommand _root;
