@@ -83,7 +83,10 @@ public sealed class CellDrawer
         }
 
         known.Looked = true;
-        known.Coverage = SpriteCoverage.Of(sprite.Bitmap, sprite.Version);
+        var coverage = SpriteCoverage.Of(sprite.Bitmap, sprite.Version);
+        // Showing too much even at the finest level (the one with the narrowest margins), it is drawn whole at every
+        // size: it need not be projected at each draw to find out.
+        known.Coverage = coverage is not null && coverage.ShowingCells(0) <= MostCells * N * N ? coverage : null;
         return known.Coverage;
     }
 

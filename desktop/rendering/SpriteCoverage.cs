@@ -22,11 +22,13 @@ public sealed class SpriteCoverage
     public const int MaxPixels = 1 << 20;
 
     private readonly bool[] _shows;
+    private readonly int[] _showing;
 
-    private SpriteCoverage(int version, bool[] shows)
+    private SpriteCoverage(int version, bool[] shows, int[] showing)
     {
         Version = version;
         _shows = shows;
+        _showing = showing;
     }
 
     /// <summary>The <see cref="Sprite.Version"/> of the picture looked at.</summary>
@@ -56,17 +58,8 @@ public sealed class SpriteCoverage
     /// <summary>Whether cell (<paramref name="column"/>, <paramref name="row"/>), row 0 at the bitmap's top, can show anything at <paramref name="level"/> (below <see cref="Levels"/>).</summary>
     public bool Shows(int column, int row, int level) => _shows[(((level * Cells) + row) * Cells) + column];
 
-    /// <summary>The cells that can show anything at <paramref name="level"/>.</summary>
-    public int ShowingCells(int level)
-    {
-        int count = 0;
-        for (int i = level * Cells * Cells; i < (level + 1) * Cells * Cells; i++)
-        {
-            if (_shows[i]) count++;
-        }
-
-        return count;
-    }
+    /// <summary>The cells that can show anything at <paramref name="level"/>; never fewer than at the level below (the margins only grow).</summary>
+    public int ShowingCells(int level) => _showing[level];
 
     /// <summary>The coverage of <paramref name="bitmap"/>, or null when it is too large to look at.</summary>
     public static SpriteCoverage? Of(Bitmap bitmap, int version)
@@ -88,6 +81,7 @@ public sealed class SpriteCoverage
         }
 
         var shows = new bool[Levels * Cells * Cells];
+        var showing = new int[Levels];
         for (int level = 0; level < Levels; level++)
         {
             int margin = Margin(level);
@@ -99,10 +93,11 @@ public sealed class SpriteCoverage
                     int x0 = Math.Max(0, (column * w / Cells) - margin), x1 = Math.Min(w, ((((column + 1) * w) + Cells - 1) / Cells) + margin);
                     int count = sums[(y1 * (w + 1)) + x1] - sums[(y0 * (w + 1)) + x1] - sums[(y1 * (w + 1)) + x0] + sums[(y0 * (w + 1)) + x0];
                     shows[(((level * Cells) + row) * Cells) + column] = count > 0;
+                    if (count > 0) showing[level]++;
                 }
             }
         }
 
-        return new SpriteCoverage(version, shows);
+        return new SpriteCoverage(version, shows, showing);
     }
 }
