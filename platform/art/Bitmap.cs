@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Beatkeeper.Platform.Art;
 
 /// <summary>
-/// An RGBA8 picture that game code draws its sprites into at start-up. Pixels are row-major from the
+/// An RGBA8 picture that game code draws its sprites into. Pixels are row-major from the
 /// top-left; pixel (x, y) covers the square from (x, y) to (x + 1, y + 1), so its centre is at
 /// (x + 0.5, y + 0.5), and all drawing coordinates are in that space (floats, y down).
 /// </summary>
@@ -13,34 +13,112 @@ namespace Beatkeeper.Platform.Art;
 /// closed shapes) lie inside the shape's edge, so a shape the size of the bitmap keeps its whole outline.
 /// Every drawing call raises <see cref="Version"/>; code that writes <see cref="Pixels"/> directly calls
 /// <see cref="MarkChanged"/>.
+/// A bitmap made from a recipe is painted when its pixels are first read, on whichever thread reads them
+/// (<see cref="Paint"/> paints ahead); while it is still as its recipe painted it, it can let go of its pixels
+/// (<see cref="ReleasePixels"/>, once they are uploaded) and is painted again, the same to the bit, when they are
+/// read again. A recipe depends only on what it captured, never on a clock or shared random state.
 /// </remarks>
 public sealed class Bitmap
 {
+    private readonly Lock _gate = new();
+    private Action<Bitmap>? _recipe;
+    private Color32[]? _pixels;
+
+    // The pixels the recipe is painting now, seen only by the thread that paints them (it holds the gate).
+    private Color32[]? _painting;
+
+    // The version the recipe's picture has; a later change makes the pixels the only copy of the picture.
+    private int _recipeVersion;
+
     public Bitmap(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        Pixels = new Color32[width * height];
+        _pixels = new Color32[width * height];
+    }
+
+    /// <summary>A bitmap that <paramref name="recipe"/> paints (starting from clear pixels) when its pixels are first read.</summary>
+    public Bitmap(int width, int height, Action<Bitmap> recipe)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(recipe);
+        Width = width;
+        Height = height;
+        _recipe = recipe;
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>The pixels, row by row from the top; index = y × <see cref="Width"/> + x.</summary>
-    public Color32[] Pixels { get; }
+    /// <summary>The pixels, row by row from the top; index = y × <see cref="Width"/> + x. Painted first if they are not held.</summary>
+    public Color32[] Pixels => Volatile.Read(ref _pixels) ?? PaintPixels();
 
-    /// <summary>Raised by every change, so a host can tell when a texture made from it is out of date.</summary>
+    /// <summary>Raised by every change, so a host can tell when a texture made from it is out of date. Painting from the recipe is no change.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Whether the pixels are held now (a bitmap from a recipe holds none until painted, and none once released).</summary>
+    public bool HoldsPixels => Volatile.Read(ref _pixels) is not null;
+
+    /// <summary>Whether its recipe can paint the pixels again as they are now: <see cref="ReleasePixels"/> would let them go.</summary>
+    public bool CanRepaint => _recipe is not null && Version == _recipeVersion;
 
     /// <summary>The pixels as RGBA bytes, 4 × <see cref="Width"/> × <see cref="Height"/>, for a texture upload.</summary>
     public Span<byte> AsBytes() => MemoryMarshal.AsBytes(Pixels.AsSpan());
 
-    public void MarkChanged() => Version++;
+    /// <summary>Records a change of the pixels (the recipe's own painting is none).</summary>
+    public void MarkChanged()
+    {
+        if (_painting is null) Version++;
+    }
 
-    public Color32 GetPixel(int x, int y) => Pixels[Index(x, y)];
+    /// <summary>Paints the pixels now if they are not held (a worker painting ahead of need); a no-op otherwise.</summary>
+    public void Paint() => _ = Pixels;
+
+    /// <summary>
+    /// Lets go of the pixels when the recipe can paint them again as they are (they are painted anew, the same to the
+    /// bit, when next read); true if they were let go. A bitmap without a recipe, or changed since its recipe painted
+    /// it, keeps them.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        lock (_gate)
+        {
+            if (!CanRepaint || _painting is not null || _pixels is null) return false;
+            Volatile.Write(ref _pixels, null);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Gives this bitmap, painted already, a recipe that paints the same picture again (a whole painting routine run
+    /// anew and its pixels copied), so it can let go of its pixels once they are uploaded.
+    /// </summary>
+    public Bitmap Repaintable(Func<Bitmap> paintAgain)
+    {
+        ArgumentNullException.ThrowIfNull(paintAgain);
+        lock (_gate)
+        {
+            _recipe = target =>
+            {
+                var again = paintAgain();
+                if (again.Width != Width || again.Height != Height) throw new InvalidOperationException($"A {Width} × {Height} bitmap was painted again as {again.Width} × {again.Height}.");
+                again.Pixels.CopyTo(target.Pixels, 0);
+            };
+            _recipeVersion = Version;
+        }
+
+        return this;
+    }
+
+    public Color32 GetPixel(int x, int y)
+    {
+        int index = Index(x, y);
+        return Pixels[index];
+    }
 
     public void SetPixel(int x, int y, Color32 color)
     {
@@ -185,14 +263,15 @@ public sealed class Bitmap
         int x1 = Math.Min(Width, x + source.Width);
         int y1 = Math.Min(Height, y + source.Height);
         if (!ArtPainting.Enabled) y1 = y0;
+        Color32[] to = y1 > y0 ? Pixels : [], from = y1 > y0 ? source.Pixels : [];
         for (int ty = y0; ty < y1; ty++)
         {
             int row = ty * Width;
             int sourceRow = (ty - y) * source.Width;
             for (int tx = x0; tx < x1; tx++)
             {
-                ref Color32 pixel = ref Pixels[row + tx];
-                pixel = PixelMath.Over(pixel, source.Pixels[sourceRow + tx - x], opacity);
+                ref Color32 pixel = ref to[row + tx];
+                pixel = PixelMath.Over(pixel, from[sourceRow + tx - x], opacity);
             }
         }
 
@@ -205,6 +284,30 @@ public sealed class Bitmap
         var copy = new Bitmap(Width, Height);
         Pixels.CopyTo(copy.Pixels, 0);
         return copy;
+    }
+
+    // Paints the recipe's picture (or waits for the thread painting it); the recipe's own drawing calls get the
+    // pixels being painted.
+    private Color32[] PaintPixels()
+    {
+        lock (_gate)
+        {
+            if (_pixels is { } painted) return painted;
+            if (_painting is { } partial) return partial;
+            var pixels = new Color32[Width * Height];
+            _painting = pixels;
+            try
+            {
+                _recipe!(this);
+            }
+            finally
+            {
+                _painting = null;
+            }
+
+            Volatile.Write(ref _pixels, pixels);
+            return pixels;
+        }
     }
 
     private static float CellSize(float height) => height / (PixelFont.Rows - 1 + (2f * PixelFont.StrokeRadius));
