@@ -70,6 +70,9 @@ public sealed class CellDrawer
         return true;
     }
 
+    /// <summary>Looks at <paramref name="sprite"/>'s picture ahead of its first draw (with its upload), so its pixels need not be read again then.</summary>
+    public void Look(Sprite sprite) => _ = CoverageOf(sprite);
+
     private SpriteCoverage? CoverageOf(Sprite sprite)
     {
         var known = _known.GetValue(sprite, static _ => new Known());

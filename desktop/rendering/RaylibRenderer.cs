@@ -20,6 +20,9 @@ public sealed class RaylibRenderer : IDisposable
     private readonly VertexColourShader _vertexColours = new();
     private readonly Logger _log;
     private Scene? _warmed;
+
+    // What draws the waiting scene's pictures that workers are still painting ahead.
+    private readonly List<Component> _painting = new();
     private Engine? _measured;
     private Scene? _shown;
     private int _shownFrames;
@@ -96,39 +99,68 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     // A scene built in the background (the game behind the loading screen) has its pictures and meshes uploaded
-    // while it waits, so its first frame has nothing to upload.
+    // while it waits, so its first frame has nothing to upload. What draws a picture a worker is painting ahead is
+    // uploaded in a later frame, once painted; a picture painted only when first needed waits for its first draw.
     private void WarmUp(Engine engine)
     {
-        if (engine.WaitingScene is not { } waiting || ReferenceEquals(waiting, _warmed)) return;
-        _warmed = waiting;
+        if (engine.WaitingScene is not { } waiting)
+        {
+            _painting.Clear();
+            return;
+        }
+
         try
         {
-            foreach (var go in waiting.AllObjects())
+            if (!ReferenceEquals(waiting, _warmed))
             {
-                foreach (var component in go.Components)
+                _warmed = waiting;
+                _painting.Clear();
+                foreach (var go in waiting.AllObjects())
                 {
-                    switch (component)
+                    foreach (var component in go.Components)
                     {
-                        case Platform.Ui.Image { Sprite: { } sprite }:
-                            _textures.Get(sprite);
-                            break;
-                        case Platform.Rendering.SpriteRenderer { Sprite: { } sprite }:
-                            _textures.Get(sprite);
-                            break;
-                        case Platform.Rendering.TrailRenderer { Texture: { } sprite }:
-                            _textures.Get(sprite);
-                            break;
-                        case Platform.Rendering.MeshRenderer renderer:
-                            _world.Upload(renderer);
-                            break;
+                        if (!WarmUp(component)) _painting.Add(component);
                     }
                 }
+            }
+            else if (_painting.Count > 0)
+            {
+                _painting.RemoveAll(WarmUp);
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            _painting.Clear();
             _log.Debug($"Uploading the waiting scene's pictures ahead failed ({e.Message}); they are uploaded when it comes in.");
         }
+    }
+
+    // Uploads what the component draws; false while its picture is being painted ahead (try again next frame).
+    private bool WarmUp(Component component)
+    {
+        var sprite = component switch
+        {
+            Platform.Ui.Image image => image.Sprite,
+            Platform.Rendering.SpriteRenderer renderer => renderer.Sprite,
+            Platform.Rendering.TrailRenderer trail => trail.Texture,
+            Platform.Rendering.MeshRenderer mesh => mesh.Material?.Texture,
+            _ => null,
+        };
+        if (sprite is { Bitmap: { HoldsPixels: false, IsPaintingAhead: true } }) return false;
+        switch (component)
+        {
+            case Platform.Rendering.SpriteRenderer renderer:
+                _world.Upload(renderer);
+                break;
+            case Platform.Rendering.MeshRenderer renderer:
+                _world.Upload(renderer);
+                break;
+            default:
+                if (sprite is { Bitmap.HoldsPixels: true }) _textures.Get(sprite);
+                break;
+        }
+
+        return true;
     }
 
     // Everything after this draws into the box as if it were the whole window.

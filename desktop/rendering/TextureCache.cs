@@ -17,6 +17,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
+    private readonly UploadedPixels _uploaded = new();
     private byte[] _scratch = [];
     private int _uploadsAtLastLook;
     private int _frame;
@@ -46,9 +47,10 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>The colour grid of a <see cref="Sprite.IsSmooth"/> sprite's picture as last uploaded (null for other sprites); call after <see cref="Get"/>.</summary>
     public ColourGrid? GridOf(Sprite sprite) => _entries.TryGetValue(sprite, out var entry) ? entry.Grid : null;
 
-    /// <summary>Ends a frame: frees the textures of sprites not drawn for <see cref="IdleFrames"/> frames, and the upload buffer once nothing was uploaded for a second.</summary>
+    /// <summary>Ends a frame: the bitmaps uploaded in it let go of their pixels where they can be painted again (<see cref="UploadedPixels"/>); frees the textures of sprites not drawn for <see cref="IdleFrames"/> frames, and the upload buffer once nothing was uploaded for a second.</summary>
     public void EndFrame()
     {
+        _uploaded.EndFrame();
         _frame++;
         if (_frame % 60 != 0) return;
         // The upload buffer (as large as the largest chain, 1.5 MB for the menu's pictures) goes once uploads stop.
@@ -63,6 +65,8 @@ public sealed unsafe class TextureCache : IDisposable
         {
             Raylib.UnloadTexture(_entries[sprite].Texture);
             _entries.Remove(sprite);
+            // A picture that let go of its pixels is painted again on a worker, so its next upload does not paint it.
+            _ = sprite.Bitmap.PaintAhead();
         }
 
         _idle.Clear();
@@ -171,6 +175,7 @@ public sealed unsafe class TextureCache : IDisposable
         entry.Grid = sprite.IsSmooth ? ColourGrid.Of(bitmap) : null;
         entry.Version = sprite.Version;
         Uploads++;
+        _uploaded.Add(bitmap);
     }
 
     private sealed class Entry

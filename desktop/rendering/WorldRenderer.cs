@@ -48,11 +48,19 @@ public sealed unsafe class WorldRenderer : IDisposable
         _drawStill = DrawStill;
     }
 
-    /// <summary>Uploads what <paramref name="renderer"/> draws (its mesh and its material's picture), ahead of its first frame.</summary>
+    /// <summary>Uploads what <paramref name="renderer"/> draws (its mesh and its material's picture, if painted), ahead of its first frame.</summary>
     public void Upload(MeshRenderer renderer)
     {
         if (renderer.Mesh is { TriangleCount: > 0 } mesh) _meshes.Get(mesh);
-        if (renderer.Material?.Texture is { } texture) _textures.Get(texture);
+        if (renderer.Material?.Texture is { Bitmap.HoldsPixels: true } texture) _textures.Get(texture);
+    }
+
+    /// <summary>Uploads <paramref name="renderer"/>'s sprite (if painted) and looks at where it shows, ahead of its first frame.</summary>
+    public void Upload(SpriteRenderer renderer)
+    {
+        if (renderer.Sprite is not { Bitmap.HoldsPixels: true } sprite) return;
+        _textures.Get(sprite);
+        _cells.Look(sprite);
     }
 
     /// <summary>The picture of the still meshes that frames start from (for tests and benches).</summary>

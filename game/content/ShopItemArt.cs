@@ -32,8 +32,14 @@ public static class ShopItemArt
         Bat,
     }
 
-    /// <summary>A glove seen from the back: four fingers, a thumb, a rounded palm and a cuff, with its pattern and a dark outline.</summary>
-    public static Sprite Glove(string name, Color top, Color bottom, Color ink, Color cuff, GlovePattern pattern, Color patternColor)
+    /// <summary>
+    /// A glove seen from the back: four fingers, a thumb, a rounded palm and a cuff, with its pattern and a dark outline.
+    /// Painted when first shown (or ahead, on a worker).
+    /// </summary>
+    public static Sprite Glove(string name, Color top, Color bottom, Color ink, Color cuff, GlovePattern pattern, Color patternColor) =>
+        new(name, new Bitmap(GloveSize, GloveSize, glove => PaintGlove(glove, top, bottom, ink, cuff, pattern, patternColor)), pixelsPerUnit: GlovePixelsPerUnit);
+
+    private static void PaintGlove(Bitmap glove, Color top, Color bottom, Color ink, Color cuff, GlovePattern pattern, Color patternColor)
     {
         var c1 = Color32.FromColor(top);
         var c2 = Color32.FromColor(bottom);
@@ -49,20 +55,20 @@ public static class ShopItemArt
             Mask(shape, paint);
         }
 
-        var glove = new Bitmap(GloveSize, GloveSize);
         DrawGloveShape(glove, edge, grow: 3f);
         glove.DrawBitmap(shape, 0, 0);
         glove.FillRoundedRect(28, 96, 72, 26, 7, Color32.FromColor(cuff));
         glove.DrawRoundedRect(28, 96, 72, 26, 7, 3f, edge);
         glove.FillRoundedRect(34, 100, 60, 6, 3, new Color32(255, 255, 255, 90));
         glove.FillRoundedRect(36, 46, 18, 30, 9, new Color32(255, 255, 255, 60));
-        return new Sprite(name, glove, pixelsPerUnit: GlovePixelsPerUnit);
     }
 
-    /// <summary>A football in its colours: a shaded disc with dark patches and a shine.</summary>
-    public static Sprite BallPicture(string name, Color main, Color patch, Color glow)
+    /// <summary>A football in its colours: a shaded disc with dark patches and a shine. Painted when first shown (or ahead, on a worker).</summary>
+    public static Sprite BallPicture(string name, Color main, Color patch, Color glow) =>
+        new(name, new Bitmap(BallSize, BallSize, bitmap => PaintBall(bitmap, main, patch, glow)));
+
+    private static void PaintBall(Bitmap bitmap, Color main, Color patch, Color glow)
     {
-        var bitmap = new Bitmap(BallSize, BallSize);
         var g = Color32.FromColor(glow);
         if (g.A > 0) bitmap.FillCircle(64, 64, 63, Paint.Radial(new Vector2(64, 64), 63, g, g.WithAlpha(0)));
 
@@ -88,7 +94,6 @@ public static class ShopItemArt
         bitmap.DrawBitmap(ball, 0, 0);
         bitmap.DrawCircle(64, 64, 50, 3f, new Color32(20, 20, 30, 200));
         bitmap.FillEllipse(48, 40, 16, 10, new Color32(255, 255, 255, 120));
-        return new Sprite(name, bitmap);
     }
 
     /// <summary>The material of a ball item: its colour multiplies the ball's white panels; a glow makes it shine.</summary>

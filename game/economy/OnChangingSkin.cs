@@ -28,6 +28,8 @@ public sealed class OnChangingSkin : Component
     public void ChangeSkin(GoalkeeperSkinData data)
     {
         Log.Info(LogLines.ChangeSkin);
+        // Painted on a worker; the hands' first draw waits for it only if it comes sooner.
+        _ = data.representation.Bitmap.PaintAhead();
         leftHandSkin.Sprite = data.representation;
         rightHandSkin.Sprite = data.representation;
     }

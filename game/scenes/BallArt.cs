@@ -14,9 +14,9 @@ internal static class BallArt
 
     private static readonly Lazy<Mesh> FootballMesh = new(() => MeshBuilder.Football(0.5f, 3, Color.White, new Color(0.08f, 0.08f, 0.1f)));
     private static readonly Lazy<Mesh> StarMesh = new(() => MeshBuilder.StarPrism(5, 0.62f, 0.27f, 0.28f));
-    private static readonly Lazy<Sprite> Glove = new(() => DrawGlove("Glove"));
-    private static readonly Lazy<Sprite> Glow = new(() => DrawGlow("BallGlow"));
-    private static readonly Lazy<Sprite> Spark = new(() => DrawGlow("Spark"));
+    private static readonly Lazy<Sprite> Glove = new(() => Sprite.Repaintable(() => DrawGlove("Glove")));
+    private static readonly Lazy<Sprite> Glow = new(() => Sprite.Repaintable(() => DrawGlow("BallGlow")));
+    private static readonly Lazy<Sprite> Spark = new(() => Sprite.Repaintable(() => DrawGlow("Spark")));
 
     public static Mesh Football => FootballMesh.Value;
 
@@ -37,7 +37,7 @@ internal static class BallArt
         {
             if (!Arrows.TryGetValue(buttonName, out var sprite))
             {
-                sprite = DrawArrow("Button" + buttonName, buttonName);
+                sprite = Sprite.Repaintable(() => DrawArrow("Button" + buttonName, buttonName));
                 Arrows[buttonName] = sprite;
             }
 

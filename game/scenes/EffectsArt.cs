@@ -26,21 +26,21 @@ internal sealed class EffectsArt
 
     private EffectsArt()
     {
-        NeonGoal = DrawNeonGoal();
-        GoalGlow = DrawSoftRect("fx-goal-glow", 256, 216, 26f);
-        Laser = DrawLaser();
-        Spark = DrawGlow("fx-spark", 32, 32f);
-        Point = DrawPoint();
-        PointGlow = DrawGlow("fx-point-glow", 128, 18f);
-        Star = DrawStar();
-        Note = DrawNote();
-        Sparkle = DrawSparkle();
-        ParticleGlow = DrawGlow("fx-particle-glow", 64, 100f);
-        Ring = DrawRing();
-        Finger = DrawFinger();
-        Arrow = DrawArrow();
-        PauseBars = DrawPauseBars();
-        Panel = DrawPanel();
+        NeonGoal = Sprite.Repaintable(DrawNeonGoal);
+        GoalGlow = Sprite.Repaintable(() => DrawSoftRect("fx-goal-glow", 256, 216, 26f));
+        Laser = Sprite.Repaintable(DrawLaser);
+        Spark = Sprite.Repaintable(() => DrawGlow("fx-spark", 32, 32f));
+        Point = Sprite.Repaintable(DrawPoint);
+        PointGlow = Sprite.Repaintable(() => DrawGlow("fx-point-glow", 128, 18f));
+        Star = Sprite.Repaintable(DrawStar);
+        Note = Sprite.Repaintable(DrawNote);
+        Sparkle = Sprite.Repaintable(DrawSparkle);
+        ParticleGlow = Sprite.Repaintable(() => DrawGlow("fx-particle-glow", 64, 100f));
+        Ring = Sprite.Repaintable(DrawRing);
+        Finger = Sprite.Repaintable(DrawFinger);
+        Arrow = Sprite.Repaintable(DrawArrow);
+        PauseBars = Sprite.Repaintable(DrawPauseBars);
+        Panel = Sprite.Repaintable(DrawPanel);
     }
 
     public static EffectsArt Shared => s_shared.Value;

@@ -26,24 +26,24 @@ internal sealed class HudArt
 
     private HudArt()
     {
-        ProgressTrack = Panel("hud-progress-track", 96, 44, 22, new Color32(24, 26, 48, 220), new Color32(255, 255, 255, 90), 3f);
-        ProgressFill = Pill("hud-progress-fill", 60, 36, new Color32(255, 236, 110), new Color32(255, 138, 20));
-        StarLit = Star("hud-star-lit", 72, new Color32(255, 244, 140), new Color32(255, 170, 0), Ink);
-        StarUnlit = Star("hud-star-unlit", 72, new Color32(92, 96, 124, 200), new Color32(60, 62, 88, 200), new Color32(20, 20, 36, 200));
-        MeterFrame = Frame();
-        RedSolid = Segment("hud-rock-red", RedWidth, new Color32(255, 110, 90), new Color32(200, 16, 16));
-        YellowSolid = Segment("hud-rock-yellow", YellowWidth, new Color32(255, 248, 140), new Color32(235, 190, 4));
-        GreenSolid = Segment("hud-rock-green", GreenWidth, new Color32(150, 255, 130), new Color32(16, 180, 40));
-        RedGlow = Glow("hud-rock-red-glow", RedWidth, new Color32(255, 60, 40));
-        YellowGlow = Glow("hud-rock-yellow-glow", YellowWidth, new Color32(255, 230, 30));
-        GreenGlow = Glow("hud-rock-green-glow", GreenWidth, new Color32(60, 255, 80));
-        Needle = NeedleShape();
-        MaxShine = Shine();
-        MaxLabel = Label("hud-rock-max", "MAX!", 30f, new Color32(255, 250, 200), new Color32(255, 170, 0));
-        Coin = CoinShape();
-        PraiseHalo = Halo("hud-praise-halo", 192, new Color32(255, 236, 160, 190));
-        PraiseBurst = Burst();
-        Spark = Dot();
+        ProgressTrack = Sprite.Repaintable(() => Panel("hud-progress-track", 96, 44, 22, new Color32(24, 26, 48, 220), new Color32(255, 255, 255, 90), 3f));
+        ProgressFill = Sprite.Repaintable(() => Pill("hud-progress-fill", 60, 36, new Color32(255, 236, 110), new Color32(255, 138, 20)));
+        StarLit = Sprite.Repaintable(() => Star("hud-star-lit", 72, new Color32(255, 244, 140), new Color32(255, 170, 0), Ink));
+        StarUnlit = Sprite.Repaintable(() => Star("hud-star-unlit", 72, new Color32(92, 96, 124, 200), new Color32(60, 62, 88, 200), new Color32(20, 20, 36, 200)));
+        MeterFrame = Sprite.Repaintable(Frame);
+        RedSolid = Sprite.Repaintable(() => Segment("hud-rock-red", RedWidth, new Color32(255, 110, 90), new Color32(200, 16, 16)));
+        YellowSolid = Sprite.Repaintable(() => Segment("hud-rock-yellow", YellowWidth, new Color32(255, 248, 140), new Color32(235, 190, 4)));
+        GreenSolid = Sprite.Repaintable(() => Segment("hud-rock-green", GreenWidth, new Color32(150, 255, 130), new Color32(16, 180, 40)));
+        RedGlow = Sprite.Repaintable(() => Glow("hud-rock-red-glow", RedWidth, new Color32(255, 60, 40)));
+        YellowGlow = Sprite.Repaintable(() => Glow("hud-rock-yellow-glow", YellowWidth, new Color32(255, 230, 30)));
+        GreenGlow = Sprite.Repaintable(() => Glow("hud-rock-green-glow", GreenWidth, new Color32(60, 255, 80)));
+        Needle = Sprite.Repaintable(NeedleShape);
+        MaxShine = Sprite.Repaintable(Shine);
+        MaxLabel = Sprite.Repaintable(() => Label("hud-rock-max", "MAX!", 30f, new Color32(255, 250, 200), new Color32(255, 170, 0)));
+        Coin = Sprite.Repaintable(CoinShape);
+        PraiseHalo = Sprite.Repaintable(() => Halo("hud-praise-halo", 192, new Color32(255, 236, 160, 190)));
+        PraiseBurst = Sprite.Repaintable(Burst);
+        Spark = Sprite.Repaintable(Dot);
     }
 
     public static HudArt Shared => s_shared.Value;

@@ -32,6 +32,7 @@ internal static class MenuSection
 
         var shopButton = Button(menu.Transform, "ShopButton", "SHOP", art.Bag, Yellow, TopLeft, new Vector2(40f, -40f), new Vector2(300f, 112f), 54f);
         shopButton.OnClick.AddPersistentListener(shop, nameof(ShopManager.ShowShop));
+        shopButton.GameObject.AddComponent<ShopPicturesAhead>().shop = shop;
         SettingsSection.Gear(menu.Transform, "SettingsButton", settings, TopLeft, new Vector2(364f, -40f), new Vector2(112f, 112f));
         CurrencyView(menu.Transform, "Currency", TopRight, new Vector2(-40f, -44f)).GameObject.AddComponent<UpdateValue>();
 

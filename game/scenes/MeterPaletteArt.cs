@@ -18,9 +18,9 @@ internal sealed class MeterPaletteArt
 
     private MeterPaletteArt()
     {
-        Low = Segment("hud-rock-low-cb", HudArt.RedWidth, Blue, SegmentMarks.Stripes);
-        Middle = Segment("hud-rock-middle-cb", HudArt.YellowWidth, Orange, SegmentMarks.Dots);
-        High = Segment("hud-rock-high-cb", HudArt.GreenWidth, Pale, SegmentMarks.None);
+        Low = Sprite.Repaintable(() => Segment("hud-rock-low-cb", HudArt.RedWidth, Blue, SegmentMarks.Stripes));
+        Middle = Sprite.Repaintable(() => Segment("hud-rock-middle-cb", HudArt.YellowWidth, Orange, SegmentMarks.Dots));
+        High = Sprite.Repaintable(() => Segment("hud-rock-high-cb", HudArt.GreenWidth, Pale, SegmentMarks.None));
     }
 
     private enum SegmentMarks

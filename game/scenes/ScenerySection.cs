@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatkeeper.Platform.Art;
 using Beatkeeper.Game.Balls;
 using Beatkeeper.Game.Scenes.Art;
 using Beatkeeper.Platform.Rendering;
@@ -91,7 +92,7 @@ internal static class ScenerySection
         var glowing = SkyArt.Unlit("StadiumLights");
         Mesh(root, "Stand", StadiumArt.Stand(Ground), concrete);
         for (int tier = 0; tier < StadiumArt.TierCount; tier++)
-            Mesh(root, "Crowd" + tier, StadiumArt.CrowdSheet(Ground, tier), new Material("Crowd" + tier) { Texture = StadiumArt.CrowdPicture(Ground, tier, 21 + tier) });
+            Mesh(root, "Crowd" + tier, StadiumArt.CrowdSheet(Ground, tier), new Material("Crowd" + tier) { Texture = PaintedAhead(StadiumArt.CrowdPicture(Ground, tier, 21 + tier)) });
         Mesh(root, "StandLights", StadiumArt.RoofLights(Ground), glowing);
 
         const float towerX = 40f, towerZ = StadiumArt.StandFrontZ + 46f, towerHeight = 40f;
@@ -106,7 +107,14 @@ internal static class ScenerySection
 
         const int boards = 8;
         Mesh(root, "BoardFrames", StadiumArt.BoardFrames(Ground, boards), concrete);
-        Mesh(root, "Boards", StadiumArt.BoardFaces(Ground, boards), new Material("AdBoards") { Unlit = true, Texture = StadiumArt.BoardAtlas() });
+        Mesh(root, "Boards", StadiumArt.BoardFaces(Ground, boards), new Material("AdBoards") { Unlit = true, Texture = PaintedAhead(StadiumArt.BoardAtlas()) });
+    }
+
+    // The stadium's large pictures are painted by workers while the scene is built and waits (never in a run that shows nothing).
+    private static Sprite PaintedAhead(Sprite sprite)
+    {
+        _ = sprite.Bitmap.PaintAhead();
+        return sprite;
     }
 
     private static void BuildDesert(GameObject root)

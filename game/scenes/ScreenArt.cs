@@ -18,25 +18,25 @@ internal sealed class ScreenArt
 
     private ScreenArt()
     {
-        Panel = Rounded("ui-panel", 96, 30, new Color32(255, 255, 255), new Color32(214, 220, 236), rim: new Color32(255, 255, 255, 150), rimWidth: 3f, border: 34);
-        Button = Glossy("ui-button", 96, 44, border: 46);
-        Frame = Ring("ui-frame", 96, 30, 7f, border: 36);
-        Glow = SoftFrame("ui-glow", 128, border: 56);
-        StarLit = Star("ui-star-lit", 128, new Color32(255, 246, 150), new Color32(255, 166, 0), Ink);
-        StarShadow = Star("ui-star-shadow", 128, new Color32(70, 76, 112, 230), new Color32(44, 48, 80, 230), new Color32(16, 18, 40, 200));
-        Coin = CoinShape();
-        Lock = LockShape();
-        Ad = AdShape();
-        Play = PlayShape();
-        Pause = PauseShape();
-        Close = CloseShape();
-        Bag = BagShape();
-        Record = RecordShape();
-        CountdownRing = Donut("ui-countdown-ring", 256, 20f);
-        Pulse = PulseShape();
-        Backdrop = Gradient();
-        Pumpkin = PumpkinShape();
-        Note = NoteShape();
+        Panel = Sprite.Repaintable(() => Rounded("ui-panel", 96, 30, new Color32(255, 255, 255), new Color32(214, 220, 236), rim: new Color32(255, 255, 255, 150), rimWidth: 3f, border: 34));
+        Button = Sprite.Repaintable(() => Glossy("ui-button", 96, 44, border: 46));
+        Frame = Sprite.Repaintable(() => Ring("ui-frame", 96, 30, 7f, border: 36));
+        Glow = Sprite.Repaintable(() => SoftFrame("ui-glow", 128, border: 56));
+        StarLit = Sprite.Repaintable(() => Star("ui-star-lit", 128, new Color32(255, 246, 150), new Color32(255, 166, 0), Ink));
+        StarShadow = Sprite.Repaintable(() => Star("ui-star-shadow", 128, new Color32(70, 76, 112, 230), new Color32(44, 48, 80, 230), new Color32(16, 18, 40, 200)));
+        Coin = Sprite.Repaintable(CoinShape);
+        Lock = Sprite.Repaintable(LockShape);
+        Ad = Sprite.Repaintable(AdShape);
+        Play = Sprite.Repaintable(PlayShape);
+        Pause = Sprite.Repaintable(PauseShape);
+        Close = Sprite.Repaintable(CloseShape);
+        Bag = Sprite.Repaintable(BagShape);
+        Record = Sprite.Repaintable(RecordShape);
+        CountdownRing = Sprite.Repaintable(() => Donut("ui-countdown-ring", 256, 20f));
+        Pulse = Sprite.Repaintable(PulseShape);
+        Backdrop = Sprite.Repaintable(Gradient);
+        Pumpkin = Sprite.Repaintable(PumpkinShape);
+        Note = Sprite.Repaintable(NoteShape);
     }
 
     public static ScreenArt Shared => s_shared.Value;

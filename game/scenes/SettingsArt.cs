@@ -9,9 +9,9 @@ internal sealed class SettingsArt
 
     private SettingsArt()
     {
-        Gear = GearShape();
-        Dot = DotShape();
-        Flash = FlashShape();
+        Gear = Sprite.Repaintable(GearShape);
+        Dot = Sprite.Repaintable(DotShape);
+        Flash = Sprite.Repaintable(FlashShape);
     }
 
     public static SettingsArt Shared => s_shared.Value;

@@ -6,7 +6,7 @@ namespace Beatkeeper.Game.Score;
 /// <summary>
 /// The praise popup's word images, drawn as bold game lettering: a gradient body with a shine on its
 /// upper half, a light inner rim, a thick dark outline, a drop shadow and a few sparkles. Each word has
-/// its own colours. Drawn once per process and shared, as sprites are.
+/// its own colours. Made once per process and shared, as sprites are; each word is painted when first due.
 /// </summary>
 public static class PraiseWords
 {
@@ -29,20 +29,27 @@ public static class PraiseWords
     /// <summary>Every praise word's sprite, named "praise-" and the word.</summary>
     public static Sprite[] All => s_all.Value;
 
-    /// <summary>Draws one word with the given body colours (top, bottom) and outline colour.</summary>
+    /// <summary>
+    /// One word with the given body colours (top, bottom) and outline colour, painted when its picture is first read
+    /// (or ahead, on a worker), and painted again the same if it has let go of its pixels.
+    /// </summary>
     public static Sprite Draw(string word, Color32 top, Color32 bottom, Color32 outline)
     {
         ArgumentException.ThrowIfNullOrEmpty(word);
         Vector2 body = Bitmap.MeasureText(word, LetterHeight);
         int width = (int)MathF.Ceiling(body.X) + (2 * Margin);
         int height = (int)MathF.Ceiling(body.Y + ShadowDrop) + (2 * Margin);
+        return new Sprite("praise-" + word, new Bitmap(width, height, picture => PaintWord(picture, word, body, top, bottom, outline)));
+    }
+
+    private static void PaintWord(Bitmap picture, string word, Vector2 body, Color32 top, Color32 bottom, Color32 outline)
+    {
         float x = Margin;
         float y = Margin;
 
         // The thick outline, once as a soft dark shadow below, once in place.
-        var stroke = new Bitmap(width, height);
+        var stroke = new Bitmap(picture.Width, picture.Height);
         stroke.DrawText(word, x, y, LetterHeight, outline, OuterStroke);
-        var picture = new Bitmap(width, height);
         picture.DrawBitmap(Tinted(stroke, new Color32(10, 5, 25), 0.55f), 0, (int)ShadowDrop);
         picture.DrawBitmap(stroke, 0, 0);
 
@@ -57,7 +64,6 @@ public static class PraiseWords
         Sparkle(picture, new Vector2(x + 4f, y + 2f), 16f);
         Sparkle(picture, new Vector2(x + body.X - 6f, y + body.Y - 2f), 12f);
         Sparkle(picture, new Vector2(x + (body.X * 0.62f), y - 6f), 9f);
-        return new Sprite("praise-" + word, picture);
     }
 
     /// <summary>Body colours (top, bottom) and outline of each word, in the order of <see cref="Words"/>.</summary>
@@ -71,13 +77,8 @@ public static class PraiseWords
         (new Color32(255, 255, 236), new Color32(255, 190, 30), new Color32(90, 50, 0)),
     ];
 
-    /// <summary>The words are independent pictures, so they are drawn side by side on the thread pool.</summary>
-    private static Sprite[] DrawAll()
-    {
-        var sprites = new Sprite[Words.Count];
-        Parallel.For(0, sprites.Length, k => sprites[k] = Draw(Words[k], s_colours[k].Top, s_colours[k].Bottom, s_colours[k].Outline));
-        return sprites;
-    }
+    /// <summary>The words' sprites; each is painted when it is first due (the popup has the next one painted ahead).</summary>
+    private static Sprite[] DrawAll() => [.. Words.Select((word, k) => Draw(word, s_colours[k].Top, s_colours[k].Bottom, s_colours[k].Outline))];
 
     /// <summary>A copy of <paramref name="source"/> in one colour, keeping its coverage scaled by <paramref name="opacity"/>.</summary>
     private static Bitmap Tinted(Bitmap source, Color32 color, float opacity)

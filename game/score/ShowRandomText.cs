@@ -46,9 +46,14 @@ public sealed class ShowRandomText : Component
 
     private Random _random = Random.Shared;
 
+    // The word the next praise shows, drawn ahead (from the same draws, in the same order) so a worker can paint it
+    // before it is due; -1 when not drawn yet.
+    private int _next = -1;
+
     protected override void Start()
     {
         time = animationTime;
+        DrawNextWord();
     }
 
     /// <summary>Starts the popup from the beginning, with a new word.</summary>
@@ -60,7 +65,8 @@ public sealed class ShowRandomText : Component
         Tweens.Move(Transform, startingPosition.Position, 0f);
         var image = GetComponent<Image>()!;
         Tweens.FadeImage(image, 0f, 0f);
-        i = _random.Next(images.Length);
+        i = _next >= 0 ? _next : _random.Next(images.Length);
+        DrawNextWord();
         image.Sprite = images[i];
         Tweens.FadeImage(image, 1f, t * 0.5f).SetId(TweenId);
         Tweens.FadeImage(glow2, 1f, t * 0.5f).SetId(TweenId);
@@ -87,5 +93,16 @@ public sealed class ShowRandomText : Component
     }
 
     /// <summary>Makes the word picks repeatable (tests, recordings).</summary>
-    internal void SeedWords(int seed) => _random = new Random(seed);
+    internal void SeedWords(int seed)
+    {
+        _random = new Random(seed);
+        _next = -1;
+    }
+
+    private void DrawNextWord()
+    {
+        if (images.Length == 0) return;
+        _next = _random.Next(images.Length);
+        _ = images[_next].Bitmap.PaintAhead();
+    }
 }

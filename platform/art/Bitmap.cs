@@ -27,6 +27,9 @@ public sealed class Bitmap
     // The pixels the recipe is painting now, seen only by the thread that paints them (it holds the gate).
     private Color32[]? _painting;
 
+    // The worker painting the pixels ahead of need, if one was asked for since they were last let go of.
+    private Task? _ahead;
+
     // The version the recipe's picture has; a later change makes the pixels the only copy of the picture.
     private int _recipeVersion;
 
@@ -63,6 +66,9 @@ public sealed class Bitmap
     /// <summary>Whether the pixels are held now (a bitmap from a recipe holds none until painted, and none once released).</summary>
     public bool HoldsPixels => Volatile.Read(ref _pixels) is not null;
 
+    /// <summary>Whether a worker is painting the pixels ahead of need now (<see cref="PaintAhead"/>).</summary>
+    public bool IsPaintingAhead => Volatile.Read(ref _ahead) is { IsCompleted: false };
+
     /// <summary>Whether its recipe can paint the pixels again as they are now: <see cref="ReleasePixels"/> would let them go.</summary>
     public bool CanRepaint => _recipe is not null && Version == _recipeVersion;
 
@@ -75,8 +81,22 @@ public sealed class Bitmap
         if (_painting is null) Version++;
     }
 
-    /// <summary>Paints the pixels now if they are not held (a worker painting ahead of need); a no-op otherwise.</summary>
+    /// <summary>Paints the pixels now if they are not held; a no-op otherwise.</summary>
     public void Paint() => _ = Pixels;
+
+    /// <summary>
+    /// Paints the pixels on a worker, ahead of need, when they are not held and art is painted at all (a run that
+    /// shows nothing paints nothing ahead); a reader that comes before the worker is done waits for it.
+    /// </summary>
+    public Task PaintAhead()
+    {
+        if (HoldsPixels || !ArtPainting.Enabled) return Task.CompletedTask;
+        lock (_gate)
+        {
+            if (_pixels is not null) return Task.CompletedTask;
+            return _ahead ??= Task.Run(Paint);
+        }
+    }
 
     /// <summary>
     /// Lets go of the pixels when the recipe can paint them again as they are (they are painted anew, the same to the
@@ -89,6 +109,7 @@ public sealed class Bitmap
         {
             if (!CanRepaint || _painting is not null || _pixels is null) return false;
             Volatile.Write(ref _pixels, null);
+            _ahead = null;
             return true;
         }
     }

@@ -72,6 +72,18 @@ public sealed class Sprite
         _versionBase = next - bitmap.Version;
     }
 
+    /// <summary>
+    /// The sprite <paramref name="draw"/> makes, painted now; its bitmap can let go of its pixels once they are
+    /// uploaded, as <paramref name="draw"/> run again paints the same picture when they are needed.
+    /// </summary>
+    public static Sprite Repaintable(Func<Sprite> draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        var sprite = draw();
+        sprite.Bitmap.Repaintable(() => draw().Bitmap);
+        return sprite;
+    }
+
     public override string ToString() => $"Sprite '{Name}' {Width}x{Height}";
 
     private static SpriteBorder CheckBorder(SpriteBorder border, Bitmap bitmap)

@@ -91,13 +91,18 @@ internal static class StadiumArt
     /// <summary>
     /// A tier's crowd, painted: a person on nearly every seat, a shirt and a head each, in the colours of the two
     /// sides' fans, some standing taller or with raised arms, a few seats left empty; row by row from the back, so
-    /// the people in front stand over those behind. Drawn pixel by pixel, quickly.
+    /// the people in front stand over those behind. Drawn pixel by pixel, quickly, when the picture is first read.
     /// </summary>
     public static Sprite CrowdPicture(float groundY, int tierIndex, int seed)
     {
+        int bands = Tiers(groundY)[tierIndex].Rows + 1;
+        return new Sprite("Crowd" + tierIndex, new Bitmap(CrowdTexelsWide, bands * CrowdTexelsPerRow, bitmap => PaintCrowd(bitmap, groundY, tierIndex, seed)));
+    }
+
+    private static void PaintCrowd(Bitmap bitmap, float groundY, int tierIndex, int seed)
+    {
         var tier = Tiers(groundY)[tierIndex];
         int bands = tier.Rows + 1;
-        var bitmap = new Bitmap(CrowdTexelsWide, bands * CrowdTexelsPerRow);
         var pixels = bitmap.Pixels;
         float texelsPerUnit = CrowdTexelsWide / (2f * CrowdHalfWidth);
         // A person's height in rows: the rows' rise is what the camera sees of them.
@@ -151,7 +156,6 @@ internal static class StadiumArt
         }
 
         bitmap.MarkChanged();
-        return new Sprite("Crowd" + tierIndex, bitmap);
     }
 
     /// <summary>
@@ -258,11 +262,14 @@ internal static class StadiumArt
         return b.ToMesh("BoardFaces");
     }
 
-    /// <summary>The boards' pictures, one brand per row: bold lettering on a bright band of colour.</summary>
-    public static Sprite BoardAtlas()
+    /// <summary>The boards' pictures, one brand per row: bold lettering on a bright band of colour; painted when first read.</summary>
+    public static Sprite BoardAtlas() => new("AdBoards", new Bitmap(BoardAtlasWidth, BoardAtlasRow * Brands.Length, PaintBoards));
+
+    private const int BoardAtlasWidth = 512, BoardAtlasRow = 64;
+
+    private static void PaintBoards(Bitmap bitmap)
     {
-        const int width = 512, row = 64;
-        var bitmap = new Bitmap(width, row * Brands.Length);
+        const int width = BoardAtlasWidth, row = BoardAtlasRow;
         Color32[] backs =
         [
             new(20, 40, 120), new(200, 20, 30), new(10, 10, 14), new(250, 190, 20),
@@ -282,8 +289,6 @@ internal static class StadiumArt
             bitmap.DrawTextCentered(Brands[i], width / 2f, top + (row / 2f), row * 0.58f, Color32.Lerp(back, new Color32(0, 0, 0), 0.5f), outline: 3f);
             bitmap.DrawTextCentered(Brands[i], width / 2f, top + (row / 2f), row * 0.58f, inks[i]);
         }
-
-        return new Sprite("AdBoards", bitmap);
     }
 
     private static float RoofY(float groundY) => Tiers(groundY)[1].Y + (Tiers(groundY)[1].Rows * Tiers(groundY)[1].Rise) + 3f;
