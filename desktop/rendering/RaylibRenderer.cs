@@ -78,8 +78,11 @@ public sealed class RaylibRenderer : IDisposable
             if (bars) EndBox(box, windowWidth, windowHeight);
         }
 
-        WarmUp(engine);
+        bool warmed = WarmUp(engine);
         _textures.EndFrame();
+        // The waiting scene's pictures are uploaded and have let go of their pixels; what its build and the painting
+        // left behind goes too, while the scene still waits (a frame of the loading screen), not in its first seconds.
+        if (warmed) ManagedHeap.Compact();
         TrimAfterLoad(engine.ActiveScene);
     }
 
@@ -101,12 +104,13 @@ public sealed class RaylibRenderer : IDisposable
     // A scene built in the background (the game behind the loading screen) has its pictures and meshes uploaded
     // while it waits, so its first frame has nothing to upload. What draws a picture a worker is painting ahead is
     // uploaded in a later frame, once painted; a picture painted only when first needed waits for its first draw.
-    private void WarmUp(Engine engine)
+    // True in the frame that the warm-up finished.
+    private bool WarmUp(Engine engine)
     {
         if (engine.WaitingScene is not { } waiting)
         {
             _painting.Clear();
-            return;
+            return false;
         }
 
         try
@@ -122,16 +126,17 @@ public sealed class RaylibRenderer : IDisposable
                         if (!WarmUp(component)) _painting.Add(component);
                     }
                 }
+
+                return _painting.Count == 0;
             }
-            else if (_painting.Count > 0)
-            {
-                _painting.RemoveAll(WarmUp);
-            }
+
+            return _painting.Count > 0 && _painting.RemoveAll(WarmUp) > 0 && _painting.Count == 0;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _painting.Clear();
             _log.Debug($"Uploading the waiting scene's pictures ahead failed ({e.Message}); they are uploaded when it comes in.");
+            return false;
         }
     }
 

@@ -66,6 +66,7 @@ public sealed unsafe class TextureCache : IDisposable
             Raylib.UnloadTexture(_entries[sprite].Texture);
             _entries.Remove(sprite);
             // A picture that let go of its pixels is painted again on a worker, so its next upload does not paint it.
+            sprite.Bitmap.HostLetGo();
             _ = sprite.Bitmap.PaintAhead();
         }
 
@@ -74,7 +75,12 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Texture);
+        foreach (var (sprite, entry) in _entries)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+            sprite.Bitmap.HostLetGo();
+        }
+
         _entries.Clear();
     }
 

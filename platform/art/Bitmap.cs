@@ -27,6 +27,9 @@ public sealed class Bitmap
     // The pixels the recipe is painting now, seen only by the thread that paints them (it holds the gate).
     private Color32[]? _painting;
 
+    // Whether the host keeps the picture (a texture) since the pixels were let go of for it.
+    private volatile bool _keptByHost;
+
     // The worker painting the pixels ahead of need, if one was asked for since they were last let go of.
     private Task? _ahead;
 
@@ -66,6 +69,9 @@ public sealed class Bitmap
     /// <summary>Whether the pixels are held now (a bitmap from a recipe holds none until painted, and none once released).</summary>
     public bool HoldsPixels => Volatile.Read(ref _pixels) is not null;
 
+    /// <summary>Whether the host keeps the picture (uploaded as a texture) since the pixels were let go of for it: it needs no painting ahead then.</summary>
+    public bool KeptByHost => _keptByHost;
+
     /// <summary>Whether a worker is painting the pixels ahead of need now (<see cref="PaintAhead"/>).</summary>
     public bool IsPaintingAhead => Volatile.Read(ref _ahead) is { IsCompleted: false };
 
@@ -85,12 +91,13 @@ public sealed class Bitmap
     public void Paint() => _ = Pixels;
 
     /// <summary>
-    /// Paints the pixels on a worker, ahead of need, when they are not held and art is painted at all (a run that
-    /// shows nothing paints nothing ahead); a reader that comes before the worker is done waits for it.
+    /// Paints the pixels on a worker, ahead of need, when they are not held, the host does not keep the picture, and
+    /// art is painted at all (a run that shows nothing paints nothing ahead); a reader that comes before the worker is
+    /// done waits for it.
     /// </summary>
     public Task PaintAhead()
     {
-        if (HoldsPixels || !ArtPainting.Enabled) return Task.CompletedTask;
+        if (HoldsPixels || _keptByHost || !ArtPainting.Enabled) return Task.CompletedTask;
         lock (_gate)
         {
             if (_pixels is not null) return Task.CompletedTask;
@@ -99,9 +106,9 @@ public sealed class Bitmap
     }
 
     /// <summary>
-    /// Lets go of the pixels when the recipe can paint them again as they are (they are painted anew, the same to the
-    /// bit, when next read); true if they were let go. A bitmap without a recipe, or changed since its recipe painted
-    /// it, keeps them.
+    /// Lets go of the pixels, which the host keeps uploaded, when the recipe can paint them again as they are (they are
+    /// painted anew, the same to the bit, when next read); true if they were let go. A bitmap without a recipe, or
+    /// changed since its recipe painted it, keeps them.
     /// </summary>
     public bool ReleasePixels()
     {
@@ -110,9 +117,13 @@ public sealed class Bitmap
             if (!CanRepaint || _painting is not null || _pixels is null) return false;
             Volatile.Write(ref _pixels, null);
             _ahead = null;
+            _keptByHost = true;
             return true;
         }
     }
+
+    /// <summary>The host no longer keeps the picture (its texture is gone): if the pixels were let go of, they are needed again when next shown.</summary>
+    public void HostLetGo() => _keptByHost = false;
 
     /// <summary>
     /// Gives this bitmap, painted already, a recipe that paints the same picture again (a whole painting routine run

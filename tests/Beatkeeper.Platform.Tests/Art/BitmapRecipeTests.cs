@@ -130,4 +130,26 @@ public class BitmapRecipeTests
         Assert.All(seen, pixels => Assert.Same(seen[0], pixels));
         Assert.Equal(Eager().Pixels, seen[0]);
     }
+
+    [Fact]
+    public async Task A_picture_the_host_keeps_is_painted_ahead_only_once_the_host_lets_go()
+    {
+        int painted = 0;
+        var bitmap = new Bitmap(64, 32, b =>
+        {
+            Interlocked.Increment(ref painted);
+            Picture(b);
+        });
+        await bitmap.PaintAhead();
+        Assert.Equal((1, true), (painted, bitmap.HoldsPixels));
+
+        Assert.True(bitmap.ReleasePixels()); // uploaded: the texture keeps the picture
+        await bitmap.PaintAhead();
+        Assert.Equal((1, false, true), (painted, bitmap.HoldsPixels, bitmap.KeptByHost));
+
+        bitmap.HostLetGo(); // the texture is gone: the next showing needs the pixels
+        await bitmap.PaintAhead();
+        Assert.Equal((2, true), (painted, bitmap.HoldsPixels));
+        Assert.Equal(Eager().Pixels, bitmap.Pixels);
+    }
 }
