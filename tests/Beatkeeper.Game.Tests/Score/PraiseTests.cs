@@ -91,6 +91,27 @@ public sealed class PraiseTests
     }
 
     [Fact]
+    public async Task A_seeded_popup_shows_its_seed_s_draws_in_order_and_the_next_word_is_painted_before_it_is_due()
+    {
+        var (game, praise) = PopupWithT1();
+        using var _ = game;
+        praise.SeedWords(5);
+        var draws = new Random(5);
+        for (int k = 0; k < 12; k++)
+        {
+            praise.ChangeSprite();
+            Assert.Equal(draws.Next(praise.images.Length), praise.i);
+            Run(game, 0.5f);
+        }
+
+        // The word after the last one shown is drawn already and being painted (or painted).
+        var next = praise.images[draws.Next(praise.images.Length)].Bitmap;
+        Assert.True(next.HoldsPixels || next.IsPaintingAhead);
+        await next.PaintAhead();
+        Assert.True(next.HoldsPixels);
+    }
+
+    [Fact]
     public void Any_word_can_come_and_the_same_word_can_come_twice_in_a_row()
     {
         var (game, praise) = PopupWithT1();
