@@ -11,9 +11,6 @@ public sealed class UploadedPixels
 {
     private readonly List<Bitmap> _uploaded = new();
 
-    /// <summary>Bitmaps that have let go of their pixels so far.</summary>
-    public int Released { get; private set; }
-
     /// <summary>Notes that <paramref name="bitmap"/> was uploaded this frame.</summary>
     public void Add(Bitmap bitmap) => _uploaded.Add(bitmap);
 
@@ -21,10 +18,7 @@ public sealed class UploadedPixels
     public void EndFrame()
     {
         if (_uploaded.Count == 0) return;
-        foreach (var bitmap in _uploaded)
-        {
-            if (bitmap.ReleasePixels()) Released++;
-        }
+        foreach (var bitmap in _uploaded) bitmap.ReleasePixels();
 
         _uploaded.Clear();
     }

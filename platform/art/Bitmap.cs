@@ -14,7 +14,7 @@ namespace Beatkeeper.Platform.Art;
 /// Every drawing call raises <see cref="Version"/>; code that writes <see cref="Pixels"/> directly calls
 /// <see cref="MarkChanged"/>.
 /// A bitmap made from a recipe is painted when its pixels are first read, on whichever thread reads them
-/// (<see cref="Paint"/> paints ahead); while it is still as its recipe painted it, it can let go of its pixels
+/// (<see cref="PaintAhead"/> paints on a worker ahead of need); while it is still as its recipe painted it, it can let go of its pixels
 /// (<see cref="ReleasePixels"/>, once they are uploaded) and is painted again, the same to the bit, when they are
 /// read again. A recipe depends only on what it captured, never on a clock or shared random state.
 /// </remarks>
@@ -146,11 +146,7 @@ public sealed class Bitmap
         return this;
     }
 
-    public Color32 GetPixel(int x, int y)
-    {
-        int index = Index(x, y);
-        return Pixels[index];
-    }
+    public Color32 GetPixel(int x, int y) => Pixels[Index(x, y)];
 
     public void SetPixel(int x, int y, Color32 color)
     {

@@ -38,6 +38,7 @@ public class ArtRepaintTests
             Assert.False(sprite.Bitmap.HoldsPixels);
             Assert.True(painted.AsSpan().SequenceEqual(sprite.Bitmap.Pixels), sprite.Name);
             Assert.Equal(version, sprite.Version);
+            sprite.Bitmap.HostLetGo(); // no host keeps these shared pictures: others may paint them ahead
         }
     }
 

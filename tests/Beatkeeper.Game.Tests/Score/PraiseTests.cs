@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatkeeper.Game.Score;
+using Beatkeeper.Platform.Art;
 using Beatkeeper.Platform.Ui;
 
 namespace Beatkeeper.Game.Tests.Score;
@@ -95,6 +96,8 @@ public sealed class PraiseTests
     {
         var (game, praise) = PopupWithT1();
         using var _ = game;
+        // Pictures of its own: the shared words may be painted and let go of by other tests meanwhile.
+        praise.images = [.. PraiseWords.Words.Select(word => PraiseWords.Draw(word, Color32.White, Color32.Black, Color32.Black))];
         praise.SeedWords(5);
         var draws = new Random(5);
         for (int k = 0; k < 12; k++)
