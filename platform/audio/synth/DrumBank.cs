@@ -5,16 +5,18 @@ using System.Runtime.Intrinsics;
 namespace Beatkeeper.Platform.Audio.Synth;
 
 /// <summary>
-/// The drum notes of one span, the notes of a kind (kicks, snares, claps, hats) side by side in the lanes of a
-/// vector, every lane doing exactly what <see cref="InstrumentVoices"/> does for its note. A drum's sample is a
-/// chain of dependent steps (its filter above all), so eight notes in lanes cost little more than one. A kind
-/// with a single note, crashes and notes past eight of a kind are rendered alone. Every note's samples are then
-/// added in note order, so each sum is the one of rendering the notes one after another.
+/// The drum notes of one span side by side in the lanes of a vector, every lane doing exactly what
+/// <see cref="InstrumentVoices"/> does for its note: the kicks in one vector, and the drums made of filtered noise
+/// (snares, claps, hats and crashes, a crash taking a lane for each side) mixed in another, each lane running its
+/// own kind's steps around the noise and the filter they share. A drum's sample is a chain of dependent steps (its
+/// filter above all), so eight notes in lanes cost little more than one. A vector's only note and the notes past
+/// its eight lanes are rendered alone. Every note's samples are then added in note order, so each sum is the one
+/// of rendering the notes one after another.
 /// </summary>
 internal sealed class DrumBank
 {
     private const int Lanes = LaneBank.Lanes;
-    private const int Kinds = 4; // kicks, snares, claps, hats (closed and open)
+    private const int Kinds = 2; // kicks, and the drums made of filtered noise
     private const int Solo = -1;
     private const int Run = 32;
 
@@ -30,9 +32,7 @@ internal sealed class DrumBank
     private int _count;
     private int _frames;
     private KickLanes _kick;
-    private SnareLanes _snare;
-    private ClapLanes _clap;
-    private HatLanes _hat;
+    private NoiseLanes _noisy;
 
     public DrumBank(float rate) => _rate = rate;
 
@@ -42,7 +42,7 @@ internal sealed class DrumBank
         public SynthNote Synth;
         public VoiceState State;
         public int From, Length;
-        public int Kind, Lane; // Kind is Solo for a note rendered alone; Lane is then its buffer
+        public int Kind, Lane; // Kind is Solo for a note rendered alone; Lane is then its buffer (a crash in lanes takes Lane and the next, left and right)
     }
 
     /// <summary>Starts a span of <paramref name="frames"/> frames.</summary>
@@ -72,11 +72,12 @@ internal sealed class DrumBank
     private static int KindOf(Instrument instrument) => instrument switch
     {
         Instrument.Kick => 0,
-        Instrument.Snare => 1,
-        Instrument.Clap => 2,
-        Instrument.ClosedHat or Instrument.OpenHat => 3,
+        Instrument.Snare or Instrument.Clap or Instrument.ClosedHat or Instrument.OpenHat or Instrument.Crash => 1,
         _ => Solo,
     };
+
+    /// <summary>The lanes a note takes: a crash's two sides have noise and filters of their own.</summary>
+    private static int LanesOf(Instrument instrument) => instrument == Instrument.Crash ? 2 : 1;
 
     /// <summary>Renders the notes added and adds them, in note order, to <paramref name="left"/> and <paramref name="right"/>.</summary>
     // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
@@ -96,12 +97,13 @@ internal sealed class DrumBank
         {
             ref var n = ref _notes[q];
             int kind = KindOf(n.Synth.Instrument);
-            if (kind >= 0 && inKind[kind] > 1 && _kindCount[kind] < Lanes)
+            int need = LanesOf(n.Synth.Instrument);
+            if (kind >= 0 && inKind[kind] > 1 && _kindCount[kind] + need <= Lanes)
             {
                 _rows[kind] ??= new float[SongRenderer.BlockFrames * Lanes]; // made once a song has two of a kind at once
                 n.Kind = kind;
-                n.Lane = _kindCount[kind]++;
-                _kindNote[kind, n.Lane] = q;
+                n.Lane = _kindCount[kind];
+                for (int side = 0; side < need; side++) _kindNote[kind, _kindCount[kind]++] = q;
             }
             else
             {
@@ -136,9 +138,17 @@ internal sealed class DrumBank
         var cuts = _starts.AsSpan(0, marks);
         cuts.Sort();
         if (_kindCount[0] > 0) _kick = default;
-        if (_kindCount[1] > 0) _snare = default;
-        if (_kindCount[2] > 0) _clap = default;
-        if (_kindCount[3] > 0) _hat = default;
+        if (_kindCount[1] > 0)
+        {
+            _noisy = default;
+            for (int j = 0; j < _kindCount[1]; j++)
+            {
+                var instrument = _notes[_kindNote[1, j]].Synth.Instrument;
+                _noisy.AnySnare |= instrument == Instrument.Snare;
+                _noisy.AnyClap |= instrument == Instrument.Clap;
+                _noisy.AnyMetal |= instrument is Instrument.ClosedHat or Instrument.OpenHat or Instrument.Crash;
+            }
+        }
         Span<Vector256<float>> active = stackalloc Vector256<float>[Kinds];
         active.Clear();
         int next = 0; // the first cut not yet reached
@@ -168,19 +178,18 @@ internal sealed class DrumBank
                 {
                     if (_kindCount[k] == 0) continue;
                     ref float rows = ref MemoryMarshal.GetArrayDataReference(_rows[k]!);
-                    switch (k)
-                    {
-                        case 0: Kick(ref _kick, active[k], ref rows, a, b); break;
-                        case 1: Snare(ref _snare, active[k], ref rows, a, b); break;
-                        case 2: Clap(ref _clap, active[k], ref rows, a, b); break;
-                        default: Hat(ref _hat, active[k], ref rows, a, b); break;
-                    }
+                    if (k == 0) Kick(ref _kick, active[k], ref rows, a, b);
+                    else Noisy(ref _noisy, active[k], ref rows, a, b);
                 }
                 a = b;
             }
         }
         for (int k = 0; k < Kinds; k++)
-            for (int j = 0; j < _kindCount[k]; j++) Leave(k, j, ref _notes[_kindNote[k, j]].State);
+            for (int j = 0; j < _kindCount[k]; j++)
+            {
+                ref var n = ref _notes[_kindNote[k, j]];
+                Leave(k, j, j - n.Lane, n.Synth.Instrument, ref n.State);
+            }
     }
 
     /// <summary>Lanes of kind <paramref name="kind"/> whose note starts at <paramref name="a"/> take their state; the mask of those sounding from there.</summary>
@@ -193,7 +202,7 @@ internal sealed class DrumBank
             if (j < lanes)
             {
                 ref var n = ref _notes[_kindNote[kind, j]];
-                if (n.From == a) Enter(kind, j, n);
+                if (n.From == a) Enter(kind, j, j - n.Lane, n);
                 on = a >= n.From && a < n.From + n.Length;
             }
             _scratch[j] = on ? 1f : 0f;
@@ -223,9 +232,9 @@ internal sealed class DrumBank
                     ref var n = ref _notes[q];
                     if (n.Kind >= 0)
                     {
-                        var y = columns[n.Kind * Lanes + n.Lane];
-                        sumL += y * n.Synth.GainL;
-                        sumR += y * n.Synth.GainR;
+                        int lane = n.Kind * Lanes + n.Lane;
+                        sumL += columns[lane] * n.Synth.GainL;
+                        sumR += columns[n.Synth.Instrument == Instrument.Crash ? lane + 1 : lane] * n.Synth.GainR;
                     }
                     else
                     {
@@ -247,9 +256,9 @@ internal sealed class DrumBank
                 ref var n = ref _notes[q];
                 if (n.Kind >= 0)
                 {
-                    float y = _rows[n.Kind]![i * Lanes + n.Lane];
-                    sl += y * n.Synth.GainL;
-                    sr += y * n.Synth.GainR;
+                    var rows = _rows[n.Kind]!;
+                    sl += rows[i * Lanes + n.Lane] * n.Synth.GainL;
+                    sr += rows[i * Lanes + n.Lane + (n.Synth.Instrument == Instrument.Crash ? 1 : 0)] * n.Synth.GainR;
                 }
                 else
                 {
@@ -320,164 +329,184 @@ internal sealed class DrumBank
         public Vector256<uint> Seed;
     }
 
-    private struct SnareLanes
+    /// <summary>
+    /// Snares, claps, hats and crashes in lanes: what they share (offset, noise, level, filter) and what each kind
+    /// adds (a snare's tuned bodies, a clap's bursts, the square partials of hats and crashes).
+    /// </summary>
+    private struct NoiseLanes
     {
-        public Vector256<float> Env, Pe, Nenv, P0, P1, S1, S2, I0, I1, A1, A2, A3, K, InvAttack, Pc, Dc, Nc;
-        public Vector256<int> Off, Attack;
+        public Vector256<float> Env, S1, S2, A1, A2, A3, K, InvAttack, Dc, Rc;
+        public Vector256<int> Off, NoiseOff, NoiseStep, Attack, Gate;
         public Vector256<uint> Seed;
-    }
-
-    private struct ClapLanes
-    {
-        public Vector256<float> Env, S1, S2, A1, A2, A3, K, Dc, Rc;
-        public Vector256<int> Off, Spacing, Tail, SinceBurst;
-        public Vector256<uint> Seed;
-    }
-
-    private struct HatLanes
-    {
-        public Vector256<float> Env, S1, S2, P0, P1, P2, P3, P4, P5, I0, I1, I2, I3, I4, I5, A1, A2, A3, K, InvAttack, Dc, Rc;
-        public Vector256<int> Off, Attack, Gate;
-        public Vector256<uint> Seed;
+        // Hats and crashes: six partials (a crash's last three never sound), their count and the mix with the noise.
+        public Vector256<float> P0, P1, P2, P3, P4, P5, I0, I1, I2, I3, I4, I5, MetalScale, NoiseScale;
+        public Vector256<int> Partials;
+        // Snares: the two bodies, their pitch drop and the noise's own level.
+        public Vector256<float> Pe, Nenv, Q0, Q1, T0, T1, Pc, Nc;
+        // Claps: the bursts.
+        public Vector256<int> Spacing, Tail, SinceBurst;
+        public Vector256<float> Metal, Snare, Clap; // all bits set in the lanes of each kind
+        public bool AnyMetal, AnySnare, AnyClap;
     }
 
     private static readonly float[] HatHz = [205.3f, 304.4f, 369.6f, 522.7f, 540.0f, 800.0f];
 
-    /// <summary>Lane <paramref name="j"/> of kind <paramref name="kind"/> takes its note's constants and state.</summary>
-    private void Enter(int kind, int j, in Note note)
+    /// <summary>Lane <paramref name="j"/> of kind <paramref name="kind"/> takes its note's constants and state (a crash's <paramref name="side"/>: 0 left, 1 right).</summary>
+    private void Enter(int kind, int j, int side, in Note note)
     {
         ref readonly var n = ref note.Synth;
         ref readonly var s = ref note.State;
-        switch (kind)
+        if (kind == 0)
         {
-            case 0:
-                ref var k = ref _kick;
-                k.Env = k.Env.WithElement(j, s.Env);
-                k.Pe = k.Pe.WithElement(j, s.Env2);
-                k.Click = k.Click.WithElement(j, s.Env3);
-                k.P = k.P.WithElement(j, s.P0);
-                k.Off = k.Off.WithElement(j, s.Offset);
-                k.Inc = k.Inc.WithElement(j, n.Inc);
-                k.Sweep = k.Sweep.WithElement(j, n.EnvAmount);
-                k.Pc = k.Pc.WithElement(j, n.Env2Coef);
-                k.Dc = k.Dc.WithElement(j, n.DecayCoef);
-                k.Cc = k.Cc.WithElement(j, n.Env3Coef);
-                k.InvAttack = k.InvAttack.WithElement(j, n.InvAttack);
-                k.Attack = k.Attack.WithElement(j, n.Attack);
-                k.Seed = k.Seed.WithElement(j, n.Seed);
+            ref var k = ref _kick;
+            k.Env = k.Env.WithElement(j, s.Env);
+            k.Pe = k.Pe.WithElement(j, s.Env2);
+            k.Click = k.Click.WithElement(j, s.Env3);
+            k.P = k.P.WithElement(j, s.P0);
+            k.Off = k.Off.WithElement(j, s.Offset);
+            k.Inc = k.Inc.WithElement(j, n.Inc);
+            k.Sweep = k.Sweep.WithElement(j, n.EnvAmount);
+            k.Pc = k.Pc.WithElement(j, n.Env2Coef);
+            k.Dc = k.Dc.WithElement(j, n.DecayCoef);
+            k.Cc = k.Cc.WithElement(j, n.Env3Coef);
+            k.InvAttack = k.InvAttack.WithElement(j, n.InvAttack);
+            k.Attack = k.Attack.WithElement(j, n.Attack);
+            k.Seed = k.Seed.WithElement(j, n.Seed);
+            return;
+        }
+
+        ref var v = ref _noisy;
+        var all = BitConverter.Int32BitsToSingle(-1);
+        v.Env = v.Env.WithElement(j, s.Env);
+        v.S1 = v.S1.WithElement(j, side == 0 ? s.S1 : s.S3);
+        v.S2 = v.S2.WithElement(j, side == 0 ? s.S2 : s.S4);
+        v.A1 = v.A1.WithElement(j, n.A1);
+        v.A2 = v.A2.WithElement(j, n.A2);
+        v.A3 = v.A3.WithElement(j, n.A3);
+        v.K = v.K.WithElement(j, n.K);
+        v.InvAttack = v.InvAttack.WithElement(j, n.InvAttack);
+        v.Dc = v.Dc.WithElement(j, n.DecayCoef);
+        v.Rc = v.Rc.WithElement(j, n.ReleaseCoef);
+        v.Off = v.Off.WithElement(j, s.Offset);
+        v.NoiseOff = v.NoiseOff.WithElement(j, s.Offset);
+        v.NoiseStep = v.NoiseStep.WithElement(j, 1);
+        v.Attack = v.Attack.WithElement(j, n.Attack);
+        v.Gate = v.Gate.WithElement(j, n.Gate);
+        v.Seed = v.Seed.WithElement(j, n.Seed);
+        switch (n.Instrument)
+        {
+            case Instrument.Snare:
+                v.Snare = v.Snare.WithElement(j, all);
+                v.Pe = v.Pe.WithElement(j, s.Env2);
+                v.Nenv = v.Nenv.WithElement(j, s.Env3);
+                v.Q0 = v.Q0.WithElement(j, s.P0);
+                v.Q1 = v.Q1.WithElement(j, s.P1);
+                v.T0 = v.T0.WithElement(j, n.Inc);
+                v.T1 = v.T1.WithElement(j, n.Inc * 1.83f);
+                v.Pc = v.Pc.WithElement(j, n.Env2Coef);
+                v.Nc = v.Nc.WithElement(j, n.Env3Coef);
                 break;
-            case 1:
-                ref var sn = ref _snare;
-                sn.Env = sn.Env.WithElement(j, s.Env);
-                sn.Pe = sn.Pe.WithElement(j, s.Env2);
-                sn.Nenv = sn.Nenv.WithElement(j, s.Env3);
-                sn.P0 = sn.P0.WithElement(j, s.P0);
-                sn.P1 = sn.P1.WithElement(j, s.P1);
-                sn.S1 = sn.S1.WithElement(j, s.S1);
-                sn.S2 = sn.S2.WithElement(j, s.S2);
-                sn.Off = sn.Off.WithElement(j, s.Offset);
-                sn.I0 = sn.I0.WithElement(j, n.Inc);
-                sn.I1 = sn.I1.WithElement(j, n.Inc * 1.83f);
-                sn.A1 = sn.A1.WithElement(j, n.A1);
-                sn.A2 = sn.A2.WithElement(j, n.A2);
-                sn.A3 = sn.A3.WithElement(j, n.A3);
-                sn.K = sn.K.WithElement(j, n.K);
-                sn.InvAttack = sn.InvAttack.WithElement(j, n.InvAttack);
-                sn.Pc = sn.Pc.WithElement(j, n.Env2Coef);
-                sn.Dc = sn.Dc.WithElement(j, n.DecayCoef);
-                sn.Nc = sn.Nc.WithElement(j, n.Env3Coef);
-                sn.Attack = sn.Attack.WithElement(j, n.Attack);
-                sn.Seed = sn.Seed.WithElement(j, n.Seed);
+            case Instrument.Clap:
+                v.Clap = v.Clap.WithElement(j, all);
+                v.Spacing = v.Spacing.WithElement(j, n.Attack);
+                v.Tail = v.Tail.WithElement(j, 3 * n.Attack);
+                v.SinceBurst = v.SinceBurst.WithElement(j, s.Offset % n.Attack); // counted along from here rather than divided every sample
                 break;
-            case 2:
-                ref var c = ref _clap;
-                c.Env = c.Env.WithElement(j, s.Env);
-                c.S1 = c.S1.WithElement(j, s.S1);
-                c.S2 = c.S2.WithElement(j, s.S2);
-                c.Off = c.Off.WithElement(j, s.Offset);
-                c.A1 = c.A1.WithElement(j, n.A1);
-                c.A2 = c.A2.WithElement(j, n.A2);
-                c.A3 = c.A3.WithElement(j, n.A3);
-                c.K = c.K.WithElement(j, n.K);
-                c.Dc = c.Dc.WithElement(j, n.DecayCoef);
-                c.Rc = c.Rc.WithElement(j, n.ReleaseCoef);
-                c.Spacing = c.Spacing.WithElement(j, n.Attack);
-                c.Tail = c.Tail.WithElement(j, 3 * n.Attack);
-                c.SinceBurst = c.SinceBurst.WithElement(j, s.Offset % n.Attack); // counted along from here rather than divided every sample
-                c.Seed = c.Seed.WithElement(j, n.Seed);
+            case Instrument.Crash:
+            {
+                // Three partials a crash, its noise drawn two values a frame (left, then right); it decays to the end.
+                float t = n.Tune * 1.37f / _rate;
+                v.Metal = v.Metal.WithElement(j, all);
+                v.Gate = v.Gate.WithElement(j, int.MaxValue);
+                v.NoiseOff = v.NoiseOff.WithElement(j, 2 * s.Offset + side);
+                v.NoiseStep = v.NoiseStep.WithElement(j, 2);
+                v.Partials = v.Partials.WithElement(j, -3);
+                v.MetalScale = v.MetalScale.WithElement(j, 0.08f);
+                v.NoiseScale = v.NoiseScale.WithElement(j, 0.6f);
+                v.P0 = v.P0.WithElement(j, s.P0);
+                v.P1 = v.P1.WithElement(j, s.P1);
+                v.P2 = v.P2.WithElement(j, s.P2);
+                v.P3 = v.P3.WithElement(j, 0.75f); // still, above half a cycle: never counted
+                v.P4 = v.P4.WithElement(j, 0.75f);
+                v.P5 = v.P5.WithElement(j, 0.75f);
+                v.I0 = v.I0.WithElement(j, HatHz[1] * t);
+                v.I1 = v.I1.WithElement(j, HatHz[3] * t);
+                v.I2 = v.I2.WithElement(j, HatHz[5] * t);
+                v.I3 = v.I3.WithElement(j, 0f);
+                v.I4 = v.I4.WithElement(j, 0f);
+                v.I5 = v.I5.WithElement(j, 0f);
                 break;
+            }
             default:
-                ref var h = ref _hat;
+            {
                 float t = n.Tune / _rate;
-                h.Env = h.Env.WithElement(j, s.Env);
-                h.S1 = h.S1.WithElement(j, s.S1);
-                h.S2 = h.S2.WithElement(j, s.S2);
-                h.P0 = h.P0.WithElement(j, s.P0);
-                h.P1 = h.P1.WithElement(j, s.P1);
-                h.P2 = h.P2.WithElement(j, s.P2);
-                h.P3 = h.P3.WithElement(j, s.P3);
-                h.P4 = h.P4.WithElement(j, s.P4);
-                h.P5 = h.P5.WithElement(j, s.P5);
-                h.I0 = h.I0.WithElement(j, HatHz[0] * t);
-                h.I1 = h.I1.WithElement(j, HatHz[1] * t);
-                h.I2 = h.I2.WithElement(j, HatHz[2] * t);
-                h.I3 = h.I3.WithElement(j, HatHz[3] * t);
-                h.I4 = h.I4.WithElement(j, HatHz[4] * t);
-                h.I5 = h.I5.WithElement(j, HatHz[5] * t);
-                h.Off = h.Off.WithElement(j, s.Offset);
-                h.A1 = h.A1.WithElement(j, n.A1);
-                h.A2 = h.A2.WithElement(j, n.A2);
-                h.A3 = h.A3.WithElement(j, n.A3);
-                h.K = h.K.WithElement(j, n.K);
-                h.InvAttack = h.InvAttack.WithElement(j, n.InvAttack);
-                h.Dc = h.Dc.WithElement(j, n.DecayCoef);
-                h.Rc = h.Rc.WithElement(j, n.ReleaseCoef);
-                h.Attack = h.Attack.WithElement(j, n.Attack);
-                h.Gate = h.Gate.WithElement(j, n.Gate);
-                h.Seed = h.Seed.WithElement(j, n.Seed);
+                v.Metal = v.Metal.WithElement(j, all);
+                v.Partials = v.Partials.WithElement(j, -6);
+                v.MetalScale = v.MetalScale.WithElement(j, 0.1f);
+                v.NoiseScale = v.NoiseScale.WithElement(j, 0.5f);
+                v.P0 = v.P0.WithElement(j, s.P0);
+                v.P1 = v.P1.WithElement(j, s.P1);
+                v.P2 = v.P2.WithElement(j, s.P2);
+                v.P3 = v.P3.WithElement(j, s.P3);
+                v.P4 = v.P4.WithElement(j, s.P4);
+                v.P5 = v.P5.WithElement(j, s.P5);
+                v.I0 = v.I0.WithElement(j, HatHz[0] * t);
+                v.I1 = v.I1.WithElement(j, HatHz[1] * t);
+                v.I2 = v.I2.WithElement(j, HatHz[2] * t);
+                v.I3 = v.I3.WithElement(j, HatHz[3] * t);
+                v.I4 = v.I4.WithElement(j, HatHz[4] * t);
+                v.I5 = v.I5.WithElement(j, HatHz[5] * t);
                 break;
+            }
         }
     }
 
-    /// <summary>The state of lane <paramref name="j"/> of kind <paramref name="kind"/>, written back to its note's.</summary>
-    private void Leave(int kind, int j, ref VoiceState s)
+    /// <summary>The state of lane <paramref name="j"/> of kind <paramref name="kind"/>, written back to its note's (a crash's right side only its filter).</summary>
+    private void Leave(int kind, int j, int side, Instrument instrument, ref VoiceState s)
     {
-        switch (kind)
+        if (kind == 0)
         {
-            case 0:
-                s.Offset = _kick.Off.GetElement(j);
-                s.Env = _kick.Env.GetElement(j);
-                s.Env2 = _kick.Pe.GetElement(j);
-                s.Env3 = _kick.Click.GetElement(j);
-                s.P0 = _kick.P.GetElement(j);
+            s.Offset = _kick.Off.GetElement(j);
+            s.Env = _kick.Env.GetElement(j);
+            s.Env2 = _kick.Pe.GetElement(j);
+            s.Env3 = _kick.Click.GetElement(j);
+            s.P0 = _kick.P.GetElement(j);
+            return;
+        }
+
+        ref var v = ref _noisy;
+        if (side == 1)
+        {
+            s.S3 = v.S1.GetElement(j);
+            s.S4 = v.S2.GetElement(j);
+            return;
+        }
+        s.Offset = v.Off.GetElement(j);
+        s.Env = v.Env.GetElement(j);
+        s.S1 = v.S1.GetElement(j);
+        s.S2 = v.S2.GetElement(j);
+        switch (instrument)
+        {
+            case Instrument.Snare:
+                s.Env2 = v.Pe.GetElement(j);
+                s.Env3 = v.Nenv.GetElement(j);
+                s.P0 = v.Q0.GetElement(j);
+                s.P1 = v.Q1.GetElement(j);
                 break;
-            case 1:
-                s.Offset = _snare.Off.GetElement(j);
-                s.Env = _snare.Env.GetElement(j);
-                s.Env2 = _snare.Pe.GetElement(j);
-                s.Env3 = _snare.Nenv.GetElement(j);
-                s.P0 = _snare.P0.GetElement(j);
-                s.P1 = _snare.P1.GetElement(j);
-                s.S1 = _snare.S1.GetElement(j);
-                s.S2 = _snare.S2.GetElement(j);
+            case Instrument.Clap:
                 break;
-            case 2:
-                s.Offset = _clap.Off.GetElement(j);
-                s.Env = _clap.Env.GetElement(j);
-                s.S1 = _clap.S1.GetElement(j);
-                s.S2 = _clap.S2.GetElement(j);
+            case Instrument.Crash:
+                s.P0 = v.P0.GetElement(j);
+                s.P1 = v.P1.GetElement(j);
+                s.P2 = v.P2.GetElement(j);
                 break;
             default:
-                s.Offset = _hat.Off.GetElement(j);
-                s.Env = _hat.Env.GetElement(j);
-                s.S1 = _hat.S1.GetElement(j);
-                s.S2 = _hat.S2.GetElement(j);
-                s.P0 = _hat.P0.GetElement(j);
-                s.P1 = _hat.P1.GetElement(j);
-                s.P2 = _hat.P2.GetElement(j);
-                s.P3 = _hat.P3.GetElement(j);
-                s.P4 = _hat.P4.GetElement(j);
-                s.P5 = _hat.P5.GetElement(j);
+                s.P0 = v.P0.GetElement(j);
+                s.P1 = v.P1.GetElement(j);
+                s.P2 = v.P2.GetElement(j);
+                s.P3 = v.P3.GetElement(j);
+                s.P4 = v.P4.GetElement(j);
+                s.P5 = v.P5.GetElement(j);
                 break;
         }
     }
@@ -522,105 +551,27 @@ internal sealed class DrumBank
         v.Off = off;
     }
 
-    // Snares as InstrumentVoices' Snare.
+    // Snares, claps, hats and crashes as InstrumentVoices' Snare, Clap, Hat and Crash, each lane in its own kind's
+    // order of operations; the steps of a kind no lane holds are skipped.
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private static void Snare(ref SnareLanes v, Vector256<float> active, ref float rows, int first, int last)
+    private static void Noisy(ref NoiseLanes v, Vector256<float> active, ref float rows, int first, int last)
     {
         var env = v.Env;
-        var pe = v.Pe;
-        var nenv = v.Nenv;
-        var p0 = v.P0;
-        var p1 = v.P1;
         var s1 = v.S1;
         var s2 = v.S2;
-        var off = v.Off;
-        var i0 = v.I0;
-        var i1 = v.I1;
         var a1 = v.A1;
         var a2 = v.A2;
         var a3 = v.A3;
         var k = v.K;
         var invAttack = v.InvAttack;
-        var pc = v.Pc;
-        var dc = v.Dc;
-        var nc = v.Nc;
-        var attack = v.Attack;
-        var seed = v.Seed;
-        var step = Vector256<int>.One;
-        var one = Vector256<float>.One;
-        for (int i = first; i < last; i++)
-        {
-            var a = Vector256.ConditionalSelect(Vector256.LessThan(off, attack).AsSingle(), Vector256.ConvertToSingle(off + step) * invAttack, one);
-            var bend = one + Vector256.Create(0.5f) * pe;
-            pe = Flush(pe * pc);
-            var tone = Vector256.Create(0.6f) * Sin(p0) + Vector256.Create(0.3f) * Sin(p1);
-            p0 = Wrap(p0 + i0 * bend);
-            p1 = Wrap(p1 + i1 * bend);
-            env *= dc;
-            nenv *= nc;
-            var x = Noise(seed, off);
-            Filter(x, ref s1, ref s2, a1, a2, a3, out var v1, out var v2);
-            var band = (x - k * v1 - v2) * 0.5f + v1 * 0.9f;
-            var y = SoftClip(a * (tone * env + band * nenv * 0.8f) * 1.3f) * 0.8f;
-            (y & active).StoreUnsafe(ref rows, (nuint)(i * Lanes));
-            off += step;
-        }
-        v.Env = env;
-        v.Pe = pe;
-        v.Nenv = nenv;
-        v.P0 = p0;
-        v.P1 = p1;
-        v.S1 = s1;
-        v.S2 = s2;
-        v.Off = off;
-    }
-
-    // Claps as InstrumentVoices' Clap.
-    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private static void Clap(ref ClapLanes v, Vector256<float> active, ref float rows, int first, int last)
-    {
-        var env = v.Env;
-        var s1 = v.S1;
-        var s2 = v.S2;
-        var off = v.Off;
-        var a1 = v.A1;
-        var a2 = v.A2;
-        var a3 = v.A3;
-        var k = v.K;
         var dc = v.Dc;
         var rc = v.Rc;
-        var spacing = v.Spacing;
-        var tail = v.Tail;
+        var off = v.Off;
+        var noiseOff = v.NoiseOff;
+        var noiseStep = v.NoiseStep;
+        var attack = v.Attack;
+        var gate = v.Gate;
         var seed = v.Seed;
-        var sinceBurst = v.SinceBurst;
-        var step = Vector256<int>.One;
-        for (int i = first; i < last; i++)
-        {
-            var burst = Vector256.LessThanOrEqual(off, tail) & Vector256.Equals(sinceBurst, Vector256<int>.Zero);
-            env = Vector256.ConditionalSelect(burst.AsSingle(), Vector256<float>.One, env);
-            sinceBurst += step;
-            sinceBurst = Vector256.ConditionalSelect(Vector256.Equals(sinceBurst, spacing), Vector256<int>.Zero, sinceBurst);
-            var x = Noise(seed, off);
-            Filter(x, ref s1, ref s2, a1, a2, a3, out var v1, out var v2);
-            var y = (v1 * 1.7f + (x - k * v1 - v2) * 0.15f) * env;
-            env *= Vector256.ConditionalSelect(Vector256.LessThan(off, tail).AsSingle(), dc, rc);
-            (y & active).StoreUnsafe(ref rows, (nuint)(i * Lanes));
-            off += step;
-        }
-        v.Env = env;
-        v.S1 = s1;
-        v.S2 = s2;
-        v.Off = off;
-        v.SinceBurst = sinceBurst;
-    }
-
-    // Hats as InstrumentVoices' Hat: six square partials counted by their signs, and noise.
-    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private static void Hat(ref HatLanes v, Vector256<float> active, ref float rows, int first, int last)
-    {
-        var env = v.Env;
-        var s1 = v.S1;
-        var s2 = v.S2;
         var p0 = v.P0;
         var p1 = v.P1;
         var p2 = v.P2;
@@ -633,48 +584,100 @@ internal sealed class DrumBank
         var i3 = v.I3;
         var i4 = v.I4;
         var i5 = v.I5;
-        var off = v.Off;
-        var a1 = v.A1;
-        var a2 = v.A2;
-        var a3 = v.A3;
-        var k = v.K;
-        var invAttack = v.InvAttack;
-        var dc = v.Dc;
-        var rc = v.Rc;
-        var attack = v.Attack;
-        var gate = v.Gate;
-        var seed = v.Seed;
+        var metalScale = v.MetalScale;
+        var noiseScale = v.NoiseScale;
+        var partials = v.Partials;
+        var pe = v.Pe;
+        var nenv = v.Nenv;
+        var q0 = v.Q0;
+        var q1 = v.Q1;
+        var t0 = v.T0;
+        var t1 = v.T1;
+        var pc = v.Pc;
+        var nc = v.Nc;
+        var spacing = v.Spacing;
+        var tail = v.Tail;
+        var sinceBurst = v.SinceBurst;
+        var metalLanes = v.Metal;
+        var snareLanes = v.Snare;
+        var clapLanes = v.Clap;
+        bool anyMetal = v.AnyMetal, anySnare = v.AnySnare, anyClap = v.AnyClap;
         var step = Vector256<int>.One;
+        var one = Vector256<float>.One;
         var half = Vector256.Create(0.5f);
         for (int i = first; i < last; i++)
         {
-            var decay = Vector256.ConditionalSelect(Vector256.LessThan(off, gate).AsSingle(), dc, rc);
-            env = Vector256.ConditionalSelect(Vector256.LessThan(off, attack).AsSingle(), Vector256.ConvertToSingle(off + step) * invAttack, env * decay);
-            // Each partial below half a cycle counts -1 (all bits set): the sum of their signs is 2 * below - 6.
-            var below = Vector256.LessThan(p0, half).AsInt32() + Vector256.LessThan(p1, half).AsInt32() + Vector256.LessThan(p2, half).AsInt32()
-                + Vector256.LessThan(p3, half).AsInt32() + Vector256.LessThan(p4, half).AsInt32() + Vector256.LessThan(p5, half).AsInt32();
-            var metal = Vector256.ConvertToSingle(Vector256.Create(-6) - below - below);
-            p0 = Wrap(p0 + i0);
-            p1 = Wrap(p1 + i1);
-            p2 = Wrap(p2 + i2);
-            p3 = Wrap(p3 + i3);
-            p4 = Wrap(p4 + i4);
-            p5 = Wrap(p5 + i5);
-            var x = metal * 0.1f + Noise(seed, off) * 0.5f;
+            var inAttack = Vector256.LessThan(off, attack).AsSingle();
+            var ramp = Vector256.ConvertToSingle(off + step) * invAttack;
+            // This sample's level: hats and crashes ramp up, then decay (an open hat faster once choked); snares
+            // decay; claps start again at each burst.
+            var level = env;
+            if (anyMetal)
+            {
+                var decay = Vector256.ConditionalSelect(Vector256.LessThan(off, gate).AsSingle(), dc, rc);
+                level = Vector256.ConditionalSelect(metalLanes, Vector256.ConditionalSelect(inAttack, ramp, env * decay), level);
+            }
+            if (anySnare) level = Vector256.ConditionalSelect(snareLanes, env * dc, level);
+            if (anyClap)
+            {
+                var burst = clapLanes & (Vector256.LessThanOrEqual(off, tail) & Vector256.Equals(sinceBurst, Vector256<int>.Zero)).AsSingle();
+                level = Vector256.ConditionalSelect(burst, one, level);
+                sinceBurst += step;
+                sinceBurst = Vector256.ConditionalSelect(Vector256.Equals(sinceBurst, spacing), Vector256<int>.Zero, sinceBurst);
+            }
+
+            var nz = Noise(seed, noiseOff);
+            var x = nz;
+            if (anyMetal)
+            {
+                // Each partial below half a cycle counts -1 (all bits set): the sum of their signs is 2 * below - partials.
+                var below = Vector256.LessThan(p0, half).AsInt32() + Vector256.LessThan(p1, half).AsInt32() + Vector256.LessThan(p2, half).AsInt32()
+                    + Vector256.LessThan(p3, half).AsInt32() + Vector256.LessThan(p4, half).AsInt32() + Vector256.LessThan(p5, half).AsInt32();
+                var metal = Vector256.ConvertToSingle(partials - below - below);
+                p0 = Wrap(p0 + i0);
+                p1 = Wrap(p1 + i1);
+                p2 = Wrap(p2 + i2);
+                p3 = Wrap(p3 + i3);
+                p4 = Wrap(p4 + i4);
+                p5 = Wrap(p5 + i5);
+                x = Vector256.ConditionalSelect(metalLanes, metal * metalScale + nz * noiseScale, nz);
+            }
             Filter(x, ref s1, ref s2, a1, a2, a3, out var v1, out var v2);
-            var y = (x - k * v1 - v2) * env;
+            var high = x - k * v1 - v2;
+            var y = high * level; // hats and crashes
+            if (anyClap) y = Vector256.ConditionalSelect(clapLanes, (v1 * 1.7f + high * 0.15f) * level, y);
+            if (anySnare)
+            {
+                var a = Vector256.ConditionalSelect(inAttack, ramp, one);
+                var bend = one + Vector256.Create(0.5f) * pe;
+                pe = Flush(pe * pc);
+                var tone = Vector256.Create(0.6f) * Sin(q0) + Vector256.Create(0.3f) * Sin(q1);
+                q0 = Wrap(q0 + t0 * bend);
+                q1 = Wrap(q1 + t1 * bend);
+                nenv *= nc;
+                var band = high * 0.5f + v1 * 0.9f;
+                y = Vector256.ConditionalSelect(snareLanes, SoftClip(a * (tone * level + band * nenv * 0.8f) * 1.3f) * 0.8f, y);
+            }
+            env = anyClap ? Vector256.ConditionalSelect(clapLanes, level * Vector256.ConditionalSelect(Vector256.LessThan(off, tail).AsSingle(), dc, rc), level) : level;
             (y & active).StoreUnsafe(ref rows, (nuint)(i * Lanes));
             off += step;
+            noiseOff += noiseStep;
         }
         v.Env = env;
         v.S1 = s1;
         v.S2 = s2;
+        v.Off = off;
+        v.NoiseOff = noiseOff;
         v.P0 = p0;
         v.P1 = p1;
         v.P2 = p2;
         v.P3 = p3;
         v.P4 = p4;
         v.P5 = p5;
-        v.Off = off;
+        v.Pe = pe;
+        v.Nenv = nenv;
+        v.Q0 = q0;
+        v.Q1 = q1;
+        v.SinceBurst = sinceBurst;
     }
 }
