@@ -193,6 +193,8 @@ internal sealed class DrumBank
     }
 
     /// <summary>Lanes of kind <paramref name="kind"/> whose note starts at <paramref name="a"/> take their state; the mask of those sounding from there.</summary>
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector256<float> LanesAt(int kind, int a)
     {
         int lanes = _kindCount[kind];
@@ -352,6 +354,8 @@ internal sealed class DrumBank
     private static readonly float[] HatHz = [205.3f, 304.4f, 369.6f, 522.7f, 540.0f, 800.0f];
 
     /// <summary>Lane <paramref name="j"/> of kind <paramref name="kind"/> takes its note's constants and state (a crash's <paramref name="side"/>: 0 left, 1 right).</summary>
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Enter(int kind, int j, int side, in Note note)
     {
         ref readonly var n = ref note.Synth;
@@ -462,6 +466,8 @@ internal sealed class DrumBank
     }
 
     /// <summary>The state of lane <paramref name="j"/> of kind <paramref name="kind"/>, written back to its note's (a crash's right side only its filter).</summary>
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Leave(int kind, int j, int side, Instrument instrument, ref VoiceState s)
     {
         if (kind == 0)

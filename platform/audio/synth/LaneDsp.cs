@@ -130,6 +130,7 @@ internal static class LaneDsp
     /// The per-sample slope of the envelope over the next control step: linear attack, decay toward the
     /// sustain level while held, release after (decay and release are per-step multipliers).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> EnvelopeSlope(Vector256<int> off, Vector256<float> env, Vector256<int> attack,
         Vector256<float> invAttack, Vector256<int> gate, Vector256<float> sustain, Vector256<float> decay, Vector256<float> release)
     {
@@ -161,6 +162,8 @@ internal static class LaneDsp
     }
 
     /// <summary>Lane mask: 1s where a note sounds at frame t.</summary>
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector256<float> Active(Span<float> scratch, ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t)
     {
         for (int j = 0; j < 8; j++) scratch[j] = t >= start[j] && t < end[j] ? 1f : 0f;
@@ -168,6 +171,8 @@ internal static class LaneDsp
     }
 
     /// <summary>The first frame after <paramref name="t"/> where a lane starts or stops sounding.</summary>
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long NextChange(ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t)
     {
         long next = long.MaxValue;

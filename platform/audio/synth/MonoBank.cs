@@ -433,6 +433,8 @@ internal sealed class MonoBank : LaneBank
         _ => (0.5f, 0.5f, 1.0035f, 1.2f, 1f),                 // lead: detuned copy of the first
     };
 
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Store(ref Half h, Span<VoiceState> states)
     {
         for (int j = 0; j < states.Length; j++)

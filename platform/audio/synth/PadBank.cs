@@ -152,6 +152,8 @@ internal sealed class PadBank : LaneBank
     }
 
     /// <summary>Lanes whose note starts at <paramref name="t"/> take their first phases.</summary>
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void StartPhases(ref Saws saws, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, long t)
     {
         for (int j = 0; j < lanes.Length; j++)
@@ -405,6 +407,8 @@ internal sealed class PadBank : LaneBank
         return saw;
     }
 
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Load(Span<VoiceState> states, int count, out Vector256<float> env, out Vector256<float> de,
         out Vector256<float> p0, out Vector256<float> p1, out Vector256<float> p2, out Vector256<float> p3, out Vector256<float> p4,
         out Vector256<float> s1, out Vector256<float> s2, out Vector256<float> s3, out Vector256<float> s4,
@@ -428,6 +432,8 @@ internal sealed class PadBank : LaneBank
         off = Vector256.Create((ReadOnlySpan<int>)IntScratch);
     }
 
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Store(Span<VoiceState> states, int count, Vector256<float> env, Vector256<float> de,
         Vector256<float> p0, Vector256<float> p1, Vector256<float> p2, Vector256<float> p3, Vector256<float> p4,
         Vector256<float> s1, Vector256<float> s2, Vector256<float> s3, Vector256<float> s4,

@@ -156,6 +156,8 @@ public sealed class SongRenderer : IAudioRenderer
     }
 
     /// <summary>Writes left and right, scaled, as interleaved frames.</summary>
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Interleave(ReadOnlySpan<float> left, ReadOnlySpan<float> right, float master, Span<float> destination)
     {
         int i = 0;
@@ -226,6 +228,8 @@ public sealed class SongRenderer : IAudioRenderer
     }
 
     /// <summary>The three parts added in their fixed order (drums, pitched, pads), sample by sample.</summary>
+    // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Sum(ReadOnlySpan<float> drums, ReadOnlySpan<float> pitched, ReadOnlySpan<float> pads, Span<float> total)
     {
         int i = 0;
