@@ -170,6 +170,15 @@ internal static class LaneDsp
         return Vector256.GreaterThan(Vector256.Create((ReadOnlySpan<float>)scratch), Vector256<float>.Zero);
     }
 
+    /// <summary>The first frame from <paramref name="t"/> on where a lane's note starts (long.MaxValue if none does).</summary>
+    public static long NextStart(ReadOnlySpan<long> start, long t)
+    {
+        long next = long.MaxValue;
+        for (int j = 0; j < 8; j++)
+            if (start[j] >= t) next = Math.Min(next, start[j]);
+        return next;
+    }
+
     /// <summary>The first frame after <paramref name="t"/> where a lane starts or stops sounding.</summary>
     // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

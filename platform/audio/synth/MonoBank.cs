@@ -179,7 +179,8 @@ internal sealed class MonoBank : LaneBank
     {
         var one = Vector256<float>.One;
         var zero = Vector256<float>.Zero;
-        for (int j = 0; j < lanes.Length; j++)
+        // A lane's note starts only where the lanes sounding change (see below), so only there are they looked at.
+        for (int j = 0; t >= h.ActiveUntil && j < lanes.Length; j++)
         {
             if (start[j] != t) continue;
             var first = InstrumentVoices.Start(notes[lanes[j]]);

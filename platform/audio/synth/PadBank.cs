@@ -100,10 +100,11 @@ internal sealed class PadBank : LaneBank
         {
             // Both sides of every note in one vector: the saws, summed into the sides, straight through the filter,
             // each step a loop of its own without calls.
+            long nextStart = LaneDsp.NextStart(start, from);
             for (int o = 0; o < frames; o += Step)
             {
                 long t = from + o;
-                StartPhases(ref saws, notes, lanes, start, t);
+                if (t == nextStart) nextStart = StartPhases(ref saws, notes, lanes, start, t);
                 StepValues(ref slow, ref sides, notes, lanes, start, end, t, rate);
                 int stop = Math.Min(frames, o + Step);
                 if (write) SoundWide(ref saws, ref sides, ref destination, o, stop);
@@ -116,9 +117,10 @@ internal sealed class PadBank : LaneBank
         {
             // First pass: the saws, summed into the two sides (only phases and frequencies live). Each control step
             // is a loop of its own without calls, so the phases stay in registers.
+            long nextStart = LaneDsp.NextStart(start, from);
             for (int o = 0; o < frames; o += Step)
             {
-                StartPhases(ref saws, notes, lanes, start, from + o);
+                if (from + o == nextStart) nextStart = StartPhases(ref saws, notes, lanes, start, from + o);
                 Oscillate(ref saws, ref mix, o, Math.Min(frames, o + Step));
             }
 
@@ -151,10 +153,10 @@ internal sealed class PadBank : LaneBank
         Store(states, count, env, de, p0, p1, p2, p3, p4, s1, s2, s3, s4, a1, a2, a3, off);
     }
 
-    /// <summary>Lanes whose note starts at <paramref name="t"/> take their first phases.</summary>
+    /// <summary>Lanes whose note starts at <paramref name="t"/> take their first phases; the next frame where one starts.</summary>
     // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void StartPhases(ref Saws saws, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, long t)
+    private static long StartPhases(ref Saws saws, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, long t)
     {
         for (int j = 0; j < lanes.Length; j++)
         {
@@ -166,6 +168,7 @@ internal sealed class PadBank : LaneBank
             saws.P3 = saws.P3.WithElement(j, first.P3);
             saws.P4 = saws.P4.WithElement(j, first.P4);
         }
+        return LaneDsp.NextStart(start, t + 1);
     }
 
     /// <summary>The notes' constants and their level and filter between control steps.</summary>
@@ -185,7 +188,8 @@ internal sealed class PadBank : LaneBank
     private void StepValues(ref Slow h, ref Sides sides, SynthNote[] notes, ReadOnlySpan<int> lanes, ReadOnlySpan<long> start, ReadOnlySpan<long> end, long t, float rate)
     {
         var one = Vector256<float>.One;
-        for (int j = 0; j < lanes.Length; j++)
+        // A lane's note starts only where the lanes sounding change (see below), so only there are they looked at.
+        for (int j = 0; t >= h.ActiveUntil && j < lanes.Length; j++)
         {
             if (start[j] != t) continue;
             var first = InstrumentVoices.Start(notes[lanes[j]]);
