@@ -96,6 +96,55 @@ internal static class LaneDsp
             Vector512.ConditionalSelect(Vector512.GreaterThan(t, oneMinusDt), b * b + b + b + one, Vector512<float>.Zero));
     }
 
+    /// <summary>As <see cref="SemitoneRatio(Vector256{float})"/>, for sixteen lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector512<float> SemitoneRatio(Vector512<float> semitones)
+    {
+        var s = Vector512.Min(Vector512.Max(semitones, Vector512.Create(-48f)), Vector512.Create(47.999f));
+        var f = Vector512.Floor(s);
+        var x = s - f;
+        var k = Vector512.ConvertToInt32(f) + Vector512.Create(48);
+        var t = Dsp.OctaveSemitones;
+        var whole = Vector512.Create(
+            Vector256.Create(t[k.GetElement(0)], t[k.GetElement(1)], t[k.GetElement(2)], t[k.GetElement(3)],
+                t[k.GetElement(4)], t[k.GetElement(5)], t[k.GetElement(6)], t[k.GetElement(7)]),
+            Vector256.Create(t[k.GetElement(8)], t[k.GetElement(9)], t[k.GetElement(10)], t[k.GetElement(11)],
+                t[k.GetElement(12)], t[k.GetElement(13)], t[k.GetElement(14)], t[k.GetElement(15)]));
+        return whole * (Vector512<float>.One + x * (Vector512.Create(0.057762265f) + x * (Vector512.Create(0.0016682396f) + x * 0.0000321206f)));
+    }
+
+    /// <summary>As <see cref="EnvelopeSlope(Vector256{int}, Vector256{float}, Vector256{int}, Vector256{float}, Vector256{int}, Vector256{float}, Vector256{float}, Vector256{float})"/>, for sixteen lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector512<float> EnvelopeSlope(Vector512<int> off, Vector512<float> env, Vector512<int> attack,
+        Vector512<float> invAttack, Vector512<int> gate, Vector512<float> sustain, Vector512<float> decay, Vector512<float> release)
+    {
+        const int step = InstrumentVoices.ControlStep;
+        var offEnd = Vector512.ConvertToSingle(off + Vector512.Create(step));
+        var attackTarget = Vector512.Min(Vector512<float>.One, offEnd * invAttack);
+        var decayTarget = sustain + (env - sustain) * decay;
+        var releaseTarget = env * release;
+        var inAttack = Vector512.LessThan(off, attack).AsSingle();
+        var held = Vector512.LessThan(off, gate).AsSingle();
+        var target = Vector512.ConditionalSelect(inAttack, attackTarget, Vector512.ConditionalSelect(held, decayTarget, releaseTarget));
+        return (target - env) * (1f / step);
+    }
+
+    /// <summary>As <see cref="FilterCoefficients(Vector256{float}, Vector256{float}, float)"/>, for sixteen lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static (Vector512<float> A1, Vector512<float> A2, Vector512<float> A3) FilterCoefficients(
+        Vector512<float> cutoff, Vector512<float> k, float rate)
+    {
+        var one = Vector512<float>.One;
+        var fc = Vector512.Min(Vector512.Max(cutoff, Vector512.Create(20f)), Vector512.Create(0.45f * rate));
+        var x = fc * (MathF.PI / rate);
+        var x2 = x * x;
+        var g = x * (Vector512.Create(945f) - x2 * (Vector512.Create(105f) - x2)) /
+            (Vector512.Create(945f) - x2 * (Vector512.Create(420f) - x2 * 15f));
+        var a1 = one / (one + g * (g + k));
+        var a2 = g * a1;
+        return (a1, a2, g * a2);
+    }
+
     /// <summary>As <see cref="SoftClip(Vector256{float})"/>, for sixteen lanes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector512<float> SoftClip(Vector512<float> x)

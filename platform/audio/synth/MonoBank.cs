@@ -25,6 +25,8 @@ internal sealed class MonoBank : LaneBank
     private readonly long[] _start = new long[2 * Lanes];
     private readonly long[] _end = new long[2 * Lanes];
     private Half _low, _high;
+    private Wide _wide16;
+    private readonly float[] _scratch16 = new float[2 * Lanes];
 
     /// <param name="wide">Whether up to 16 notes run at once, as two halves of eight in one 512-bit vector (the samples are the same).</param>
     public MonoBank(float rate, bool wide = false)
@@ -66,26 +68,195 @@ internal sealed class MonoBank : LaneBank
         // Each control step: the slow values of every lane, then the step's samples by a loop of their own without
         // calls (oscillators, filter with its envelope, level envelope, drive), so that phases, levels and filter
         // states stay in registers and the oscillators' work overlaps the filter's chain of dependent steps. Up to
-        // sixteen notes run in one 512-bit vector where the processor has them: its two halves of eight take their
-        // slow values one after the other.
+        // sixteen notes run in one 512-bit vector where the processor has them, their slow values too.
+        if (wide)
+        {
+            ref var w = ref _wide16;
+            Join(ref w, ref _low, ref _high);
+            var wideLanes = lanes[..count];
+            for (int o = 0; o < frames; o += Step)
+            {
+                int stop = Math.Min(frames, o + Step);
+                StepValuesWide(ref w, notes, wideLanes, from + o, rate);
+                if (write) SoundWide(ref w, ref destination, o, stop);
+                else SoundWide(ref w, ref Unsafe.NullRef<float>(), o, stop);
+                w.Off += Vector512.Create(stop - o);
+            }
+            StoreWide(ref w, states[..count]);
+            return;
+        }
         for (int o = 0; o < frames; o += Step)
         {
             long t = from + o;
             int stop = Math.Min(frames, o + Step);
             StepValues(ref _low, notes, lowLanes, _start.AsSpan(0, Lanes), _end.AsSpan(0, Lanes), t, rate);
-            if (wide)
-            {
-                StepValues(ref _high, notes, highLanes, _start.AsSpan(Lanes, Lanes), _end.AsSpan(Lanes, Lanes), t, rate);
-                if (write) SoundWide(ref _low, ref _high, ref destination, o, stop);
-                else SoundWide(ref _low, ref _high, ref Unsafe.NullRef<float>(), o, stop);
-                _high.Off += Vector256.Create(stop - o);
-            }
-            else if (write) Sound(ref _low.Osc, ref _low.Voice, ref destination, o, stop);
+            if (write) Sound(ref _low.Osc, ref _low.Voice, ref destination, o, stop);
             else Sound(ref _low.Osc, ref _low.Voice, ref Unsafe.NullRef<float>(), o, stop);
             _low.Off += Vector256.Create(stop - o);
         }
         Store(ref _low, states[..lowCount]);
-        if (wide) Store(ref _high, states[Lanes..count]);
+    }
+
+    /// <summary>
+    /// Sixteen lanes, eight from each half, in 512-bit vectors: what <see cref="Half"/> holds, with the oscillators'
+    /// and filter's values for a step side by side (the increments and filter coefficients are the lanes' own).
+    /// </summary>
+    private struct Wide
+    {
+        public Vector512<float> P0, P1, IncA, InvA, RestA, IncB, InvB, RestB, WeightA, WeightB, SquareA, SquareB, SineB,
+            Env, S1, S2, C11, M, C22, Rest3, D2, Drive, Post, Driven, Active,
+            LeadMask, LeadGlide, LeadGlideCoef, LeadInc, Ratio, Cutoff, EnvAmount, FilterCoef, Damping,
+            InvAttack, Sustain, Decay, Release, Fe, De, A1, A2, A3, GlideLevel;
+        public Vector512<int> Attack, Gate, Off;
+        public bool AnyLead, IncsValid, AnySquareA, AnySquareB, AnySine, AnySaw, AnyDriven;
+        public long ActiveUntil;
+    }
+
+    /// <summary>The two prepared halves, low lanes first, as sixteen lanes.</summary>
+    private void Join(ref Wide w, ref Half low, ref Half high)
+    {
+        ref var oa = ref low.Osc;
+        ref var ob = ref high.Osc;
+        ref var va = ref low.Voice;
+        ref var vb = ref high.Voice;
+        w.P0 = Vector512.Create(oa.P0, ob.P0);
+        w.P1 = Vector512.Create(oa.P1, ob.P1);
+        w.WeightA = Vector512.Create(oa.WeightA, ob.WeightA);
+        w.WeightB = Vector512.Create(oa.WeightB, ob.WeightB);
+        w.SquareA = Vector512.Create(oa.SquareA, ob.SquareA);
+        w.SquareB = Vector512.Create(oa.SquareB, ob.SquareB);
+        w.SineB = Vector512.Create(oa.SineB, ob.SineB);
+        w.AnySquareA = oa.AnySquareA | ob.AnySquareA;
+        w.AnySquareB = oa.AnySquareB | ob.AnySquareB;
+        w.AnySine = oa.AnySine | ob.AnySine;
+        w.AnySaw = oa.AnySaw | ob.AnySaw;
+        w.Env = Vector512.Create(va.Env, vb.Env);
+        w.S1 = Vector512.Create(va.S1, vb.S1);
+        w.S2 = Vector512.Create(va.S2, vb.S2);
+        w.Drive = Vector512.Create(va.Drive, vb.Drive);
+        w.Post = Vector512.Create(va.Post, vb.Post);
+        w.Driven = Vector512.Create(va.Driven, vb.Driven);
+        w.AnyDriven = va.AnyDriven | vb.AnyDriven;
+        w.LeadMask = Vector512.Create(low.LeadMask, high.LeadMask);
+        w.AnyLead = low.AnyLead | high.AnyLead;
+        w.LeadGlide = Vector512.Create(low.LeadGlide, high.LeadGlide);
+        w.LeadGlideCoef = Vector512.Create(low.LeadGlideCoef, high.LeadGlideCoef);
+        w.LeadInc = Vector512.Create(low.LeadInc, high.LeadInc);
+        w.Ratio = Vector512.Create(low.Ratio, high.Ratio);
+        w.Cutoff = Vector512.Create(low.Cutoff, high.Cutoff);
+        w.EnvAmount = Vector512.Create(low.EnvAmount, high.EnvAmount);
+        w.FilterCoef = Vector512.Create(low.FilterCoef, high.FilterCoef);
+        w.Damping = Vector512.Create(low.Damping, high.Damping);
+        w.InvAttack = Vector512.Create(low.InvAttack, high.InvAttack);
+        w.Sustain = Vector512.Create(low.Sustain, high.Sustain);
+        w.Decay = Vector512.Create(low.Decay, high.Decay);
+        w.Release = Vector512.Create(low.Release, high.Release);
+        w.Fe = Vector512.Create(low.Fe, high.Fe);
+        w.De = Vector512.Create(low.De, high.De);
+        w.A1 = Vector512.Create(low.A1, high.A1);
+        w.A2 = Vector512.Create(low.A2, high.A2);
+        w.A3 = Vector512.Create(low.A3, high.A3);
+        w.IncA = Vector512.Create(low.IncA, high.IncA);
+        w.GlideLevel = Vector512.Create(low.GlideLevel, high.GlideLevel);
+        w.Attack = Vector512.Create(low.Attack, high.Attack);
+        w.Gate = Vector512.Create(low.Gate, high.Gate);
+        w.Off = Vector512.Create(low.Off, high.Off);
+        w.IncsValid = false;
+        w.ActiveUntil = long.MinValue;
+    }
+
+    /// <summary>
+    /// As <see cref="StepValues"/>, for the sixteen lanes of <paramref name="w"/>: every lane's values worked out
+    /// exactly as there. (It stays apart from the eight-lane one: a routine generic over the vector's width would
+    /// need the runtime's internal vector interface.)
+    /// </summary>
+    // Compiled optimised at its first call rather than after some calls at a quick, slow tier: it runs hot from the first frames of a song.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void StepValuesWide(ref Wide w, SynthNote[] notes, ReadOnlySpan<int> lanes, long t, float rate)
+    {
+        var one = Vector512<float>.One;
+        var zero = Vector512<float>.Zero;
+        var start = _start.AsSpan();
+        var end = _end.AsSpan();
+        // A lane's note starts only where the lanes sounding change (see below), so only there are they looked at.
+        for (int j = 0; t >= w.ActiveUntil && j < lanes.Length; j++)
+        {
+            if (start[j] != t) continue;
+            var first = InstrumentVoices.Start(notes[lanes[j]]);
+            w.P0 = w.P0.WithElement(j, first.P0);
+            w.P1 = w.P1.WithElement(j, first.P1);
+            w.IncA = w.IncA.WithElement(j, first.Inc);
+            w.GlideLevel = w.GlideLevel.WithElement(j, first.Env3);
+            w.IncsValid = false;
+            w.Env = w.Env.WithElement(j, first.Env);
+            w.Fe = w.Fe.WithElement(j, first.Env2);
+            w.S1 = w.S1.WithElement(j, first.S1);
+            w.S2 = w.S2.WithElement(j, first.S2);
+            w.Off = w.Off.WithElement(j, first.Offset);
+        }
+        if (w.AnyLead)
+        {
+            var level = w.GlideLevel;
+            var sec = Vector512.ConvertToSingle(w.Off) / rate;
+            var fadeIn = Vector512.Min(Vector512.Max((sec - Vector512.Create(0.2f)) / 0.35f, zero), one);
+            var turns = sec * 5.4f;
+            var vibrato = fadeIn * 0.28f * LaneDsp.SineAt(turns - Vector512.Floor(turns));
+            w.IncA = Vector512.ConditionalSelect(w.LeadMask, w.LeadInc * LaneDsp.SemitoneRatio(w.LeadGlide * level + vibrato), w.IncA);
+            var g = level * w.LeadGlideCoef;
+            g = Vector512.ConditionalSelect(Vector512.LessThan(g, Vector512.Create(1e-9f)), zero, g);
+            w.GlideLevel = Vector512.ConditionalSelect(w.LeadMask, g, level);
+            w.IncsValid = false;
+        }
+        if (!w.IncsValid)
+        {
+            var incA = w.IncA;
+            var incB = Vector512.Min(incA * w.Ratio, Vector512.Create(0.45f));
+            w.InvA = one / incA;
+            w.RestA = one - incA;
+            w.IncB = incB;
+            w.InvB = one / incB;
+            w.RestB = one - incB;
+            w.IncsValid = true;
+        }
+        if (t >= w.ActiveUntil)
+        {
+            for (int j = 0; j < 2 * Lanes; j++) _scratch16[j] = t >= start[j] && t < end[j] ? 1f : 0f;
+            w.Active = Vector512.GreaterThan(Vector512.Create((ReadOnlySpan<float>)_scratch16), zero);
+            w.ActiveUntil = Math.Min(LaneDsp.NextChange(start[..Lanes], end[..Lanes], t), LaneDsp.NextChange(start[Lanes..], end[Lanes..], t));
+        }
+        w.De = LaneDsp.EnvelopeSlope(w.Off, w.Env, w.Attack, w.InvAttack, w.Gate, w.Sustain, w.Decay, w.Release);
+        var (a1, a2, a3) = LaneDsp.FilterCoefficients(w.Cutoff * (one + w.EnvAmount * w.Fe), w.Damping, rate);
+        w.A1 = a1;
+        w.A2 = a2;
+        w.A3 = a3;
+        var fe = w.Fe * w.FilterCoef;
+        w.Fe = Vector512.ConditionalSelect(Vector512.LessThan(fe, Vector512.Create(1e-9f)), zero, fe);
+        w.C11 = a1 + a1 - one;
+        w.M = a2 + a2;
+        w.C22 = one - a3 - a3;
+        w.Rest3 = one - a3;
+        w.D2 = a3 + a3;
+    }
+
+    private static void StoreWide(ref Wide w, Span<VoiceState> states)
+    {
+        for (int j = 0; j < states.Length; j++)
+        {
+            ref var s = ref states[j];
+            s.Env = w.Env.GetElement(j);
+            s.Env2 = w.Fe.GetElement(j);
+            s.S3 = w.De.GetElement(j);
+            s.Env3 = w.GlideLevel.GetElement(j);
+            s.Inc = w.IncA.GetElement(j);
+            s.P0 = w.P0.GetElement(j);
+            s.P1 = w.P1.GetElement(j);
+            s.S1 = w.S1.GetElement(j);
+            s.S2 = w.S2.GetElement(j);
+            s.A1 = w.A1.GetElement(j);
+            s.A2 = w.A2.GetElement(j);
+            s.A3 = w.A3.GetElement(j);
+            s.Offset = w.Off.GetElement(j);
+        }
     }
 
     /// <summary>Eight lanes: their notes' constants and their state between control steps.</summary>
@@ -339,50 +510,45 @@ internal sealed class MonoBank : LaneBank
     }
 
     /// <summary>
-    /// As <see cref="Sound"/>, for sixteen lanes in one 512-bit vector: <paramref name="low"/>'s eight and
-    /// <paramref name="high"/>'s, every lane doing exactly what it does in <see cref="Sound"/>.
+    /// As <see cref="Sound"/>, for the sixteen lanes of <paramref name="w"/> in one 512-bit vector, every lane doing
+    /// exactly what it does in <see cref="Sound"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private static void SoundWide(ref Half low, ref Half high, ref float destination, int first, int last)
+    private static void SoundWide(ref Wide w, ref float destination, int first, int last)
     {
-        ref var oa = ref low.Osc;
-        ref var ob = ref high.Osc;
-        ref var va = ref low.Voice;
-        ref var vb = ref high.Voice;
-        var p0 = Vector512.Create(oa.P0, ob.P0);
-        var p1 = Vector512.Create(oa.P1, ob.P1);
-        var incA = Vector512.Create(oa.IncA, ob.IncA);
-        var invA = Vector512.Create(oa.InvA, ob.InvA);
-        var restA = Vector512.Create(oa.RestA, ob.RestA);
-        var incB = Vector512.Create(oa.IncB, ob.IncB);
-        var invB = Vector512.Create(oa.InvB, ob.InvB);
-        var restB = Vector512.Create(oa.RestB, ob.RestB);
-        var wa = Vector512.Create(oa.WeightA, ob.WeightA);
-        var wb = Vector512.Create(oa.WeightB, ob.WeightB);
-        var squareA = Vector512.Create(oa.SquareA, ob.SquareA);
-        var squareB = Vector512.Create(oa.SquareB, ob.SquareB);
-        var sineB = Vector512.Create(oa.SineB, ob.SineB);
-        bool anySquareA = oa.AnySquareA | ob.AnySquareA, anySquareB = oa.AnySquareB | ob.AnySquareB;
-        bool anySine = oa.AnySine | ob.AnySine, anySaw = oa.AnySaw | ob.AnySaw;
+        var p0 = w.P0;
+        var p1 = w.P1;
+        var incA = w.IncA;
+        var invA = w.InvA;
+        var restA = w.RestA;
+        var incB = w.IncB;
+        var invB = w.InvB;
+        var restB = w.RestB;
+        var wa = w.WeightA;
+        var wb = w.WeightB;
+        var squareA = w.SquareA;
+        var squareB = w.SquareB;
+        var sineB = w.SineB;
+        bool anySquareA = w.AnySquareA, anySquareB = w.AnySquareB, anySine = w.AnySine, anySaw = w.AnySaw;
         var one = Vector512<float>.One;
         var zero = Vector512<float>.Zero;
         var half = Vector512.Create(0.5f);
-        var env = Vector512.Create(va.Env, vb.Env);
-        var de = Vector512.Create(va.Slope, vb.Slope);
-        var s1 = Vector512.Create(va.S1, vb.S1);
-        var s2 = Vector512.Create(va.S2, vb.S2);
-        var a2 = Vector512.Create(va.A2, vb.A2);
-        var a3 = Vector512.Create(va.A3, vb.A3);
-        var c11 = Vector512.Create(va.C11, vb.C11);
-        var m = Vector512.Create(va.M, vb.M);
-        var c22 = Vector512.Create(va.C22, vb.C22);
-        var rest3 = Vector512.Create(va.Rest3, vb.Rest3);
-        var d2 = Vector512.Create(va.D2, vb.D2);
-        var drive = Vector512.Create(va.Drive, vb.Drive);
-        var post = Vector512.Create(va.Post, vb.Post);
-        var driven = Vector512.Create(va.Driven, vb.Driven);
-        var active = Vector512.Create(va.Active, vb.Active);
-        bool anyDriven = va.AnyDriven | vb.AnyDriven;
+        var env = w.Env;
+        var de = w.De;
+        var s1 = w.S1;
+        var s2 = w.S2;
+        var a2 = w.A2;
+        var a3 = w.A3;
+        var c11 = w.C11;
+        var m = w.M;
+        var c22 = w.C22;
+        var rest3 = w.Rest3;
+        var d2 = w.D2;
+        var drive = w.Drive;
+        var post = w.Post;
+        var driven = w.Driven;
+        var active = w.Active;
+        bool anyDriven = w.AnyDriven;
         bool write = !Unsafe.IsNullRef(ref destination);
         for (int o = first; o < last; o++)
         {
@@ -413,16 +579,11 @@ internal sealed class MonoBank : LaneBank
             var y = (anyDriven ? Vector512.ConditionalSelect(driven, LaneDsp.SoftClip(lp * drive) * post, lp) : lp) * env;
             if (write) (y & active).StoreUnsafe(ref destination, (nuint)(o * 16));
         }
-        oa.P0 = p0.GetLower();
-        ob.P0 = p0.GetUpper();
-        oa.P1 = p1.GetLower();
-        ob.P1 = p1.GetUpper();
-        va.Env = env.GetLower();
-        vb.Env = env.GetUpper();
-        va.S1 = s1.GetLower();
-        vb.S1 = s1.GetUpper();
-        va.S2 = s2.GetLower();
-        vb.S2 = s2.GetUpper();
+        w.P0 = p0;
+        w.P1 = p1;
+        w.Env = env;
+        w.S1 = s1;
+        w.S2 = s2;
     }
 
     /// <summary>Oscillator mix, second oscillator's frequency ratio and drive of each instrument.</summary>
