@@ -140,16 +140,16 @@ public sealed class SongRenderer : IAudioRenderer
             long block = pos >= 0 ? pos / BlockFrames : -1;
             long blockEnd = (block + 1) * BlockFrames;
             int count = (int)Math.Min(frames - written, pos >= 0 ? blockEnd - pos : -pos);
-            var left = _left.AsSpan(0, count);
-            var right = _right.AsSpan(0, count);
-            if (block >= 0 && block + 1 < _blockStart.Length) RenderBlock(block, pos, count);
+            var dest = destination.Slice(written * 2, count * 2);
+            if (block >= 0 && block + 1 < _blockStart.Length) RenderBlock(block, pos, count, dest);
             else
             {
+                var left = _left.AsSpan(0, count);
+                var right = _right.AsSpan(0, count);
                 left.Clear();
                 right.Clear();
+                Interleave(left, right, _master, dest);
             }
-            var dest = destination.Slice(written * 2, count * 2);
-            Interleave(left, right, _master, dest);
             written += count;
             pos += count;
         }
@@ -199,10 +199,8 @@ public sealed class SongRenderer : IAudioRenderer
         else part.Mono!.Run(part.Owner._notes, lanes, states, from, to, output);
     }
 
-    private void RenderBlock(long block, long pos, int count)
+    private void RenderBlock(long block, long pos, int count, Span<float> destination)
     {
-        var left = _left.AsSpan(0, count);
-        var right = _right.AsSpan(0, count);
         if (PartsInParallel)
         {
             // Each part runs ahead on a worker of its own; the block is summed from their finished copies.
@@ -214,8 +212,7 @@ public sealed class SongRenderer : IAudioRenderer
             var d = streams[Drums].Await(block);
             var p = streams[1].Await(block);
             var q = streams[2].Await(block);
-            Sum(d.Left.AsSpan(offset, count), p.Left.AsSpan(offset, count), q.Left.AsSpan(offset, count), left);
-            Sum(d.Right.AsSpan(offset, count), p.Right.AsSpan(offset, count), q.Right.AsSpan(offset, count), right);
+            Mix(new Sides(d.Left, d.Right, offset), new Sides(p.Left, p.Right, offset), new Sides(q.Left, q.Right, offset), _master, destination);
             return;
         }
 
@@ -223,27 +220,47 @@ public sealed class SongRenderer : IAudioRenderer
         var drums = _parts[Drums];
         var pitched = _parts[1];
         var pads = _parts[2];
-        Sum(drums.Left.AsSpan(0, count), pitched.Left.AsSpan(0, count), pads.Left.AsSpan(0, count), left);
-        Sum(drums.Right.AsSpan(0, count), pitched.Right.AsSpan(0, count), pads.Right.AsSpan(0, count), right);
+        Mix(new Sides(drums.Left, drums.Right, 0), new Sides(pitched.Left, pitched.Right, 0), new Sides(pads.Left, pads.Right, 0), _master, destination);
     }
 
-    /// <summary>The three parts added in their fixed order (drums, pitched, pads), sample by sample.</summary>
+    /// <summary>A part's left and right samples of a block, from a frame on.</summary>
+    private readonly record struct Sides(float[] Left, float[] Right, int Offset);
+
+    /// <summary>
+    /// The three parts added in their fixed order (drums, pitched, pads), sample by sample, scaled and written as
+    /// interleaved frames: what adding them into left and right and then <see cref="Interleave"/> give, in one pass.
+    /// </summary>
     // Compiled optimised at its first call: vector code is left out of the ahead-of-time images, and it runs every block from the first.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Sum(ReadOnlySpan<float> drums, ReadOnlySpan<float> pitched, ReadOnlySpan<float> pads, Span<float> total)
+    private static void Mix(Sides drums, Sides pitched, Sides pads, float master, Span<float> destination)
     {
+        int frames = destination.Length / 2;
+        ReadOnlySpan<float> dl = drums.Left.AsSpan(drums.Offset, frames), dr = drums.Right.AsSpan(drums.Offset, frames);
+        ReadOnlySpan<float> pl = pitched.Left.AsSpan(pitched.Offset, frames), pr = pitched.Right.AsSpan(pitched.Offset, frames);
+        ReadOnlySpan<float> ql = pads.Left.AsSpan(pads.Offset, frames), qr = pads.Right.AsSpan(pads.Offset, frames);
         int i = 0;
-        if (Vector256.IsHardwareAccelerated)
+        if (Avx.IsSupported)
         {
-            ref float d = ref MemoryMarshal.GetReference(drums);
-            ref float p = ref MemoryMarshal.GetReference(pitched);
-            ref float q = ref MemoryMarshal.GetReference(pads);
-            ref float t = ref MemoryMarshal.GetReference(total);
-            for (; i + 8 <= total.Length; i += 8)
-                (Vector256.LoadUnsafe(ref d, (nuint)i) + Vector256.LoadUnsafe(ref p, (nuint)i) + Vector256.LoadUnsafe(ref q, (nuint)i)).StoreUnsafe(ref t, (nuint)i);
+            ref float d = ref MemoryMarshal.GetReference(destination);
+            var m = Vector256.Create(master);
+            for (; i + 8 <= frames; i += 8)
+            {
+                var a = (Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(dl), (nuint)i) + Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(pl), (nuint)i)
+                    + Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(ql), (nuint)i)) * m;
+                var b = (Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(dr), (nuint)i) + Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(pr), (nuint)i)
+                    + Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(qr), (nuint)i)) * m;
+                var lo = Avx.UnpackLow(a, b);  // frames 0, 1 | 4, 5
+                var hi = Avx.UnpackHigh(a, b); // frames 2, 3 | 6, 7
+                Avx.Permute2x128(lo, hi, 0x20).StoreUnsafe(ref d, (nuint)(2 * i));
+                Avx.Permute2x128(lo, hi, 0x31).StoreUnsafe(ref d, (nuint)(2 * i + 8));
+            }
         }
 
-        for (; i < total.Length; i++) total[i] = drums[i] + pitched[i] + pads[i];
+        for (; i < frames; i++)
+        {
+            destination[2 * i] = (dl[i] + pl[i] + ql[i]) * master;
+            destination[2 * i + 1] = (dr[i] + pr[i] + qr[i]) * master;
+        }
     }
 
     /// <summary>One part of a block: the notes of its kind that sound in the span, summed from silence in note order.</summary>
