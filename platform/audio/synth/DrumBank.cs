@@ -232,6 +232,8 @@ internal sealed class DrumBank
                 for (int q = 0; q < _count; q++)
                 {
                     ref var n = ref _notes[q];
+                    // Outside its frames a note adds only zeros, which leave the sums as they are (starting from +0, a sum is never -0).
+                    if (i + Lanes <= n.From || i >= n.From + n.Length) continue;
                     if (n.Kind >= 0)
                     {
                         int lane = n.Kind * Lanes + n.Lane;
