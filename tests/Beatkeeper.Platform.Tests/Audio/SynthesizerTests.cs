@@ -91,7 +91,8 @@ public class SynthesizerTests
     [InlineData(2048, 0.05)]
     [InlineData(777, 0.05)]
     [InlineData(5000, 0.013)]
-    public void DrumsSideBySideGiveTheSameSamplesAsOneAfterAnother(int spanFrames, double spacing)
+    [InlineData(2048, 0.03, 1)] // a crash every sixth note: crashes side by side with the other drums, and one left without two free lanes
+    public void DrumsSideBySideGiveTheSameSamplesAsOneAfterAnother(int spanFrames, double spacing, int crashEvery = 4)
     {
         // Every drum overlapping its own kind, up to more than eight of a kind at once: the notes of a kind share
         // a vector, one note renders alone, the rest likewise; every sum is the one of the notes one by one.
@@ -100,7 +101,7 @@ public class SynthesizerTests
         for (int i = 0; i * spacing < 5; i++)
         {
             var kind = kinds[i % kinds.Length];
-            if (kind == Instrument.Crash && i % 4 != 0) kind = Instrument.Snare;
+            if (kind == Instrument.Crash && i % crashEvery != 0) kind = Instrument.Snare;
             song.Add(i * spacing, kind, 50 + (i * 11) % 30, 0.4f + (i % 6) * 0.1f, 0.05 + (i % 4) * 0.1);
         }
         song.Add(2.02, Instrument.Kick, 60, 1f, 0.5); // a lone kick in a quiet block
