@@ -86,19 +86,15 @@ internal sealed class DrumBank
     {
         if (left.Length != _frames || right.Length != _frames) throw new ArgumentException("The buffers must hold the span.", nameof(left));
         Array.Clear(_kindCount);
-        Span<int> inKind = stackalloc int[Kinds];
-        for (int q = 0; q < _count; q++)
-        {
-            int kind = KindOf(_notes[q].Synth.Instrument);
-            if (kind >= 0) inKind[kind]++;
-        }
+        Span<bool> inLanes = stackalloc bool[Kinds];
+        for (int k = 0; k < Kinds; k++) inLanes[k] = LanesPayOff(k);
         int solos = 0;
         for (int q = 0; q < _count; q++)
         {
             ref var n = ref _notes[q];
             int kind = KindOf(n.Synth.Instrument);
             int need = LanesOf(n.Synth.Instrument);
-            if (kind >= 0 && inKind[kind] > 1 && _kindCount[kind] + need <= Lanes)
+            if (kind >= 0 && inLanes[kind] && _kindCount[kind] + need <= Lanes)
             {
                 _rows[kind] ??= new float[SongRenderer.BlockFrames * Lanes]; // made once a song has two of a kind at once
                 n.Kind = kind;
@@ -115,6 +111,49 @@ internal sealed class DrumBank
         }
         RenderLanes();
         Sum(left, right);
+    }
+
+    /// <summary>
+    /// Whether the notes of kind <paramref name="kind"/> that fit in its lanes cost less side by side than alone:
+    /// the vector works out every kind's steps it holds over every frame where one of its lanes sounds, a note
+    /// alone only its own kind's over its own frames. (Rough counts of operations a frame; either way gives the
+    /// same samples.)
+    /// </summary>
+    private bool LanesPayOff(int kind)
+    {
+        int lanes = 0, notes = 0;
+        long alone = 0, covered = 0;
+        int coveredTo = 0;
+        bool metal = false, snare = false, clap = false;
+        for (int q = 0; q < _count; q++)
+        {
+            ref var n = ref _notes[q];
+            var instrument = n.Synth.Instrument;
+            if (KindOf(instrument) != kind || lanes + LanesOf(instrument) > Lanes) continue;
+            lanes += LanesOf(instrument);
+            notes++;
+            alone += (long)n.Length * instrument switch
+            {
+                Instrument.Kick => 50,
+                Instrument.Snare => 45,
+                Instrument.Clap => 30,
+                Instrument.Crash => 50,
+                _ => 40,
+            };
+            metal |= instrument is Instrument.ClosedHat or Instrument.OpenHat or Instrument.Crash;
+            snare |= instrument == Instrument.Snare;
+            clap |= instrument == Instrument.Clap;
+            // Notes come in the order they start, so the frames covered grow from the left.
+            int end = n.From + n.Length;
+            if (end > coveredTo)
+            {
+                covered += end - Math.Max(n.From, coveredTo);
+                coveredTo = end;
+            }
+        }
+        if (notes < 2) return false;
+        int perFrame = kind == 0 ? 55 : 40 + (metal ? 35 : 0) + (snare ? 40 : 0) + (clap ? 15 : 0);
+        return covered * perFrame < alone;
     }
 
     // Every note, a few frames at a time, taking turns, so that the chains of dependent steps of one note (or kind
@@ -177,6 +216,12 @@ internal sealed class DrumBank
                 for (int k = 0; k < Kinds; k++)
                 {
                     if (_kindCount[k] == 0) continue;
+                    if (active[k] == Vector256<float>.Zero)
+                    {
+                        // No lane sounds here: nothing to work out, and the lanes' states matter again only once a note starts.
+                        _rows[k]!.AsSpan(a * Lanes, (b - a) * Lanes).Clear();
+                        continue;
+                    }
                     ref float rows = ref MemoryMarshal.GetArrayDataReference(_rows[k]!);
                     if (k == 0) Kick(ref _kick, active[k], ref rows, a, b);
                     else Noisy(ref _noisy, active[k], ref rows, a, b);
