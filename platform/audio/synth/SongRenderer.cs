@@ -324,9 +324,10 @@ public sealed class SongRenderer : IAudioRenderer
         long blockEnd = (block + 1) * BlockFrames;
         long from = pos - pos % step;
         int group = part.Mono?.GroupLanes ?? PadBank.Lanes;
-        for (int g = 0; g < total; g += group)
+        Group(part, total, group, from, spanEnd);
+        for (int g = 0; g < total; g += part.GroupSize[g])
         {
-            int count = Math.Min(group, total - g);
+            int count = part.GroupSize[g];
             var lanes = part.BankLanes.AsSpan(g, count);
             var states = part.LaneStates.AsSpan(0, count);
             // A vector runs only from its first note's start to its last note's end within the span (both on the
@@ -362,6 +363,38 @@ public sealed class SongRenderer : IAudioRenderer
             if (spanEnd == blockEnd)
                 for (int j = 0; j < count; j++)
                     if (_notes[lanes[j]].End > blockEnd) Save(part, lanes[j], block + 1, states[j]);
+        }
+    }
+
+    /// <summary>
+    /// Splits the bank's notes of a span, in note order, into runs of consecutive notes (at most
+    /// <paramref name="group"/> each, the size of the run starting at each note in <see cref="Part.GroupSize"/>)
+    /// so that the vectors run as few frames as they can: each runs from its first note's start to its last note's
+    /// end. Notes that have died away early and notes that start late then do not keep a whole span's vector going.
+    /// The runs' samples are added one after another, so every sum stays in note order whatever the split.
+    /// </summary>
+    private void Group(Part part, int total, int group, long from, long spanEnd)
+    {
+        const long RunCost = 64; // a run's own work (its notes' constants and states), as frames
+        var cost = part.GroupCost;
+        var size = part.GroupSize;
+        cost[total] = 0;
+        for (int i = total - 1; i >= 0; i--)
+        {
+            long first = long.MaxValue, last = long.MinValue;
+            cost[i] = long.MaxValue;
+            for (int k = 1; k <= group && i + k <= total; k++)
+            {
+                ref var n = ref _notes[part.BankLanes[i + k - 1]];
+                first = Math.Min(first, Math.Max(from, n.Start));
+                last = Math.Max(last, Math.Min(spanEnd, n.End));
+                long c = last - first + RunCost + cost[i + k];
+                if (c <= cost[i])
+                {
+                    cost[i] = c;
+                    size[i] = k;
+                }
+            }
         }
     }
 
@@ -652,6 +685,8 @@ public sealed class SongRenderer : IAudioRenderer
             else if (bank == 0) Mono = new MonoBank(owner._rate, owner._wideLanes);
             else if (owner._batchedDrums) Drums = new DrumBank(owner._rate);
             BankLanes = bank >= 0 || Drums is not null ? new int[mostNotes] : [];
+            GroupSize = bank >= 0 ? new int[mostNotes + 1] : [];
+            GroupCost = bank >= 0 ? new long[mostNotes + 1] : [];
         }
 
         public SongRenderer Owner { get; }
@@ -668,6 +703,8 @@ public sealed class SongRenderer : IAudioRenderer
         public readonly float[] DiscardRight = new float[BlockFrames];
         public readonly float[] Noise = new float[2 * InstrumentVoices.NoiseRun];
         public readonly int[] BankLanes;
+        public readonly int[] GroupSize;
+        public readonly long[] GroupCost;
         public readonly VoiceState[] LaneStates = new VoiceState[2 * PadBank.Lanes];
         public readonly float[] GainLeft = new float[2 * PadBank.Lanes];
         public readonly float[] GainRight = new float[2 * PadBank.Lanes];
