@@ -96,7 +96,7 @@ internal sealed class DrumBank
             int need = LanesOf(n.Synth.Instrument);
             if (kind >= 0 && inLanes[kind] && _kindCount[kind] + need <= Lanes)
             {
-                _rows[kind] ??= new float[SongRenderer.BlockFrames * Lanes]; // made once a song has two of a kind at once
+                _rows[kind] ??= new float[SongRenderer.BlockFrames * Lanes]; // made once a song first puts notes of the kind in lanes
                 n.Kind = kind;
                 n.Lane = _kindCount[kind];
                 for (int side = 0; side < need; side++) _kindNote[kind, _kindCount[kind]++] = q;

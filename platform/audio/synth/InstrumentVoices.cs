@@ -11,8 +11,9 @@ namespace Beatkeeper.Platform.Audio.Synth;
 /// on the note and the state, so splitting a run anywhere gives the same samples. The pitched
 /// instruments run eight notes at a time in <see cref="MonoBank"/> and <see cref="PadBank"/>, updating
 /// their slow values (envelope slopes, filter cut-offs, pitch bends) every <see cref="ControlStep"/>
-/// samples. <see cref="DrumBank"/> renders drum notes of a kind side by side in vector lanes, each lane doing
-/// exactly what these routines do; they render the notes alone and the replays.
+/// samples. <see cref="DrumBank"/> renders drum notes side by side in vector lanes (kicks in one vector, the
+/// drums made of filtered noise in another), each lane doing exactly what these routines do; they render the
+/// notes alone and the replays.
 /// </summary>
 internal static class InstrumentVoices
 {

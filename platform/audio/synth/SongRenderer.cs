@@ -51,7 +51,7 @@ public sealed class SongRenderer : IAudioRenderer
 
     /// <param name="checkpoints">Size of the checkpoint cache, a power of two (tests shrink it).</param>
     /// <param name="wideLanes">Whether the banks run 512-bit vectors, sixteen pitched notes at once and both sides of eight pads (the samples are the same either way; tests switch it off).</param>
-    /// <param name="batchedDrums">Whether drum notes of a kind render side by side in vector lanes rather than one after another (the same samples).</param>
+    /// <param name="batchedDrums">Whether drum notes render side by side in vector lanes (where that costs less) rather than one after another (the same samples).</param>
     internal SongRenderer(SynthSong song, int sampleRate, int checkpoints, bool? wideLanes = null, bool batchedDrums = true)
     {
         _wideLanes = wideLanes ?? MonoBank.WideSupported;
