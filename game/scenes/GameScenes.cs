@@ -18,6 +18,7 @@ public static class GameScenes
         engine.Scenes.Register(LoadingSceneIndex, LoadingSceneName, LoadingSceneBuilder.Build);
         engine.Scenes.Register(GameSceneIndex, GameSceneName, scene => GameSceneBuilder.Build(scene, engine));
         ArtWarmUp.Begin();
+        Platform.Audio.HotAudioCode.BeginCompiling();
         LaunchedSongWarmUp.Begin(engine);
     }
 
