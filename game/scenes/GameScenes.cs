@@ -22,6 +22,18 @@ public static class GameScenes
         LaunchedSongWarmUp.Begin(engine);
     }
 
+    /// <summary>
+    /// Starts on workers, before the engine is made, what building the game scene waits for: the shared art, the
+    /// catalogue's clips, the audio's hot code and the song named at launch (<paramref name="launchedSong"/>, if any).
+    /// The earlier they start, the less the loading screen waits for them; registering the scenes starts them anyway.
+    /// </summary>
+    public static void BeginWarmUp(string? launchedSong)
+    {
+        ArtWarmUp.Begin();
+        Platform.Audio.HotAudioCode.BeginCompiling();
+        LaunchedSongWarmUp.Begin(launchedSong);
+    }
+
     /// <summary>Loads the loading scene, which brings up the game scene.</summary>
     public static Scene Start(Engine engine)
     {
