@@ -24,6 +24,9 @@ public static class Program
 
         // Nothing of a headless run is ever seen: its pictures are made to size but not painted.
         if (options.Headless) Platform.Art.ArtPainting.Enabled = false;
+        // What the game scene waits for is made on workers from here on, beside the engine's and the store's set-up. A
+        // window's first frame comes first: there it starts with the scenes' registration, beside the window's opening.
+        if (options.Headless) Game.Scenes.GameScenes.BeginWarmUp(options.Song);
         return new GameSession(options).Run();
     }
 }

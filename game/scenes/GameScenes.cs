@@ -18,7 +18,22 @@ public static class GameScenes
         engine.Scenes.Register(LoadingSceneIndex, LoadingSceneName, LoadingSceneBuilder.Build);
         engine.Scenes.Register(GameSceneIndex, GameSceneName, scene => GameSceneBuilder.Build(scene, engine));
         ArtWarmUp.Begin();
+        // In a window the audio's hot code is compiled at its first call, as the window opening comes first.
+        if (engine.Services.TryGet<LaunchSettings>() is { Headless: true }) Platform.Audio.HotAudioCode.BeginCompiling();
         LaunchedSongWarmUp.Begin(engine);
+    }
+
+    /// <summary>
+    /// Starts on workers, before the engine is made, what building the game scene waits for in a headless run: the
+    /// shared art, the catalogue's clips, the audio's hot code and the song named at launch
+    /// (<paramref name="launchedSong"/>, if any). The earlier they start, the less the loading screen waits for them;
+    /// registering the scenes starts them anyway.
+    /// </summary>
+    public static void BeginWarmUp(string? launchedSong)
+    {
+        ArtWarmUp.Begin();
+        Platform.Audio.HotAudioCode.BeginCompiling();
+        LaunchedSongWarmUp.Begin(launchedSong);
     }
 
     /// <summary>Loads the loading scene, which brings up the game scene.</summary>

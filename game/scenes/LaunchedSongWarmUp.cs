@@ -11,11 +11,28 @@ namespace Beatkeeper.Game.Scenes;
 /// </summary>
 internal static class LaunchedSongWarmUp
 {
+    // The songs whose work was started, one bit each: a song named at launch is started before the engine is made and
+    // again when its scenes are registered.
+    private static long s_started;
+
     /// <summary>Starts the work, when a catalogue song is named and no library of the engine's own replaces the catalogue's.</summary>
     public static void Begin(Engine engine)
     {
-        if (engine.Services.TryGet<LaunchSettings>() is not { Song: { } name } || !SongNames.TryFind(name, out var song)) return;
+        if (engine.Services.TryGet<LaunchSettings>() is not { Song: { } name }) return;
         if (engine.Services.TryGet<ISongLibrary>() is not null) return;
+        Begin(name);
+    }
+
+    /// <summary>Starts the work for the catalogue song <paramref name="name"/> names, once per process.</summary>
+    public static void Begin(string? name)
+    {
+        if (name is null || !SongNames.TryFind(name, out var song)) return;
+        if ((int)song is >= 0 and < 64)
+        {
+            long bit = 1L << (int)song;
+            if ((Interlocked.Or(ref s_started, bit) & bit) != 0) return;
+        }
+
         _ = Task.Run(() => Warm(song));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Beatkeeper.Platform.Rendering;
 
@@ -209,6 +210,9 @@ public sealed class MeshBuilder
         float edge = Vector3.Distance(ico[0], ico[1]);
         for (int j = 2; j < ico.Length; j++) edge = MathF.Min(edge, Vector3.Distance(ico[0], ico[j]));
         bool Adjacent(int i, int j) => i != j && MathF.Abs(Vector3.Distance(ico[i], ico[j]) - edge) < 1e-3f;
+        // Not inlined: the framework's vector interpolation inlined here keeps the ahead-of-time compiler from
+        // compiling this method, which the JIT then compiled whole, optimised, on the main thread as the scene is built.
+        [MethodImpl(MethodImplOptions.NoInlining)]
         static Vector3 At(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
 
         var b = new MeshBuilder();

@@ -4,7 +4,9 @@ using System.Reflection;
 namespace Beatkeeper.Platform.SceneGraph;
 
 /// <summary>Which per-frame hooks a component type overrides, so the scene calls only those.</summary>
-internal readonly record struct LifecycleHooks(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate)
+// A class rather than a struct: the framework's dictionary over it is then its shared code for references, compiled
+// ahead of time, where one over a struct of ours is compiled by the JIT at start.
+internal sealed record LifecycleHooks(bool HasUpdate, bool HasFixedUpdate, bool HasLateUpdate)
 {
     private static readonly ConcurrentDictionary<Type, LifecycleHooks> Cache = new();
 

@@ -89,13 +89,17 @@ internal static class ObjectCloner
     }
 
     // What a copy of a value of a collection type is, worked out once per type (copies of balls are made all through a song).
-    private readonly record struct CollectionKind(Type? ListElement, bool CopiedByConstructor);
+    // A class: the framework's dictionary over it is its shared code for references, compiled ahead of time.
+    private sealed record CollectionKind(Type? ListElement, bool CopiedByConstructor)
+    {
+        public static readonly CollectionKind None = new(null, false);
+    }
 
     private static readonly ConcurrentDictionary<Type, CollectionKind> KindCache = new();
 
     private static CollectionKind KindOf(Type type) => KindCache.GetOrAdd(type, static t =>
     {
-        if (!t.IsGenericType) return default;
+        if (!t.IsGenericType) return CollectionKind.None;
         var definition = t.GetGenericTypeDefinition();
         if (definition == typeof(List<>)) return new CollectionKind(t.GetGenericArguments()[0], false);
         return new CollectionKind(null, definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>));
