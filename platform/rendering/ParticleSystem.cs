@@ -160,11 +160,16 @@ public sealed class ParticleSystem : Component
     /// Copies the live particles into <paramref name="destination"/> with world positions, and returns how many
     /// it wrote (at most its length).
     /// </summary>
+    /// <remarks>
+    /// Only what is drawn reads a particle's size and colour, so they are worked out here, from its age and the
+    /// curves, rather than at every step: a run that draws nothing never spends on them.
+    /// </remarks>
     public int GetParticles(Span<ParticleData> destination)
     {
         int n = Math.Min(_count, destination.Length);
         if (n == 0) return 0;
         _particles.AsSpan(0, n).CopyTo(destination);
+        for (int i = 0; i < n; i++) Shade(ref destination[i]);
         if (_main.SimulationSpace == ParticleSimulationSpace.Local)
         {
             var t = Transform;
@@ -244,7 +249,6 @@ public sealed class ParticleSystem : Component
             }
 
             Move(ref p, dt, gravity);
-            Shade(ref p);
         }
 
         if (_playing && _emitting) EmitOver(dt);
@@ -353,7 +357,6 @@ public sealed class ParticleSystem : Component
         p.Rotation = rotation;
         p.StartColor = color;
         if (p.Age > 0f) Move(ref p, p.Age, GravityInSimulationSpace());
-        Shade(ref p);
     }
 
     private void Shade(ref ParticleData p)

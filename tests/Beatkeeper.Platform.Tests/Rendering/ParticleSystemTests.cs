@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatkeeper.Platform.Rendering;
 using Beatkeeper.Platform.SceneGraph;
+using Beatkeeper.Platform.Tweening;
 
 namespace Beatkeeper.Platform.Tests.Rendering;
 
@@ -141,6 +142,43 @@ public class ParticleSystemTests
         simulated.Play();
         t.Step();
         Assert.NotEqual(s[0].Position, Snapshot(simulated)[0].Position);
+    }
+
+    [Theory]
+    [InlineData(false, 0.8f)]
+    [InlineData(true, 0.8f)]
+    [InlineData(false, 1.55f)]
+    public void SizeAndColourFollowTheCurvesAtEachParticlesAge(bool simulated, float seconds)
+    {
+        var t = new TestEngine();
+        var ps = Randomised(t, 11, "fx");
+        ps.SizeOverLifetime.Start = 0.5f;
+        ps.SizeOverLifetime.End = 2f;
+        ps.SizeOverLifetime.Ease = Ease.InQuad;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.End = new Color(0.2f, 0.4f, 0.6f, 0f);
+        if (simulated)
+        {
+            ps.Stop(clear: true);
+            ps.Simulate(seconds);
+        }
+        else
+        {
+            t.Run(seconds);
+        }
+
+        var all = Snapshot(ps);
+        Assert.True(all.Length > 10);
+        foreach (var p in all)
+        {
+            float age = p.Age / p.Lifetime;
+            Assert.Equal(p.StartSize * ps.SizeOverLifetime.Evaluate(age), p.Size);
+            Assert.Equal(p.StartColor * ps.ColorOverLifetime.Evaluate(age), p.Color);
+        }
+
+        // A copy read without a step of its own shows the same.
+        var copy = t.Scene.Instantiate(ps.GameObject).GetComponent<ParticleSystem>()!;
+        Assert.Equal(all, Snapshot(copy));
     }
 
     [Theory]
