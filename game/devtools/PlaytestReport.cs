@@ -58,6 +58,7 @@ public sealed class PlaytestReport : Component
     public long residentInPlay;
 
     private bool stoppedLineOffered;
+    private ResidentMemory? resident;
     private int framesThisSecond;
     private float thisSecond;
 
@@ -79,6 +80,12 @@ public sealed class PlaytestReport : Component
         string line = Report(Summarise(state));
         Engine.Services.Set(new RunReport { Line = line, ExitCode = 0 });
         if (launchSettings.Headless) Engine.Quit();
+    }
+
+    protected override void OnDestroy()
+    {
+        resident?.Dispose();
+        resident = null;
     }
 
     /// <summary>The state a run reports when it ended before its song was won or lost.</summary>
@@ -155,7 +162,7 @@ public sealed class PlaytestReport : Component
 
         framesThisSecond = 0;
         thisSecond -= 1f;
-        residentInPlay = Environment.WorkingSet;
+        residentInPlay = (resident ??= new ResidentMemory()).Bytes();
     }
 
     // The stars the results screen gives for the completion share (it shows them on a won song, and on a lost one

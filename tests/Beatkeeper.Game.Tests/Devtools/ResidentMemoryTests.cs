@@ -1,0 +1,34 @@
+using System.Text;
+using Beatkeeper.Game.Devtools;
+
+namespace Beatkeeper.Game.Tests.Devtools;
+
+public class ResidentMemoryTests
+{
+    [Theory]
+    [InlineData("52412 18044 9012 1 0 30120 0\n", true, 18044)]
+    [InlineData("7 0 0 0 0 0 0", true, 0)]
+    [InlineData("52412", false, 0)]
+    [InlineData("52412 \n", false, 0)]
+    [InlineData("", false, 0)]
+    public void TheResidentPageCountIsTheSecondFigure(string line, bool parsed, long pages)
+    {
+        Assert.Equal(parsed, ResidentMemory.TryParseResidentPages(Encoding.ASCII.GetBytes(line), out long read));
+        Assert.Equal(pages, read);
+    }
+
+    [Fact]
+    public void ItReadsWhatTheRuntimeReportsAndKeepsReadingAfterItWasLetGo()
+    {
+        using var memory = new ResidentMemory();
+        for (int i = 0; i < 2; i++)
+        {
+            long before = Environment.WorkingSet;
+            long read = memory.Bytes();
+            long after = Environment.WorkingSet;
+            // The figure moves a little between reads (the test's own pages); it lies near both.
+            Assert.InRange(read, Math.Min(before, after) - (8L << 20), Math.Max(before, after) + (8L << 20));
+            memory.Dispose();
+        }
+    }
+}
