@@ -20,7 +20,13 @@ public sealed class Scheduler
     private readonly GameTime _time;
     // Pending calls in the order they come due (due time, then the order they were made in), so a frame step looks at
     // the calls that are due and no further. Calls made while the due ones run wait in _added until the pass is over.
+    // A call's owner, name and action sit in _targets, at its slot: the ordered list holds no references, so putting a
+    // call in its place moves plain values along the list (hundreds may be pending, and with references in them every
+    // move also marked the collector's cards).
     private readonly List<DelayedCall> _calls = new();
+    private CallTarget[] _targets = new CallTarget[16];
+    private readonly Stack<int> _freeSlots = new();
+    private int _usedSlots;
     private readonly List<DelayedCall> _added = new();
     private readonly List<DelayedCall> _survivors = new();
     private readonly List<Routine> _routines = new();
@@ -64,9 +70,7 @@ public sealed class Scheduler
         }
         Add(new DelayedCall
         {
-            Owner = owner,
-            Name = methodName,
-            Action = action,
+            Slot = Target(owner, methodName, action),
             Due = _time.Time + Math.Max(0f, delay),
             Repeat = repeatRate,
             NotBeforeFrame = _inPass ? _time.FrameCount + 1 : _time.FrameCount,
@@ -79,9 +83,7 @@ public sealed class Scheduler
     {
         Add(new DelayedCall
         {
-            Owner = owner,
-            Name = "",
-            Action = action,
+            Slot = Target(owner, "", action),
             Due = _time.Time + Math.Max(0f, delay),
             Repeat = -1f,
             NotBeforeFrame = _inPass ? _time.FrameCount + 1 : _time.FrameCount,
@@ -100,7 +102,9 @@ public sealed class Scheduler
         for (int i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && call.Name.Length > 0 && (methodName is null || call.Name == methodName))
+            if (call.Cancelled) continue;
+            ref readonly var target = ref _targets[call.Slot];
+            if (ReferenceEquals(target.Owner, owner) && target.Name.Length > 0 && (methodName is null || target.Name == methodName))
             {
                 call.Cancelled = true;
                 calls[i] = call;
@@ -112,10 +116,38 @@ public sealed class Scheduler
     public bool IsInvoking(Component owner, string methodName)
     {
         foreach (var call in _calls)
-            if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && call.Name == methodName) return true;
+            if (!call.Cancelled && Names(call.Slot, owner, methodName)) return true;
         foreach (var call in _added)
-            if (!call.Cancelled && ReferenceEquals(call.Owner, owner) && call.Name == methodName) return true;
+            if (!call.Cancelled && Names(call.Slot, owner, methodName)) return true;
         return false;
+    }
+
+    private bool Names(int slot, Component owner, string methodName) =>
+        ReferenceEquals(_targets[slot].Owner, owner) && _targets[slot].Name == methodName;
+
+    // Keeps a call's owner, name and action in a free slot.
+    private int Target(Component? owner, string name, Action<Component> action)
+    {
+        int slot;
+        if (_freeSlots.Count > 0)
+        {
+            slot = _freeSlots.Pop();
+        }
+        else
+        {
+            if (_usedSlots == _targets.Length) Array.Resize(ref _targets, _targets.Length * 2);
+            slot = _usedSlots++;
+        }
+
+        _targets[slot] = new CallTarget { Owner = owner, Name = name, Action = action };
+        return slot;
+    }
+
+    // A call that will not run again lets go of its owner and action.
+    private void Release(int slot)
+    {
+        _targets[slot] = default;
+        _freeSlots.Push(slot);
     }
 
     public Routine StartRoutine(Component owner, IEnumerator body)
@@ -147,7 +179,11 @@ public sealed class Scheduler
         {
             _inPass = false;
             foreach (var call in _added)
+            {
                 if (!call.Cancelled) Insert(call);
+                else Release(call.Slot);
+            }
+
             _added.Clear();
         }
     }
@@ -191,7 +227,8 @@ public sealed class Scheduler
             var call = _calls[index];
             if (call.Cancelled || call.NotBeforeFrame > frame) continue;
             double dueAt = call.Due;
-            if (call.Owner is not null && call.Owner.IsDestroyed)
+            var (owner, action) = (_targets[call.Slot].Owner, _targets[call.Slot].Action);
+            if (owner is not null && owner.IsDestroyed)
             {
                 call.Cancelled = true;
                 _calls[index] = call;
@@ -212,7 +249,7 @@ public sealed class Scheduler
             _time.EventLateness = _time.ScaledToReal(Math.Max(0, now - dueAt));
             try
             {
-                call.Action(call.Owner!);
+                action(owner!);
             }
             finally
             {
@@ -230,13 +267,15 @@ public sealed class Scheduler
         {
             ref var call = ref calls[index];
             if (!call.Cancelled) _survivors.Add(call);
+            else Release(call.Slot);
             call.Cancelled = true;
+            call.Slot = -1;
         }
 
         _head = due;
         if (_hasCancelled)
         {
-            _calls.RemoveAll(static c => c.Cancelled);
+            DropCancelled();
             _hasCancelled = false;
             _head = 0;
         }
@@ -248,6 +287,21 @@ public sealed class Scheduler
 
         foreach (var call in _survivors) Insert(call);
         _survivors.Clear();
+    }
+
+    // Drops every cancelled call from the list; those cancelled before they came due let go of their slots.
+    private void DropCancelled()
+    {
+        var calls = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        int kept = 0;
+        for (int i = 0; i < calls.Length; i++)
+        {
+            var call = calls[i];
+            if (!call.Cancelled) calls[kept++] = call;
+            else if (call.Slot >= 0) Release(call.Slot);
+        }
+
+        _calls.RemoveRange(kept, calls.Length - kept);
     }
 
     private void Add(in DelayedCall call)
@@ -394,11 +448,17 @@ public sealed class Scheduler
         return c => call((T)(object)c);
     }
 
-    private struct DelayedCall
+    private struct CallTarget
     {
         public Component? Owner;
         public string Name;
         public Action<Component> Action;
+    }
+
+    // A pending call's place in time; what it calls is at its slot of _targets (-1 once it has left the list for good).
+    private struct DelayedCall
+    {
+        public int Slot;
         public double Due;
         public float Repeat;
         public int NotBeforeFrame;

@@ -154,6 +154,37 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void Calls_made_again_and_again_while_others_run_or_are_cancelled_keep_their_own_component_and_method()
+    {
+        var t = new TestEngine();
+        var kept = t.Add("kept", typeof(Counter)).GetComponent<Counter>()!;
+        var dropped = t.Add("dropped", typeof(Counter)).GetComponent<Counter>()!;
+        var r = t.Add("r", typeof(Recorder)).GetComponent<Recorder>()!;
+        for (int round = 0; round < 40; round++)
+        {
+            kept.Invoke(nameof(Counter.Hit), 0.05f * (round % 4));
+            dropped.Invoke(nameof(Counter.Hit), 0.2f);
+            r.Invoke(nameof(Recorder.C), 0f);
+            t.Step(0.05f);
+            if (round % 2 == 1)
+            {
+                dropped.CancelInvoke();
+                Assert.False(dropped.IsInvoking(nameof(Counter.Hit)));
+            }
+        }
+
+        dropped.CancelInvoke();
+        t.Run(1f);
+        Assert.Equal(40, kept.Count);
+        Assert.Equal(kept.At.OrderBy(x => x), kept.At);
+        Assert.Equal(0, dropped.Count);
+        // Each C made an A while the due calls ran.
+        Assert.Equal(40, r.Calls.Count(c => c.StartsWith('C')));
+        Assert.Equal(40, r.Calls.Count(c => c.StartsWith('A')));
+        Assert.Equal(0, t.Engine.ActiveScene!.Scheduler.PendingCallCount);
+    }
+
+    [Fact]
     public void ChainOfShortDelayedCallsRunsAtMostOncePerFrame()
     {
         var t = new TestEngine();
