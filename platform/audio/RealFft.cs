@@ -130,6 +130,7 @@ internal sealed class RealFft
     public void Magnitudes(ReadOnlySpan<double> samples, Span<float> magnitudes, double scale)
     {
         if (samples.Length != _n) throw new ArgumentException($"Expected {_n} samples.", nameof(samples));
+        if (magnitudes.Length < _m) throw new ArgumentException($"Room for {_m} magnitudes is needed.", nameof(magnitudes));
         int m = _m;
         var re = _re;
         var im = _im;
@@ -193,16 +194,64 @@ internal sealed class RealFft
             }
         }
         // Unpack: X[k] = E[k] + W^k O[k], with E and O the transforms of the even and odd samples.
-        for (int k = 0; k < m; k++)
+        int first = 0;
+        if (Vector256.IsHardwareAccelerated && Avx2.IsSupported && m >= 8)
         {
-            int mk = k == 0 ? 0 : m - k;
-            double zr = re[k], zi = im[k], cr = re[mk], ci = -im[mk];
-            double er = (zr + cr) * 0.5, ei = (zi + ci) * 0.5;
-            double or = (zi - ci) * 0.5, oi = -(zr - cr) * 0.5;
-            double wr = _cosN[k], wi = -_sinN[k];
-            double xr = er + or * wr - oi * wi;
-            double xi = ei + or * wi + oi * wr;
-            magnitudes[k] = (float)(Math.Sqrt(xr * xr + xi * xi) * scale);
+            Unpack(0, m, scale, magnitudes);
+            first = UnpackWide(m, scale, magnitudes);
         }
+
+        for (int k = first; k < m; k++) Unpack(k, m, scale, magnitudes);
+    }
+
+    // One bin of the unpacking.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Unpack(int k, int m, double scale, Span<float> magnitudes)
+    {
+        var re = _re;
+        var im = _im;
+        int mk = k == 0 ? 0 : m - k;
+        double zr = re[k], zi = im[k], cr = re[mk], ci = -im[mk];
+        double er = (zr + cr) * 0.5, ei = (zi + ci) * 0.5;
+        double or = (zi - ci) * 0.5, oi = -(zr - cr) * 0.5;
+        double wr = _cosN[k], wi = -_sinN[k];
+        double xr = er + or * wr - oi * wi;
+        double xi = ei + or * wi + oi * wr;
+        magnitudes[k] = (float)(Math.Sqrt(xr * xr + xi * xi) * scale);
+    }
+
+    // Bins 1 onwards four at a time, each lane with the very operations of Unpack (the mirrored bins m - k are read
+    // as a run and turned round, which changes no value); returns the first bin left to do one at a time.
+    private int UnpackWide(int m, double scale, Span<float> magnitudes)
+    {
+        ref double r0 = ref MemoryMarshal.GetArrayDataReference(_re);
+        ref double i0 = ref MemoryMarshal.GetArrayDataReference(_im);
+        ref double c0 = ref MemoryMarshal.GetArrayDataReference(_cosN);
+        ref double s0 = ref MemoryMarshal.GetArrayDataReference(_sinN);
+        ref float out0 = ref MemoryMarshal.GetReference(magnitudes);
+        var half = Vector256.Create(0.5);
+        var scales = Vector256.Create(scale);
+        const byte Reverse = 0b00_01_10_11;
+        int k = 1;
+        for (; k + 4 <= m; k += 4)
+        {
+            // Bins k .. k + 3 mirror m - k .. m - k - 3.
+            nuint at = (nuint)k, mirror = (nuint)(m - k - 3);
+            var zr = Vector256.LoadUnsafe(ref r0, at);
+            var zi = Vector256.LoadUnsafe(ref i0, at);
+            var cr = Avx2.Permute4x64(Vector256.LoadUnsafe(ref r0, mirror), Reverse);
+            var ci = -Avx2.Permute4x64(Vector256.LoadUnsafe(ref i0, mirror), Reverse);
+            var er = (zr + cr) * half;
+            var ei = (zi + ci) * half;
+            var or = (zi - ci) * half;
+            var oi = -(zr - cr) * half;
+            var wr = Vector256.LoadUnsafe(ref c0, at);
+            var wi = -Vector256.LoadUnsafe(ref s0, at);
+            var xr = er + or * wr - oi * wi;
+            var xi = ei + or * wi + oi * wr;
+            Avx.ConvertToVector128Single(Vector256.Sqrt(xr * xr + xi * xi) * scales).StoreUnsafe(ref out0, at);
+        }
+
+        return k;
     }
 }

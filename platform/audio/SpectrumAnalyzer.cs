@@ -1,4 +1,7 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Beatkeeper.Platform.Audio;
 
@@ -79,7 +82,18 @@ internal sealed class SpectrumAnalyzer
 
         var (w, sum) = Window(window, n);
         var windowed = _windowed.AsSpan(0, n);
-        for (int i = 0; i < n; i++) windowed[i] = frames[i] * w[i];
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated && Avx.IsSupported)
+        {
+            // Four at a time: widening a float is exact, so each product is the one-at-a-time loop's.
+            ref float f0 = ref MemoryMarshal.GetReference(frames);
+            ref double w0 = ref MemoryMarshal.GetArrayDataReference(w);
+            ref double d0 = ref MemoryMarshal.GetReference(windowed);
+            for (; i + 4 <= n; i += 4)
+                (Avx.ConvertToVector256Double(Vector128.LoadUnsafe(ref f0, (nuint)i)) * Vector256.LoadUnsafe(ref w0, (nuint)i)).StoreUnsafe(ref d0, (nuint)i);
+        }
+
+        for (; i < n; i++) windowed[i] = frames[i] * w[i];
         if (!_transforms.TryGetValue(n, out var fft))
         {
             fft = new RealFft(n);

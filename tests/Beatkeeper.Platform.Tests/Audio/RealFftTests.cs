@@ -24,15 +24,18 @@ public class RealFftTests
     }
 
     [Theory]
-    [InlineData(16)]
-    [InlineData(64)]
-    [InlineData(1024)]
-    [InlineData(4096)]
-    public void Magnitudes_are_those_of_the_butterflies_made_one_at_a_time_to_the_bit(int n)
+    [InlineData(16, 0)]
+    [InlineData(64, 0)]
+    [InlineData(1024, 0)]
+    [InlineData(4096, 0)]
+    [InlineData(1024, 700)]
+    [InlineData(32, 31)]
+    public void Magnitudes_are_those_of_the_butterflies_made_one_at_a_time_to_the_bit(int n, int silentFrom)
     {
         var rng = new Random(n + 1);
         var samples = new double[n];
-        for (int i = 0; i < n; i++) samples[i] = rng.NextDouble() * 2 - 1;
+        // A song's start or end: silence after some samples, where zeros of either sign come up in the bins.
+        for (int i = 0; i < n; i++) samples[i] = silentFrom > 0 && i >= silentFrom ? 0 : rng.NextDouble() * 2 - 1;
         var magnitudes = new float[n / 2];
         new RealFft(n).Magnitudes(samples, magnitudes, 0.37);
 

@@ -39,6 +39,33 @@ public class SpectrumTests
     }
 
     [Theory]
+    [InlineData(48_000, 0.1f)]
+    [InlineData(44_100, 0.25f)]
+    [InlineData(56_000, 0.1f)]
+    public void TheSpectrumIsTheWindowedHistoryTransformedOneSampleAtATimeToTheBit(int clipRate, float seconds)
+    {
+        var (mixer, voice) = Playing(TestClips.Noise(clipRate, clipRate, seed: clipRate));
+        mixer.Update(seconds);
+        var samples = new float[512];
+        voice.GetSpectrumData(samples, 0, FftWindow.BlackmanHarris);
+
+        var frames = new float[1024];
+        new SpectrumAnalyzer().History(voice, new ResampleKernel(clipRate, OutRate), 0, frames, new float[4096], new float[4096]);
+        var w = SpectrumAnalyzer.BlackmanHarris(1024);
+        var windowed = new double[1024];
+        double sum = 0;
+        for (int i = 0; i < 1024; i++)
+        {
+            windowed[i] = frames[i] * w[i];
+            sum += w[i];
+        }
+
+        var expected = new float[512];
+        new RealFft(1024).Magnitudes(windowed, expected, 1.0 / sum);
+        Assert.Equal(expected.Select(BitConverter.SingleToInt32Bits), samples.Select(BitConverter.SingleToInt32Bits));
+    }
+
+    [Theory]
     [InlineData(48_000, 10_000.0)]
     [InlineData(44_100, 10_000.0)]
     [InlineData(96_000, 31_000.0)] // above the output's Nyquist frequency: must vanish, not fold to 25 kHz
