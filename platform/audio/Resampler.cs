@@ -89,7 +89,21 @@ internal static class Resampler
             else
             {
                 int i = 0;
-                if (Vector256.IsHardwareAccelerated && Avx.IsSupported)
+                if (Vector256.IsHardwareAccelerated && Avx.IsSupported && scale == 1.0 && lastRow == modulus - 1)
+                {
+                    // Every phase has its own row (the usual rates): the row is the phase counter itself, which is what
+                    // rounding counter * 1.0 gives, without the round trip through a double.
+                    for (; i + 4 <= m; i += 4)
+                    {
+                        var v0 = ExactProducts(ref coeffs, ref srcL, taps, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v1 = ExactProducts(ref coeffs, ref srcL, taps, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v2 = ExactProducts(ref coeffs, ref srcL, taps, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v3 = ExactProducts(ref coeffs, ref srcL, taps, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var h = Avx.HorizontalAdd(Avx.HorizontalAdd(v0, v1), Avx.HorizontalAdd(v2, v3));
+                        (h.GetLower() + h.GetUpper()).StoreUnsafe(ref MemoryMarshal.GetReference(left), (nuint)i);
+                    }
+                }
+                else if (Vector256.IsHardwareAccelerated && Avx.IsSupported)
                 {
                     // Four frames at a time: each frame's products are summed in its own vector as in Dot, and the four
                     // vectors are added across by the same pairs Vector256.Sum adds, so each frame gets the same bits.
@@ -160,6 +174,27 @@ internal static class Resampler
     {
         int row = Math.Min((int)(counter * scale + 0.5), lastRow);
         ref float k = ref Unsafe.Add(ref coeffs, row * taps);
+        ref float a = ref Unsafe.Add(ref src, pos);
+        var va = Vector256<float>.Zero;
+        for (int j = 0; j < taps; j += 8)
+            va += Vector256.LoadUnsafe(ref k, (nuint)j) * Vector256.LoadUnsafe(ref a, (nuint)j);
+        pos += stepWhole;
+        counter += stepPhase;
+        if (counter >= modulus)
+        {
+            counter -= modulus;
+            pos++;
+        }
+
+        return va;
+    }
+
+    // As Products, for a kernel whose row is the phase counter.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> ExactProducts(ref float coeffs, ref float src, int taps,
+        ref int counter, ref int pos, int stepWhole, int stepPhase, int modulus)
+    {
+        ref float k = ref Unsafe.Add(ref coeffs, counter * taps);
         ref float a = ref Unsafe.Add(ref src, pos);
         var va = Vector256<float>.Zero;
         for (int j = 0; j < taps; j += 8)

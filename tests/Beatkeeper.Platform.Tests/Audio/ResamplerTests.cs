@@ -10,6 +10,7 @@ public class ResamplerTests
     [InlineData(44_100, 56_000, 777L, 31_000L)]
     [InlineData(96_000, 56_000, -40L, 3L)]
     [InlineData(22_050, 48_000, 9_000L, 47_999L)]
+    [InlineData(44_101, 56_000, 100L, 12_345L)] // an odd rate: rows picked by nearest phase
     public void A_run_of_frames_is_the_frames_made_one_at_a_time_to_the_bit(int clipRate, int outRate, long frame, long phaseAsked)
     {
         var clip = TestClips.Noise(clipRate, clipRate, 11);
