@@ -81,20 +81,29 @@ public sealed class MusicRecognition : Component
     /// </summary>
     public static void FoldBands(ReadOnlySpan<float> spectrum, Span<float> bands)
     {
+        // Each band's sum is added bin by bin in order, so the last band (the upper half of the bins) is summed beside
+        // the others rather than after them: two chains of additions instead of one twice as long.
+        const int LastFirst = (1 << BandCount) - 2;
+        float last = 0f;
+        int l = LastFirst;
         int k = 0;
-        for (int b = 0; b < BandCount; b++)
+        for (int b = 0; b < BandCount - 1; b++)
         {
             int count = 1 << (b + 1);
-            if (b == BandCount - 1) count += 2;
             float sum = 0f;
             for (int j = 0; j < count; j++)
             {
                 sum += spectrum[k] * (k + 1);
                 k++;
+                last += spectrum[l] * (l + 1);
+                l++;
             }
 
             bands[b] = sum / k;
         }
+
+        for (; l < SpectrumSize; l++) last += spectrum[l] * (l + 1);
+        bands[BandCount - 1] = last / SpectrumSize;
     }
 
     /// <summary>A song starts: every band may fire, and the analysis runs from now on.</summary>

@@ -32,6 +32,29 @@ public sealed class MusicRecognitionTests
         for (int b = 0; b < bands.Length; b++) Assert.Equal(b == band ? expected : 0f, bands[b], 1e-6f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_band_is_the_sum_made_bin_by_bin_in_order_to_the_bit(int seed)
+    {
+        var rng = new Random(seed);
+        var spectrum = new float[MusicRecognition.SpectrumSize];
+        for (int i = 0; i < spectrum.Length; i++) spectrum[i] = (float)rng.NextDouble() * (i < 40 ? 0.3f : 0.002f);
+        var bands = new float[MusicRecognition.BandCount];
+
+        MusicRecognition.FoldBands(spectrum, bands);
+
+        int k = 0;
+        for (int b = 0; b < MusicRecognition.BandCount; b++)
+        {
+            int count = (1 << (b + 1)) + (b == MusicRecognition.BandCount - 1 ? 2 : 0);
+            float sum = 0f;
+            for (int j = 0; j < count; j++, k++) sum += spectrum[k] * (k + 1);
+            Assert.Equal(BitConverter.SingleToInt32Bits(sum / k), BitConverter.SingleToInt32Bits(bands[b]));
+        }
+    }
+
     [Fact]
     public void The_example_spectrum_gives_band_0_the_value_0_75_and_the_hit_value_3()
     {
