@@ -31,6 +31,16 @@ public sealed class RectTransform : Component
     private bool _synced;
     private Vector2 _syncedLocal;
 
+    // What the last placing by a layout pass depended on: the engine's layout generation (anchors, pivots and sizes),
+    // the transform's version (its own moves and its ancestors'), the window's size and the parent's rect. While they
+    // stay, placing again changes nothing, and a pass over a still interface skips it. Any other placing forgets them.
+    private Engine? _placedEngine;
+    private int _placedGeneration;
+    private int _placedVersion;
+    private int _placedWidth;
+    private int _placedHeight;
+    private RectTransform? _placedParent;
+
     // The last computed rectangle and what it depended on.
     // No generation is negative: nothing is cached yet.
     private int _cacheGeneration = -1;
@@ -381,8 +391,25 @@ public sealed class RectTransform : Component
     internal void SyncPosition()
     {
         if (IsRootCanvas) return;
+        var engine = LayoutEngine;
+        var (width, height) = ScreenSize();
+        var parent = ParentRectTransform;
+        if (engine is not null && ReferenceEquals(engine, _placedEngine) && engine.LayoutGeneration == _placedGeneration
+            && Transform.Version == _placedVersion && width == _placedWidth && height == _placedHeight
+            && ReferenceEquals(parent, _placedParent))
+        {
+            return;
+        }
+
         Pull();
         Push();
+        if (engine is null || OwnerOrNull is null) return;
+        _placedEngine = engine;
+        _placedGeneration = engine.LayoutGeneration;
+        _placedVersion = Transform.Version;
+        _placedWidth = width;
+        _placedHeight = height;
+        _placedParent = parent;
     }
 
     /// <summary>Brings this object and its ancestors up to date (canvas scale, positions) before a world-space query.</summary>
@@ -485,6 +512,7 @@ public sealed class RectTransform : Component
     /// <summary>Writes the local position that the anchors and anchored position ask for.</summary>
     private void Push()
     {
+        _placedEngine = null;
         if (OwnerOrNull is null || IsRootCanvas) return;
         var t = Transform;
         var want = AnchorReference() + _anchoredPosition;

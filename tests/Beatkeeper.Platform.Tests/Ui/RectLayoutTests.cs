@@ -38,6 +38,53 @@ public class RectLayoutTests
         AssertRect(inset, inner.ScreenRect);
     }
 
+    public static TheoryData<string> StillThenChanged => new() { "nothing", "parent size", "parent anchors", "pivot", "window", "moved", "anchored", "new parent", "parent moved" };
+
+    // A panel with a child in its corner, left still for a while, then one change: each frame after it places the child
+    // where an interface built in the changed state from the start places it.
+    [Theory]
+    [MemberData(nameof(StillThenChanged))]
+    public void AStillInterfaceIsPlacedAsOneBuiltChangedWhateverChangesAfterFramesWithoutChange(string change)
+    {
+        (UiKit Kit, RectTransform Panel, RectTransform Other, RectTransform Child) Build()
+        {
+            var kit = new UiKit(540, 960);
+            var canvas = kit.Canvas();
+            var panel = UiKit.Rect("Panel", canvas, new Vector2(0.5f, 0.5f), new Vector2(30f, -40f), new Vector2(400f, 300f));
+            var other = UiKit.Rect("Other", canvas, new Vector2(0f, 1f), new Vector2(200f, -300f), new Vector2(160f, 120f));
+            var child = UiKit.Rect("Child", panel, new Vector2(1f, 0f), new Vector2(-25f, 15f), new Vector2(50f, 50f));
+            return (kit, panel, other, child);
+        }
+
+        void Apply((UiKit Kit, RectTransform Panel, RectTransform Other, RectTransform Child) ui)
+        {
+            switch (change)
+            {
+                case "parent size": ui.Panel.SizeDelta = new Vector2(520f, 310f); break;
+                case "parent anchors": ui.Panel.AnchorMin = new Vector2(0.2f, 0.5f); break;
+                case "pivot": ui.Child.Pivot = new Vector2(0f, 1f); break;
+                case "window": ui.Kit.Engine.Screen.Width = 1080; ui.Kit.Engine.Screen.Height = 2160; break;
+                case "moved": ui.Child.Transform.LocalPosition = new Vector3(12f, 34f, 0f); break;
+                case "anchored": ui.Child.AnchoredPosition = new Vector2(-60f, 70f); break;
+                case "new parent": ui.Child.Transform.SetParent(ui.Other.Transform, worldPositionStays: false); break;
+                case "parent moved": ui.Panel.Transform.LocalPosition = new Vector3(-50f, 20f, 0f); break;
+            }
+        }
+
+        var still = Build();
+        still.Kit.Test.Steps(5);
+        Apply(still);
+        still.Kit.Test.Steps(3);
+
+        var fresh = Build();
+        Apply(fresh);
+        fresh.Kit.Test.Steps(1);
+
+        Assert.Equal(fresh.Child.Transform.LocalPosition, still.Child.Transform.LocalPosition);
+        Assert.Equal(fresh.Child.AnchoredPosition, still.Child.AnchoredPosition);
+        AssertRect(fresh.Child.ScreenRect, still.Child.ScreenRect);
+    }
+
     [Fact]
     public void AWindowResizeMovesAnchoredObjectsAtTheNextStep()
     {
