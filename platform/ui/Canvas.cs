@@ -132,7 +132,8 @@ public sealed class Canvas : Component
         var (_, h) = ScreenSize();
         Graphic? hit = null;
         var world = new Vector3(windowPosition.X, h - windowPosition.Y, 0f);
-        RaycastNode(t, parentWorld, true, false, default, windowPosition, world, h, ref hit);
+        int generation = Scene?.Owner is { } engine ? engine.LayoutGeneration : -1;
+        RaycastNode(t, parentWorld, true, false, default, windowPosition, world, h, generation, ref hit);
         return hit;
     }
 
@@ -271,12 +272,15 @@ public sealed class Canvas : Component
 
     // Later siblings and children draw over a node, so the tree is walked from the last child back and each node is
     // tested after its children: the first target hit is the topmost, and the walk stops there.
-    private static bool RaycastNode(Transform t, in Matrix4x4 parentWorld, bool blocks, bool clipped, Rect clip, Vector2 windowPoint, Vector3 worldPoint, float screenHeight, ref Graphic? hit)
+    // A rect keeps the matrices a hit test makes of it while its transform and the layout generation stay (see HitWorld);
+    // a generation below 0 (a canvas outside an engine's scenes) keeps nothing.
+    private static bool RaycastNode(Transform t, in Matrix4x4 parentWorld, bool blocks, bool clipped, Rect clip, Vector2 windowPoint, Vector3 worldPoint, float screenHeight, int generation, ref Graphic? hit)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return false;
-        var world = t.LocalMatrix * parentWorld;
         var rt = RectTransform.Of(go);
+        bool keeps = rt is not null && generation >= 0;
+        var world = keeps ? rt!.HitWorld(parentWorld, generation) : t.LocalMatrix * parentWorld;
         bool childrenClipped = clipped;
         var childrenClip = clip;
         bool childrenReached = true;
@@ -297,12 +301,12 @@ public sealed class Canvas : Component
         if (childrenReached)
         {
             for (int i = t.ChildCount - 1; i >= 0; i--)
-                if (RaycastNode(t.GetChild(i), world, blocks, childrenClipped, childrenClip, windowPoint, worldPoint, screenHeight, ref hit)) return true;
+                if (RaycastNode(t.GetChild(i), world, blocks, childrenClipped, childrenClip, windowPoint, worldPoint, screenHeight, generation, ref hit)) return true;
         }
 
         var graphic = rt?.GraphicPart;
         if (blocks && graphic is { Enabled: true, RaycastTarget: true, IsDestroyed: false } && (!clipped || clip.Contains(windowPoint))
-            && Matrix4x4.Invert(world, out var inverse))
+            && (keeps ? rt!.HitInverse(out var inverse) : Matrix4x4.Invert(world, out inverse)))
         {
             var local = Vector3.Transform(worldPoint, inverse);
             if (rt!.Rect.Contains(new Vector2(local.X, local.Y)))

@@ -49,6 +49,16 @@ public sealed class RectTransform : Component
     private int _cacheScreenHeight;
     private Rect _cacheRect;
 
+    // The world matrix a hit test made of this object, and its inverse once asked for, with the layout generation and
+    // transform version they were made at. The matrix is the product of the local matrices down from the canvas, so it
+    // stays while the transform's version (its own moves and its ancestors') does; a copy takes these values over but
+    // joins its scene under a new generation.
+    private int _hitGeneration = -1;
+    private int _hitVersion;
+    private Matrix4x4 _hitWorld;
+    private Matrix4x4 _hitInverse;
+    private byte _hitInverseState; // 0 not made yet, 1 invertible, 2 not invertible
+
     // The interface components of this object, found once per change of its component list.
     private int _partsCount = -1;
     private Graphic? _graphic;
@@ -327,6 +337,32 @@ public sealed class RectTransform : Component
     internal Mask? MaskPart => Parts()._mask;
 
     internal Canvas? CanvasPart => Parts()._canvas;
+
+    /// <summary>
+    /// The world matrix of the hit test walking down from the canvas: this transform's local matrix times its parent's
+    /// world matrix <paramref name="parentWorld"/>, made again only when the transform or the layout generation moved on.
+    /// </summary>
+    internal Matrix4x4 HitWorld(in Matrix4x4 parentWorld, int generation)
+    {
+        int version = Transform.Version;
+        if (_hitGeneration != generation || _hitVersion != version)
+        {
+            _hitWorld = Transform.LocalMatrix * parentWorld;
+            _hitInverseState = 0;
+            _hitGeneration = generation;
+            _hitVersion = version;
+        }
+
+        return _hitWorld;
+    }
+
+    /// <summary>The inverse of the last <see cref="HitWorld"/>, as <see cref="Matrix4x4.Invert"/> gives it.</summary>
+    internal bool HitInverse(out Matrix4x4 inverse)
+    {
+        if (_hitInverseState == 0) _hitInverseState = Matrix4x4.Invert(_hitWorld, out _hitInverse) ? (byte)1 : (byte)2;
+        inverse = _hitInverse;
+        return _hitInverseState == 1;
+    }
 
     /// <summary>The rect transform of the parent object, if it has one.</summary>
     internal RectTransform? ParentRectTransform => Transform.Parent is { } parent ? Of(parent.GameObject) : null;

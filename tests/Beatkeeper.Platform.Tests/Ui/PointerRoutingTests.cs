@@ -18,6 +18,68 @@ public class PointerRoutingTests
         return recorder;
     }
 
+    public static TheoryData<string> HitTestChanges => new() { "nothing", "moved", "parent scaled", "parent turned", "window", "new parent", "copy", "sibling order", "size" };
+
+    // Hit tests over a grid, frame after frame with nothing changing, then one change: the next frames hit what an
+    // interface built in the changed state from the start hits.
+    [Theory]
+    [MemberData(nameof(HitTestChanges))]
+    public void AHitTestAfterFramesWithoutChangeFindsWhatOneBuiltChangedFinds(string change)
+    {
+        (UiKit Kit, RectTransform Panel, RectTransform Button, RectTransform Other) Build()
+        {
+            var kit = new UiKit(540, 960);
+            var canvas = kit.Canvas();
+            var panel = UiKit.Box("Panel", canvas, new Vector2(-80f, 100f), new Vector2(600f, 500f));
+            var button = UiKit.Box("Button", panel, new Vector2(120f, -60f), new Vector2(220f, 140f));
+            var other = UiKit.Box("Other", canvas, new Vector2(200f, -400f), new Vector2(300f, 300f));
+            foreach (var rt in new[] { panel, button, other }) UiKit.Add<Image>(rt);
+            return (kit, panel, button, other);
+        }
+
+        void Apply((UiKit Kit, RectTransform Panel, RectTransform Button, RectTransform Other) ui)
+        {
+            switch (change)
+            {
+                case "moved": ui.Button.AnchoredPosition = new Vector2(-150f, 90f); break;
+                case "parent scaled": ui.Panel.Transform.LocalScale = new Vector3(0.6f, 1.3f, 1f); break;
+                case "parent turned": ui.Panel.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f); break;
+                case "window": ui.Kit.Engine.Screen.Width = 1080; ui.Kit.Engine.Screen.Height = 2160; break;
+                case "new parent": ui.Button.Transform.SetParent(ui.Other.Transform, worldPositionStays: false); break;
+                case "copy": ui.Kit.Test.Scene.Instantiate(ui.Button.GameObject, ui.Other.Transform); break;
+                case "sibling order": ui.Panel.Transform.SetAsLastSibling(); break;
+                case "size": ui.Button.SizeDelta = new Vector2(400f, 40f); break;
+            }
+        }
+
+        List<string?> Hits((UiKit Kit, RectTransform Panel, RectTransform Button, RectTransform Other) ui)
+        {
+            var hits = new List<string?>();
+            int w = ui.Kit.Engine.Screen.Width, h = ui.Kit.Engine.Screen.Height;
+            for (int x = 0; x < 12; x++)
+                for (int y = 0; y < 20; y++)
+                {
+                    var hit = ui.Kit.Test.Scene.Events.Raycast(new Vector2((x + 0.5f) * w / 12f, (y + 0.5f) * h / 20f));
+                    hits.Add(hit is null ? null : $"{hit.Transform.Parent?.GameObject.Name}/{hit.Name}");
+                }
+            return hits;
+        }
+
+        var still = Build();
+        for (int i = 0; i < 3; i++)
+        {
+            still.Kit.Test.Step();
+            Hits(still);
+        }
+
+        Apply(still);
+        still.Kit.Test.Step();
+        var fresh = Build();
+        Apply(fresh);
+        fresh.Kit.Test.Step();
+        Assert.Equal(Hits(fresh), Hits(still));
+    }
+
     [Fact]
     public void LaterSiblingsAreOnTop()
     {
