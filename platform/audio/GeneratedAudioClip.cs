@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
@@ -144,6 +145,9 @@ public sealed class GeneratedAudioClip : AudioClip
         if (prefetch) StartPrefetch();
     }
 
+    // Compiled optimised at its first call: its vector loop is not compiled ahead of time, and the spectrum reads through
+    // it from the first frames of a song, which would otherwise run it at the quick, slow tier for its first thousand calls.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadStereoLocked(long startFrame, Span<float> left, Span<float> right)
     {
         int ch = Channels;

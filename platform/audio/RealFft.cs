@@ -66,7 +66,9 @@ internal sealed class RealFft
 
     // The butterflies of sizes 2 and 4, four at a time over two neighbouring runs of four values, each with the very
     // operations of the one-at-a-time loop (the pairs are brought together by shuffles, which change no value).
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // Vector code is not compiled ahead of time: where it is not inlined it is compiled optimised at its first call,
+    // rather than run for the first thousand calls (twenty seconds of a song) at the quick, slow tier.
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private static void FirstStages(ref double r0, ref double i0, ref double c0, ref double s0, int m)
     {
         // Size 2: pairs (0, 1), (2, 3), ...; the twiddle is that of the stage of half-size 1.
@@ -221,7 +223,9 @@ internal sealed class RealFft
     }
 
     // Bins 1 onwards four at a time, each lane with the very operations of Unpack (the mirrored bins m - k are read
-    // as a run and turned round, which changes no value); returns the first bin left to do one at a time.
+    // as a run and turned round, which changes no value); returns the first bin left to do one at a time. Compiled
+    // optimised at its first call, as FirstStages.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int UnpackWide(int m, double scale, Span<float> magnitudes)
     {
         ref double r0 = ref MemoryMarshal.GetArrayDataReference(_re);
