@@ -43,6 +43,12 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>How many components the object has, without a call through the list's interface (asked for on every object in every frame).</summary>
+    internal int ComponentCount => _components.Count;
+
+    /// <summary>The component at <paramref name="index"/> of <see cref="Components"/>, as above.</summary>
+    internal Component ComponentAt(int index) => _components[index];
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)

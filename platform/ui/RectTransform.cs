@@ -373,7 +373,7 @@ public sealed class RectTransform : Component
     /// </summary>
     internal static RectTransform? Of(GameObject go)
     {
-        if (go.CachedLookupVersion == go.ComponentsVersion && go.CachedLookupCount == go.Components.Count
+        if (go.CachedLookupVersion == go.ComponentsVersion && go.CachedLookupCount == go.ComponentCount
             && go.CachedLookup is var cached && (cached is null || !cached.IsDestroyed))
         {
             return (RectTransform?)cached;
@@ -382,7 +382,7 @@ public sealed class RectTransform : Component
         var found = go.GetComponent<RectTransform>();
         go.CachedLookup = found;
         go.CachedLookupVersion = go.ComponentsVersion;
-        go.CachedLookupCount = go.Components.Count;
+        go.CachedLookupCount = go.ComponentCount;
         return found;
     }
 
@@ -482,8 +482,9 @@ public sealed class RectTransform : Component
 
     private RectTransform Parts()
     {
-        var comps = GameObject.Components;
-        if (comps.Count == _partsCount) return this;
+        var go = GameObject;
+        int count = go.ComponentCount;
+        if (count == _partsCount) return this;
         _graphic = null;
         _group = null;
         _layoutGroup = null;
@@ -492,9 +493,9 @@ public sealed class RectTransform : Component
         _rectMask = null;
         _mask = null;
         _canvas = null;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            switch (comps[i])
+            switch (go.ComponentAt(i))
             {
                 case Graphic g: _graphic ??= g; break;
                 case CanvasGroup cg: _group ??= cg; break;
@@ -507,7 +508,7 @@ public sealed class RectTransform : Component
             }
         }
 
-        _partsCount = comps.Count;
+        _partsCount = count;
         return this;
     }
 
