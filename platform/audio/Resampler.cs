@@ -89,7 +89,20 @@ internal static class Resampler
             else
             {
                 int i = 0;
-                if (Vector256.IsHardwareAccelerated && Avx.IsSupported && scale == 1.0 && lastRow == modulus - 1)
+                if (Vector256.IsHardwareAccelerated && Avx.IsSupported && scale == 1.0 && lastRow == modulus - 1 && taps == 32)
+                {
+                    // The usual kernel's 32 taps: the same products and sums, with no loop over the taps.
+                    for (; i + 4 <= m; i += 4)
+                    {
+                        var v0 = ExactProducts32(ref coeffs, ref srcL, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v1 = ExactProducts32(ref coeffs, ref srcL, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v2 = ExactProducts32(ref coeffs, ref srcL, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var v3 = ExactProducts32(ref coeffs, ref srcL, ref counter, ref pos, stepWhole, stepPhase, modulus);
+                        var h = Avx.HorizontalAdd(Avx.HorizontalAdd(v0, v1), Avx.HorizontalAdd(v2, v3));
+                        (h.GetLower() + h.GetUpper()).StoreUnsafe(ref MemoryMarshal.GetReference(left), (nuint)i);
+                    }
+                }
+                else if (Vector256.IsHardwareAccelerated && Avx.IsSupported && scale == 1.0 && lastRow == modulus - 1)
                 {
                     // Every phase has its own row (the usual rates): the row is the phase counter itself, which is what
                     // rounding counter * 1.0 gives, without the round trip through a double.
@@ -199,6 +212,29 @@ internal static class Resampler
         var va = Vector256<float>.Zero;
         for (int j = 0; j < taps; j += 8)
             va += Vector256.LoadUnsafe(ref k, (nuint)j) * Vector256.LoadUnsafe(ref a, (nuint)j);
+        pos += stepWhole;
+        counter += stepPhase;
+        if (counter >= modulus)
+        {
+            counter -= modulus;
+            pos++;
+        }
+
+        return va;
+    }
+
+    // As ExactProducts for 32 taps, written out.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> ExactProducts32(ref float coeffs, ref float src,
+        ref int counter, ref int pos, int stepWhole, int stepPhase, int modulus)
+    {
+        ref float k = ref Unsafe.Add(ref coeffs, counter * 32);
+        ref float a = ref Unsafe.Add(ref src, pos);
+        var va = Vector256<float>.Zero;
+        va += Vector256.LoadUnsafe(ref k) * Vector256.LoadUnsafe(ref a);
+        va += Vector256.LoadUnsafe(ref k, 8) * Vector256.LoadUnsafe(ref a, 8);
+        va += Vector256.LoadUnsafe(ref k, 16) * Vector256.LoadUnsafe(ref a, 16);
+        va += Vector256.LoadUnsafe(ref k, 24) * Vector256.LoadUnsafe(ref a, 24);
         pos += stepWhole;
         counter += stepPhase;
         if (counter >= modulus)
