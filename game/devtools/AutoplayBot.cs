@@ -147,6 +147,18 @@ public sealed class AutoplayBot : Component
         if (bestDepth <= -ComfortableDepth || middle is null) return best;
 
         var middles = SearchedMiddles();
+        // A ball's target stays put while the bot aims at it: the search is made once for it, and again only when the
+        // middle part's places or the sizes have changed since.
+        if (placedSearch == searchedCount && target == placedTarget && bodyOffset == placedBodyOffset
+            && bodyHalf == placedBodyHalf && middleHalf == placedMiddleHalf)
+        {
+            return placedBest;
+        }
+
+        placedTarget = target;
+        placedBodyOffset = bodyOffset;
+        placedBodyHalf = bodyHalf;
+        placedMiddleHalf = middleHalf;
         for (int i = 0; i <= SearchSteps; i++)
         {
             float x = Goalkeeper.MinX + ((Goalkeeper.MaxX - Goalkeeper.MinX) * i / SearchSteps);
@@ -160,8 +172,19 @@ public sealed class AutoplayBot : Component
             }
         }
 
+        placedSearch = searchedCount;
+        placedBest = best;
         return best;
     }
+
+    // The last search of BodyPlaceFor: what it was made for and what it found (placedSearch is the searchedCount it
+    // was made at; -1: none yet).
+    private long placedSearch = -1;
+    private Vector3 placedTarget;
+    private Vector3 placedBodyOffset;
+    private Vector2 placedBodyHalf;
+    private Vector2 placedMiddleHalf;
+    private Vector3 placedBest;
 
     // The middle part's place at each searched place of the body: worked out again only when the goalkeeper's own
     // turn, the hands' place or the middle part's place in them has changed since (the same numbers as MiddleAt's).
@@ -172,6 +195,7 @@ public sealed class AutoplayBot : Component
         if (own == searchedTurn && hands == searchedHands && middleInHands == searchedMiddleInHands) return searchedMiddles;
         for (int i = 0; i <= SearchSteps; i++)
             searchedMiddles[i] = MiddleAt(Goalkeeper.MinX + ((Goalkeeper.MaxX - Goalkeeper.MinX) * i / SearchSteps));
+        searchedCount++;
         searchedTurn = own;
         searchedHands = hands;
         searchedMiddleInHands = middleInHands;
@@ -182,6 +206,7 @@ public sealed class AutoplayBot : Component
     private Vector3 searchedTurn = new(float.NaN);
     private Vector3 searchedHands;
     private Vector3 searchedMiddleInHands;
+    private long searchedCount;
 
     /// <summary>
     /// Where the middle part's volume stands from the body when the body's local x is <paramref name="bodyX"/>:

@@ -102,6 +102,30 @@ public sealed class PlaytestTests
         });
     }
 
+    [Theory]
+    [InlineData(-3.1f, -1.35f, 2.5f)]
+    [InlineData(0.9f, -4f, -2f)]
+    [InlineData(3.35f, -6.6f, 0f)]
+    public void The_place_found_for_a_target_asked_again_after_the_goalkeeper_moved_is_the_one_a_fresh_bot_finds(float x, float y, float elsewhere)
+    {
+        var target = new Vector3(x, y, 0f);
+        using var asked = Launch(Song.TowardsGreatness, autoplay: true);
+        using var fresh = Launch(Song.TowardsGreatness, autoplay: true);
+        asked.Steps(2);
+        fresh.Steps(2);
+        var keeper = asked.Find<Goalkeeper>();
+        var bot = asked.Find<AutoplayBot>();
+        var first = bot.BodyPlaceFor(target);
+        Assert.Equal(first, bot.BodyPlaceFor(target));
+
+        // Standing elsewhere tilts the goalkeeper, which moves the middle part the search goes by.
+        Pose(asked, keeper, new Vector3(elsewhere, -3f, Goalkeeper.BodyZ));
+        asked.Steps(1);
+        Pose(fresh, fresh.Find<Goalkeeper>(), new Vector3(elsewhere, -3f, Goalkeeper.BodyZ));
+        fresh.Steps(1);
+        Assert.Equal(fresh.Find<AutoplayBot>().BodyPlaceFor(target), bot.BodyPlaceFor(target));
+    }
+
     // Where a drag puts the body, as the goalkeeper's own drag code does it.
     private static void Pose(TestGame game, Goalkeeper keeper, Vector3 body)
     {
