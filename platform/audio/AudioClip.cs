@@ -83,6 +83,18 @@ public abstract class AudioClip
     internal abstract void ReadStereo(long startFrame, Span<float> left, Span<float> right);
 
     /// <summary>
+    /// Reads one of the first two channels (the right one when <paramref name="right"/>) of
+    /// <paramref name="destination"/>.Length frames: the samples <see cref="ReadStereo"/> gives that channel.
+    /// <paramref name="other"/>, as long, is the caller's room for the other channel, which a clip that can read
+    /// its channels apart leaves alone.
+    /// </summary>
+    internal virtual void ReadChannel(long startFrame, bool right, Span<float> destination, Span<float> other)
+    {
+        if (right) ReadStereo(startFrame, other, destination);
+        else ReadStereo(startFrame, destination, other);
+    }
+
+    /// <summary>
     /// A fault met while working for this clip away from its readers (a render ahead that failed), handed out
     /// once and then forgotten; null when there is none. The mixer logs it.
     /// </summary>

@@ -6,6 +6,47 @@ namespace Beatkeeper.Platform.Audio;
 /// </summary>
 internal static class ClipReader
 {
+    /// <summary>As <see cref="ReadVirtual"/>, one channel (the right one when <paramref name="right"/>) into <paramref name="destination"/>; <paramref name="other"/> is room the clip may use for the other.</summary>
+    public static void ReadVirtualChannel(AudioClip clip, bool loop, long start, int count, bool right, Span<float> destination, Span<float> other)
+    {
+        long frames = clip.Frames;
+        int done = 0;
+        long v = start;
+        while (done < count)
+        {
+            int take;
+            if (frames == 0)
+            {
+                take = count - done;
+                destination.Slice(done, take).Clear();
+            }
+            else if (loop)
+            {
+                long m = v % frames;
+                if (m < 0) m += frames;
+                take = (int)Math.Min(count - done, frames - m);
+                clip.ReadChannel(m, right, destination.Slice(done, take), other.Slice(done, take));
+            }
+            else if (v < 0)
+            {
+                take = (int)Math.Min(count - done, -v);
+                destination.Slice(done, take).Clear();
+            }
+            else if (v >= frames)
+            {
+                take = count - done;
+                destination.Slice(done, take).Clear();
+            }
+            else
+            {
+                take = (int)Math.Min(count - done, frames - v);
+                clip.ReadChannel(v, right, destination.Slice(done, take), other.Slice(done, take));
+            }
+            done += take;
+            v += take;
+        }
+    }
+
     public static void ReadVirtual(AudioClip clip, bool loop, long start, int count, Span<float> left, Span<float> right)
     {
         long frames = clip.Frames;

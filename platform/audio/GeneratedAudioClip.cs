@@ -198,6 +198,66 @@ public sealed class GeneratedAudioClip : AudioClip
         }
     }
 
+    internal override void ReadChannel(long startFrame, bool right, Span<float> destination, Span<float> other)
+    {
+        bool prefetch;
+        lock (_gate)
+        {
+            ReadChannelLocked(startFrame, right ? 1 : 0, destination);
+            prefetch = NoteRead(startFrame, destination.Length);
+        }
+
+        if (prefetch) StartPrefetch();
+    }
+
+    // As ReadStereoLocked, for one channel (of a mono clip: its only one). Compiled optimised at its first call, as that.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ReadChannelLocked(long startFrame, int channel, Span<float> destination)
+    {
+        int ch = Channels;
+        int first = ch == 1 ? 0 : channel;
+        long frame = startFrame;
+        int done = 0;
+        while (done < destination.Length)
+        {
+            long block = frame / _blockFrames;
+            int offset = (int)(frame - block * _blockFrames);
+            var data = GetBlock(block);
+            int blockValid = (int)Math.Min(_blockFrames, Frames - block * _blockFrames);
+            int take = Math.Min(blockValid - offset, destination.Length - done);
+            var src = data.AsSpan(offset * ch, take * ch);
+            var d = destination.Slice(done, take);
+            if (ch == 1)
+            {
+                src.CopyTo(d);
+            }
+            else
+            {
+                int i = 0, j = 0;
+                if (ch == 2 && Vector256.IsHardwareAccelerated && Avx.IsSupported)
+                {
+                    // Eight frames at a time: each vector's lefts and rights are gathered into its halves, and the
+                    // halves of the wanted channel paired.
+                    var byChannel = Vector256.Create(0, 2, 4, 6, 1, 3, 5, 7);
+                    byte halves = channel == 0 ? (byte)0x20 : (byte)0x31;
+                    ref float s0 = ref MemoryMarshal.GetReference(src);
+                    ref float d0 = ref MemoryMarshal.GetReference(d);
+                    for (; i + 8 <= take; i += 8, j += 16)
+                    {
+                        var a = Vector256.Shuffle(Vector256.LoadUnsafe(ref s0, (nuint)j), byChannel);
+                        var b = Vector256.Shuffle(Vector256.LoadUnsafe(ref s0, (nuint)(j + 8)), byChannel);
+                        Avx.Permute2x128(a, b, halves).StoreUnsafe(ref d0, (nuint)i);
+                    }
+                }
+
+                for (; i < take; i++, j += ch) d[i] = src[j + first];
+            }
+
+            done += take;
+            frame += take;
+        }
+    }
+
     // Called under _gate; lets go of it while the block renders.
     private float[] GetBlock(long block)
     {

@@ -55,7 +55,10 @@ internal static class Resampler
             long fit = ((long)(scratch - taps - 1) * outRate - phase) / clipRate;
             int m = (int)Math.Min(n - produced, Math.Max(1, fit));
             int span = (int)((phase + (long)(m - 1) * clipRate) / outRate) + taps;
-            ClipReader.ReadVirtual(clip, loop, frame - k.Half + 1, span, scratchLeft, scratchRight);
+            // One channel made: only that channel is read.
+            if (stereo) ClipReader.ReadVirtual(clip, loop, frame - k.Half + 1, span, scratchLeft, scratchRight);
+            else if (monoFromRight) ClipReader.ReadVirtualChannel(clip, loop, frame - k.Half + 1, span, true, scratchRight, scratchLeft);
+            else ClipReader.ReadVirtualChannel(clip, loop, frame - k.Half + 1, span, false, scratchLeft, scratchRight);
 
             ref float coeffs = ref MemoryMarshal.GetArrayDataReference(k.Coefficients);
             ref float srcL = ref MemoryMarshal.GetArrayDataReference(monoFromRight && !stereo ? scratchRight : scratchLeft);

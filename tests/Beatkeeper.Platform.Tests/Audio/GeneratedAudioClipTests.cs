@@ -203,5 +203,49 @@ public class GeneratedAudioClipTests
             Assert.Equal(interleaved[2 * i], left[i]);
             Assert.Equal(interleaved[(2 * i) + 1], right[i]);
         }
+
+        // One channel at a time: the same samples, and the room for the other one left alone.
+        foreach (bool wantRight in new[] { false, true })
+        {
+            var one = new float[count];
+            var other = new float[count];
+            Array.Fill(other, 9f);
+            clip.ReadChannel(start, wantRight, one, other);
+            Assert.Equal(wantRight ? right : left, one);
+            Assert.All(other, x => Assert.Equal(9f, x));
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0L, 300)]
+    [InlineData(3, 250L, 19)]
+    [InlineData(1, 200L * Block - 5, 82)]
+    public void A_channel_read_of_any_clip_is_that_channel_of_its_frames(int channels, long start, int count)
+    {
+        var rng = new Random(channels);
+        var samples = new float[(200 * Block + 77) * channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (float)rng.NextDouble();
+        var pcm = new PcmAudioClip("pcm", channels, 48_000, samples);
+        var generated = new GeneratedAudioClip("generated", channels, 48_000, 200 * Block + 77,
+            new CopyOf(samples, channels), Block, cacheBlocks: 8);
+        foreach (var clip in new AudioClip[] { pcm, generated })
+        {
+            var left = new float[count];
+            var right = new float[count];
+            clip.ReadStereo(start, left, right);
+            foreach (bool wantRight in new[] { false, true })
+            {
+                var one = new float[count];
+                clip.ReadChannel(start, wantRight, one, new float[count]);
+                Assert.Equal(wantRight ? right : left, one);
+            }
+        }
+    }
+
+    // Renders the frames of a sample array.
+    private sealed class CopyOf(float[] samples, int channels) : IAudioRenderer
+    {
+        public void Render(long startFrame, Span<float> destination) =>
+            samples.AsSpan((int)(startFrame * channels), destination.Length).CopyTo(destination);
     }
 }
