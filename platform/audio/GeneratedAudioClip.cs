@@ -239,14 +239,13 @@ public sealed class GeneratedAudioClip : AudioClip
                     // Eight frames at a time: each vector's lefts and rights are gathered into its halves, and the
                     // halves of the wanted channel paired.
                     var byChannel = Vector256.Create(0, 2, 4, 6, 1, 3, 5, 7);
-                    byte halves = channel == 0 ? (byte)0x20 : (byte)0x31;
                     ref float s0 = ref MemoryMarshal.GetReference(src);
                     ref float d0 = ref MemoryMarshal.GetReference(d);
                     for (; i + 8 <= take; i += 8, j += 16)
                     {
                         var a = Vector256.Shuffle(Vector256.LoadUnsafe(ref s0, (nuint)j), byChannel);
                         var b = Vector256.Shuffle(Vector256.LoadUnsafe(ref s0, (nuint)(j + 8)), byChannel);
-                        Avx.Permute2x128(a, b, halves).StoreUnsafe(ref d0, (nuint)i);
+                        (channel == 0 ? Avx.Permute2x128(a, b, 0x20) : Avx.Permute2x128(a, b, 0x31)).StoreUnsafe(ref d0, (nuint)i);
                     }
                 }
 
