@@ -34,6 +34,11 @@ public sealed class Scheduler
     private Type? _lastType;
     private string? _lastName;
     private Action<Component>? _lastAction;
+    // The methods found for this scene's calls, by component kind and name (the very string: names are written as
+    // nameof, one string each), beside the shared table, which hashes the name's characters at every look-up. Only so
+    // many are kept, so names made afresh for each call cannot grow it without end.
+    private const int KeptMethods = 256;
+    private readonly Dictionary<MethodKey, Action<Component>> _methods = new();
 
     // Calls before this index have run or moved: they are marked cancelled and dropped now and then, not at every frame
     // (dropping the front of the list moves all the rest).
@@ -63,7 +68,13 @@ public sealed class Scheduler
         }
         else
         {
-            action = Resolve(type, methodName);
+            var key = new MethodKey(type, methodName);
+            if (!_methods.TryGetValue(key, out action!))
+            {
+                action = Resolve(type, methodName);
+                if (_methods.Count < KeptMethods) _methods[key] = action;
+            }
+
             _lastType = type;
             _lastName = methodName;
             _lastAction = action;
@@ -446,6 +457,20 @@ public sealed class Scheduler
     {
         var call = method.CreateDelegate<Action<T>>();
         return c => call((T)(object)c);
+    }
+
+    // A component kind and a method name, compared as references.
+    private readonly struct MethodKey(Type type, string name) : IEquatable<MethodKey>
+    {
+        private readonly Type _type = type;
+        private readonly string _name = name;
+
+        public bool Equals(MethodKey other) => ReferenceEquals(_type, other._type) && ReferenceEquals(_name, other._name);
+
+        public override bool Equals(object? obj) => obj is MethodKey other && Equals(other);
+
+        public override int GetHashCode() =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_type), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_name));
     }
 
     private struct CallTarget

@@ -77,6 +77,23 @@ public class SchedulingTests
         Assert.Equal([made], c.Made);
     }
 
+    [Fact]
+    public void Names_made_afresh_for_every_call_reach_their_methods_as_written_ones_do()
+    {
+        var t = new TestEngine();
+        var c = t.Add("c", typeof(DerivedCalls)).GetComponent<DerivedCalls>()!;
+        for (int i = 0; i < 300; i++)
+        {
+            // A new string each time, equal to the name but not the same object.
+            c.Invoke(new string((i % 2 == 0 ? "Turn" : "OnBase").AsSpan()), 0.01f);
+            c.Invoke("Turn", 0.01f);
+        }
+
+        t.Steps(3);
+        Assert.Equal(450, c.Made.Count(m => m == "derived turn"));
+        Assert.Equal(150, c.Made.Count(m => m == "base"));
+    }
+
     private sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();
