@@ -278,7 +278,7 @@ public sealed class Canvas : Component
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return false;
-        var rt = RectTransform.Of(go);
+        var rt = RectTransform.Of(go)?.CheckedParts;
         bool keeps = rt is not null && generation >= 0;
         var world = keeps ? rt!.HitWorld(parentWorld, generation) : t.LocalMatrix * parentWorld;
         bool childrenClipped = clipped;
@@ -286,10 +286,10 @@ public sealed class Canvas : Component
         bool childrenReached = true;
         if (rt is not null)
         {
-            var group = rt.GroupPart;
+            var group = rt.KnownGroup;
             if (group is { Enabled: true }) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
 
-            if (rt.MaskPart is { Enabled: true } || rt.RectMaskPart is { Enabled: true })
+            if (rt.KnownMask is { Enabled: true } || rt.KnownRectMask is { Enabled: true })
             {
                 var bounds = ScreenBounds(rt.Rect, world, screenHeight);
                 childrenClip = clipped ? clip.Intersect(bounds) : bounds;
@@ -304,7 +304,8 @@ public sealed class Canvas : Component
                 if (RaycastNode(t.GetChild(i), world, blocks, childrenClipped, childrenClip, windowPoint, worldPoint, screenHeight, generation, ref hit)) return true;
         }
 
-        var graphic = rt?.GraphicPart;
+        // Nothing the walk below did changed this object's components: the parts checked above still hold.
+        var graphic = rt?.KnownGraphic;
         if (blocks && graphic is { Enabled: true, RaycastTarget: true, IsDestroyed: false } && (!clipped || clip.Contains(windowPoint))
             && (keeps ? rt!.HitInverse(out var inverse) : Matrix4x4.Invert(world, out inverse)))
         {

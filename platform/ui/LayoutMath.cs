@@ -69,11 +69,11 @@ internal static class LayoutMath
         {
             var go = t.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) return;
-            var rt = RectTransform.Of(go);
+            var rt = RectTransform.Of(go)?.CheckedParts;
             if (rt is not null)
             {
                 Nodes.Add(rt);
-                if (rt.FitterPart is not null || rt.LayoutGroupPart is not null) Laid.Add(rt);
+                if (rt.KnownFitter is not null || rt.KnownLayoutGroup is not null) Laid.Add(rt);
             }
 
             for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));

@@ -339,6 +339,24 @@ public sealed class RectTransform : Component
     internal Canvas? CanvasPart => Parts()._canvas;
 
     /// <summary>
+    /// Brings the parts up to date, as each ...Part above does, and gives this rect: the Known... parts are then read
+    /// without looking at the component list again (the hit test and the layout walk read several of every object).
+    /// </summary>
+    internal RectTransform CheckedParts => Parts();
+
+    internal Graphic? KnownGraphic => _graphic;
+
+    internal CanvasGroup? KnownGroup => _group;
+
+    internal Mask? KnownMask => _mask;
+
+    internal RectMask2D? KnownRectMask => _rectMask;
+
+    internal ContentSizeFitter? KnownFitter => _fitter;
+
+    internal LayoutGroup? KnownLayoutGroup => _layoutGroup;
+
+    /// <summary>
     /// The world matrix of the hit test walking down from the canvas: this transform's local matrix times its parent's
     /// world matrix <paramref name="parentWorld"/>, made again only when the transform or the layout generation moved on.
     /// </summary>
