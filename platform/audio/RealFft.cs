@@ -136,14 +136,21 @@ internal sealed class RealFft
         int m = _m;
         var re = _re;
         var im = _im;
-        for (int i = 0; i < m; i++)
-        {
-            int r = _reverse[i];
-            re[r] = samples[2 * i];
-            im[r] = samples[2 * i + 1];
-        }
         ref double r0 = ref MemoryMarshal.GetArrayDataReference(re);
         ref double i0 = ref MemoryMarshal.GetArrayDataReference(im);
+        {
+            // Every index here is below m (the samples hold 2m values, checked above; the reversal table holds a
+            // permutation of 0 .. m - 1), so the scatter goes without bounds checks.
+            ref int rev = ref MemoryMarshal.GetArrayDataReference(_reverse);
+            ref double s = ref MemoryMarshal.GetReference(samples);
+            for (int i = 0; i < m; i++)
+            {
+                int r = Unsafe.Add(ref rev, i);
+                Unsafe.Add(ref r0, r) = Unsafe.Add(ref s, 2 * i);
+                Unsafe.Add(ref i0, r) = Unsafe.Add(ref s, (2 * i) + 1);
+            }
+        }
+
         ref double c0 = ref MemoryMarshal.GetArrayDataReference(_stageCos);
         ref double s0 = ref MemoryMarshal.GetArrayDataReference(_stageSin);
         int firstSize = 2;
