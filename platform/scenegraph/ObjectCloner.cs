@@ -70,6 +70,14 @@ internal static class ObjectCloner
         {
             var elem = type.GetElementType()!;
             var copy = Array.CreateInstance(elem, array.Length);
+            if (type.IsSZArray && elem.IsValueType)
+            {
+                // Values are kept as they are, element by element: the copy of the whole run at once (a particle
+                // system's buffer is a thousand of them).
+                Array.Copy(array, copy, array.Length);
+                return copy;
+            }
+
             for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elem, map), i);
             return copy;
         }

@@ -17,6 +17,8 @@ public class InstantiateTests
         public Asset? asset;
         public List<GameObject> list = new();
         public int[] numbers = { 1, 2 };
+        public (GameObject? Go, float X)[] pairs = [];
+        public GameObject?[] objects = [];
         public Action? onSomething;
         public int value;
     }
@@ -55,6 +57,8 @@ public class InstantiateTests
         h.list.Add(outside);
         h.onSomething = () => { };
         h.value = 7;
+        h.pairs = [(child, 0.5f), (null, -1f)];
+        h.objects = [child, outside, null];
 
         var copy = t.Scene.Instantiate(template);
         var ch = copy.GetComponent<Holder>()!;
@@ -67,6 +71,11 @@ public class InstantiateTests
         Assert.Equal(new[] { copiedChild, outside }, ch.list);
         Assert.NotSame(h.list, ch.list);
         Assert.NotSame(h.numbers, ch.numbers);
+        Assert.Equal(h.numbers, ch.numbers);
+        // An array of values is copied as it is (a value's references are not followed); one of objects is remapped.
+        Assert.NotSame(h.pairs, ch.pairs);
+        Assert.Equal(h.pairs, ch.pairs);
+        Assert.Equal(new GameObject?[] { copiedChild, outside, null }, ch.objects);
         Assert.Null(ch.onSomething);
         Assert.Equal(7, ch.value);
     }
