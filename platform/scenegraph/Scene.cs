@@ -148,18 +148,26 @@ public sealed class Scene
 
     private void Unregister(Component c)
     {
-        Blank(_updaters, c);
-        Blank(_fixedUpdaters, c);
-        Blank(_lateUpdaters, c);
+        // Only the lists it went into can hold it.
+        var hooks = LifecycleHooks.Of(c.GetType());
+        if (hooks.HasUpdate) Blank(_updaters, c);
+        if (hooks.HasFixedUpdate) Blank(_fixedUpdaters, c);
+        if (hooks.HasLateUpdate) Blank(_lateUpdaters, c);
     }
 
+    // Empties the first slot holding the component. It is looked for by reference: it is still alive here (it is marked
+    // destroyed after), so that is the slot its own Equals finds, without a call to it for every slot before.
     private void Blank(List<Component?> list, Component c)
     {
-        int i = list.IndexOf(c);
-        if (i >= 0)
+        var slots = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < slots.Length; i++)
         {
-            list[i] = null;
-            _listsDirty = true;
+            if (ReferenceEquals(slots[i], c))
+            {
+                slots[i] = null;
+                _listsDirty = true;
+                return;
+            }
         }
     }
 

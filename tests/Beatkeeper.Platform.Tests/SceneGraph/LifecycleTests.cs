@@ -102,6 +102,35 @@ public class LifecycleTests
         Assert.DoesNotContain(go, t.Scene.RootObjects);
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 4, 1 })]
+    [InlineData(new[] { 2, 3, 0 })]
+    public void DestroyingSomeObjectsStopsTheirUpdatesAndOnlyTheirs(int[] destroyed)
+    {
+        var t = new TestEngine();
+        var objects = Enumerable.Range(0, 5).Select(i => t.Add($"o{i}", typeof(Recorder))).ToArray();
+        // Children too, so that a destroyed tree takes several components out at once.
+        foreach (var o in objects) t.Scene.Instantiate(new GameObject("child"), o.Transform).AddComponent<Recorder>();
+        t.Step();
+        foreach (int i in destroyed) t.Scene.Destroy(objects[i]);
+        t.Step();
+        static int Updates(GameObject go) => go.GetComponent<Recorder>()!.Calls.Count(c => c == "Update");
+        var before = objects.Select(o => o ? Updates(o) : -1).ToArray();
+        t.Steps(3);
+        for (int i = 0; i < objects.Length; i++)
+        {
+            if (destroyed.Contains(i))
+            {
+                Assert.False(objects[i]);
+                continue;
+            }
+
+            Assert.Equal(before[i] + 3, Updates(objects[i]));
+            Assert.Equal(Updates(objects[i]), Updates(objects[i].Transform.GetChild(0).GameObject));
+        }
+    }
+
     [Fact]
     public void DestroyAfterDelayUsesScaledTime()
     {
