@@ -112,12 +112,9 @@ public sealed class PlaytestReport : Component
             Log.Info($"Playtest: {framesPlayed} frames in {secondsPlayed:0.0} s of play, {framesPlayed / secondsPlayed:0.0} frames per second; the slowest second had {slowestSecond} frames ({slowestSecondAt:0} s into the play), the slowest after the first {SettlingSeconds:0} s {slowestSettledSecond}.");
         }
 
-        using (var process = System.Diagnostics.Process.GetCurrentProcess())
-        {
-            const double Mb = 1024 * 1024;
-            long resident = residentInPlay > 0 ? residentInPlay : process.WorkingSet64;
-            Log.Info($"Playtest: memory {resident / Mb:0} MB resident in play (peak {process.PeakWorkingSet64 / Mb:0} MB), {GC.GetGCMemoryInfo().HeapSizeBytes / Mb:0} MB of it the managed heap.");
-        }
+        const double Mb = 1024 * 1024;
+        long residentNow = residentInPlay > 0 ? residentInPlay : (resident ??= new ResidentMemory()).Bytes();
+        Log.Info($"Playtest: memory {residentNow / Mb:0} MB resident in play (peak {ResidentMemory.PeakBytes() / Mb:0} MB), {GC.GetGCMemoryInfo().HeapSizeBytes / Mb:0} MB of it the managed heap.");
 
         return line;
     }

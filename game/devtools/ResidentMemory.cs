@@ -41,6 +41,45 @@ internal sealed class ResidentMemory : IDisposable
         return Environment.WorkingSet;
     }
 
+    /// <summary>
+    /// The most the process has held resident so far: on Linux the "VmHWM" line of <c>/proc/self/status</c> (what
+    /// <see cref="System.Diagnostics.Process.PeakWorkingSet64"/> reads, without loading the process library); elsewhere,
+    /// or when the file cannot be read, that property.
+    /// </summary>
+    public static long PeakBytes()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                foreach (string line in File.ReadLines("/proc/self/status"))
+                {
+                    if (TryParseKilobytes(line, "VmHWM:", out long kb)) return kb * 1024;
+                }
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.PeakWorkingSet64;
+    }
+
+    /// <summary>The figure of a status line such as "VmHWM:     81234 kB", when the line has that name.</summary>
+    internal static bool TryParseKilobytes(string line, string name, out long kb)
+    {
+        kb = 0;
+        if (!line.StartsWith(name, StringComparison.Ordinal)) return false;
+        var rest = line.AsSpan(name.Length).Trim();
+        int end = rest.IndexOf(' ');
+        if (end >= 0) rest = rest[..end];
+        return long.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out kb);
+    }
+
     /// <summary>The second figure of a statm line ("size resident shared text lib data dt"), in pages.</summary>
     internal static bool TryParseResidentPages(ReadOnlySpan<byte> line, out long pages)
     {

@@ -17,6 +17,29 @@ public class ResidentMemoryTests
         Assert.Equal(pages, read);
     }
 
+    [Theory]
+    [InlineData("VmHWM:\t   81234 kB", "VmHWM:", true, 81234)]
+    [InlineData("VmHWM: 7 kB", "VmHWM:", true, 7)]
+    [InlineData("VmRSS:   81234 kB", "VmHWM:", false, 0)]
+    [InlineData("VmHWM:", "VmHWM:", false, 0)]
+    [InlineData("VmHWM:  -5 kB", "VmHWM:", false, 0)]
+    public void AStatusLineGivesItsFigureWhenItHasTheName(string line, string name, bool parsed, long kb)
+    {
+        Assert.Equal(parsed, ResidentMemory.TryParseKilobytes(line, name, out long read));
+        Assert.Equal(kb, read);
+    }
+
+    [Fact]
+    public void ThePeakIsTheOneTheProcessReports()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        long before = process.PeakWorkingSet64;
+        long read = ResidentMemory.PeakBytes();
+        process.Refresh();
+        // The peak only grows; it lies between the two readings around it.
+        Assert.InRange(read, before, process.PeakWorkingSet64);
+    }
+
     [Fact]
     public void ItReadsWhatTheRuntimeReportsAndKeepsReadingAfterItWasLetGo()
     {
