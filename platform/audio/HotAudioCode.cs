@@ -17,7 +17,7 @@ public static class HotAudioCode
     // the same time, by different threads.
     internal static readonly Type[][] Groups =
     [
-        [typeof(Resampler), typeof(SpectrumAnalyzer), typeof(RealFft)],
+        [typeof(Resampler), typeof(SpectrumAnalyzer), typeof(RealFft), typeof(GeneratedAudioClip)],
         [typeof(PadBank), typeof(LaneSum), typeof(SongRenderer)],
         [typeof(MonoBank), typeof(LaneBank), typeof(LaneDsp)],
         [typeof(DrumBank), typeof(InstrumentVoices), typeof(Dsp)],
