@@ -165,9 +165,11 @@ public sealed unsafe class TextureCache : IDisposable
         Texture2D texture;
         fixed (byte* pixels = _scratch)
         {
+            // Raylib's own upload would leave the driver holding the largest level twice (see MipmappedUpload).
+            uint id = MipmappedUpload.Create(pixels, bitmap.Width, bitmap.Height, levels);
             texture = new Texture2D
             {
-                Id = Rlgl.LoadTexture(pixels, bitmap.Width, bitmap.Height, PixelFormat.UncompressedR8G8B8A8, levels),
+                Id = id != 0 ? id : Rlgl.LoadTexture(pixels, bitmap.Width, bitmap.Height, PixelFormat.UncompressedR8G8B8A8, levels),
                 Width = bitmap.Width,
                 Height = bitmap.Height,
                 Mipmaps = levels,

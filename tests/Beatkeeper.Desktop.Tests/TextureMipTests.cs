@@ -45,4 +45,20 @@ public class TextureMipTests
         Assert.Equal(2, TextureCache.BuildMips(chain, 2, 2, 2));
         Assert.Equal(new byte[] { 25, 160 }, chain[8..10]);
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1024, 276)]
+    [InlineData(609, 116)]
+    [InlineData(8, 256)]
+    [InlineData(5, 1)]
+    public void The_upload_reads_the_chain_level_by_level_to_its_last_byte(int width, int height)
+    {
+        // The driver is handed each level from where the one before ended: the sizes must be the chain's own.
+        int levels = TextureCache.MipLevels(width, height);
+        var sizes = MipmappedUpload.LevelSizes(width, height, levels).ToArray();
+        Assert.Equal((width, height), sizes[0]);
+        Assert.Equal((1, 1), sizes[^1]);
+        Assert.Equal(TextureCache.ChainBytes(width, height, 4), sizes.Sum(s => s.Width * s.Height * 4));
+    }
 }
