@@ -23,7 +23,8 @@ namespace Beatkeeper.Bench.Window;
 /// interface canvases and the swap. Each drawing part is waited for (glFinish), so a software renderer's
 /// rasterising is counted where it happens. The loading screen and the menu are drawn too; the song is stepped
 /// without drawing up to <see cref="LeadIn"/> seconds before its densest passage, then drawn to the passage's end.
-/// Figures are given over the menu, the drawn part of the song and the densest passage. Run with <c>--window-frames [--size WxH] [--msaa]</c> under a display (xvfb-run for software GL).
+/// Figures are given over the menu, the drawn part of the song and the densest passage. Run with <c>--window-frames [--size WxH] [--msaa] [--shots DIR]</c> under a display (xvfb-run for software GL);
+/// with <c>--shots</c> the draws are seeded and the screen is saved to DIR at set frames (the same frames of two builds show the same game).
 /// </summary>
 public static class WindowFrameBench
 {
@@ -36,6 +37,9 @@ public static class WindowFrameBench
     {
         var (width, height) = Size(args);
         bool msaa = args.Contains("--msaa");
+        int shotsAt = Array.IndexOf(args, "--shots");
+        string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+        if (shots is not null) Directory.CreateDirectory(shots);
         var library = new ComposedSongLibrary();
         var songs = SongCatalogue.Create(library);
         var (densest, passageStart, passageBeats) = GameFrameBudget.Densest(songs);
@@ -49,7 +53,7 @@ public static class WindowFrameBench
         var store = KeyValueStore.Open(Path.Combine(storeFolder, KeyValueStore.DefaultFileName), log);
         engine.Services.Set(store);
         engine.Services.Set<ISongLibrary>(library);
-        engine.Services.Set(new LaunchSettings { Autoplay = true, Song = densest.name, Mute = true });
+        engine.Services.Set(new LaunchSettings { Autoplay = true, Song = densest.name, Mute = true, Seed = shots is null ? null : 1 });
         RaylibLog.Install(log);
         NativeHeap.Configure();
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -82,6 +86,7 @@ public static class WindowFrameBench
             GameFlowManager? flow = null;
             RecordedSpawner? recorded = null;
             var box = Letterbox.Fit(width, height);
+            int menuFrames = 0, songFrames = 0;
             for (int i = 0; i < 60 * 60 * 10; i++)
             {
                 if (Raylib.WindowShouldClose()) break;
@@ -99,6 +104,13 @@ public static class WindowFrameBench
                 renderer.Draw(engine, box);
                 glFinish();
                 long drawn = Stopwatch.GetTimestamp();
+                if (shots is not null)
+                {
+                    string? name = i == 20 ? "loading" : state is GameFlowManager.GameState.Menu && ++menuFrames == 90 ? "menu"
+                        : playing && songFrames++ % 240 == 0 ? $"song-{songFrames / 240:00}" : null;
+                    if (name is not null) Shot(Path.Combine(shots, name + ".png"));
+                }
+
                 Raylib.EndDrawing();
                 long swapped = Stopwatch.GetTimestamp();
                 var sample = new Sample(clock, Ms(stepped - start), Ms(worldAt - stepped), Ms(drawn - worldAt), Ms(swapped - drawn));
@@ -142,6 +154,14 @@ public static class WindowFrameBench
         output.WriteLine($"{what}: {samples.Count} frames, frame time p50 {P(total, 0.5):0.00} ms, p99 {P(total, 0.99):0.00} ms, max {total[^1]:0.00} ms ({1000 / samples.Average(s => s.Total):0} frames per second uncapped).");
         output.WriteLine($"  mean: logic {samples.Average(s => s.Logic):0.00} ms, world {samples.Average(s => s.World):0.00} ms, canvases {samples.Average(s => s.Canvases):0.00} ms, swap {samples.Average(s => s.Swap):0.00} ms");
         output.WriteLine($"  p99:  logic {P(samples.Select(s => s.Logic).Order().ToArray(), 0.99):0.00} ms, world {P(samples.Select(s => s.World).Order().ToArray(), 0.99):0.00} ms, canvases {P(samples.Select(s => s.Canvases).Order().ToArray(), 0.99):0.00} ms, swap {P(samples.Select(s => s.Swap).Order().ToArray(), 0.99):0.00} ms");
+    }
+
+    // The frame just drawn, before the swap.
+    private static void Shot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
     }
 
     private static double P(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
