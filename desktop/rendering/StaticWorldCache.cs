@@ -134,7 +134,7 @@ public sealed class StaticWorldCache : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Premultiplied.From(background));
         draw(camera, _held);
-        Raylib.EndTextureMode();
+        EndTarget();
         if (view.Width * view.Height <= SupersampledPixels) DrawFine(camera, background, view.Width, view.Height, draw);
         _pictured = view;
         Redraws++;
@@ -161,7 +161,7 @@ public sealed class StaticWorldCache : IDisposable
                 // The whole twice-size view, moved down so that this strip's rows fall on the target.
                 Rlgl.Viewport(0, -bottom, fineWidth, fineHeight);
                 draw(camera, _held);
-                Raylib.EndTextureMode();
+                EndTarget();
 
                 Raylib.BeginTextureMode(_target);
                 Rlgl.DisableDepthTest();
@@ -171,7 +171,7 @@ public sealed class StaticWorldCache : IDisposable
                     System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
                 RenderState.Flush();
                 Rlgl.EnableColorBlend();
-                Raylib.EndTextureMode();
+                EndTarget();
             }
         }
         finally
@@ -185,6 +185,16 @@ public sealed class StaticWorldCache : IDisposable
     /// them, rounded up to an even number, so that every row of the picture comes from two rows of one strip.
     /// </summary>
     public static int FineStripRows(int height) => 2 * ((height + FineStrips - 1) / FineStrips);
+
+    // Each pass into a target is waited for before the next begins. Mesa's software renderer bins a pass into a
+    // spare scene while the one before is still being drawn, and a scene holds the targets it drew into (and the
+    // pictures it read) until it is used again: only at the next redraw, so a freed strip's 4 MB stayed until then.
+    // Waited for, every pass goes through the first scene, which the next frame uses again at once.
+    private static void EndTarget()
+    {
+        Raylib.EndTextureMode();
+        GlFinish.Run();
+    }
 
     private bool EnsureTarget(int width, int height)
     {
