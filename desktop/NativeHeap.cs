@@ -15,6 +15,7 @@ public static class NativeHeap
 
     private const int MallocMmapThreshold = -3;
     private static readonly bool Linux = OperatingSystem.IsLinux();
+    private static int _trimming;
 
     /// <summary>Call once, early, before the window opens.</summary>
     public static void Configure()
@@ -29,6 +30,23 @@ public static class NativeHeap
 
     /// <summary>Hands the heap's free pages back to the system (a few milliseconds: after a load, not every frame).</summary>
     public static void Trim() => Call(static () => _ = malloc_trim(0));
+
+    /// <summary>The same on a worker, so that a frame does not wait for it; nothing when a trim is still going on.</summary>
+    public static void TrimInBackground()
+    {
+        if (!Linux || Interlocked.Exchange(ref _trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                Trim();
+            }
+            finally
+            {
+                Volatile.Write(ref _trimming, 0);
+            }
+        }, null);
+    }
 
     private static void Call(Action call)
     {

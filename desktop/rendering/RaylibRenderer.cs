@@ -25,7 +25,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly List<Component> _painting = new();
     private Engine? _measured;
     private Scene? _shown;
-    private int _shownFrames;
+    private long _shownFrames;
 
     /// <summary>Needs the window's graphics context.</summary>
     public RaylibRenderer(Logger log, Task<(RasterisedFont? Regular, RasterisedFont? Bold)>? fonts = null)
@@ -89,7 +89,15 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Frames after a scene comes in before the memory its load left free is handed back.</summary>
     public const int TrimFrames = 60;
 
-    // A scene's load (and the drawing of its first frames) leaves much of the C heap free: it goes back once.
+    /// <summary>Frames between the later hand-backs, while the scene stays.</summary>
+    public const int TrimEveryFrames = 600;
+
+    /// <summary>True when the C heap's free pages are handed back on the scene's <paramref name="frame"/>-th frame (from 1): once <see cref="TrimFrames"/> in, then every <see cref="TrimEveryFrames"/>.</summary>
+    public static bool TrimDue(long frame) => frame >= TrimFrames && (frame - TrimFrames) % TrimEveryFrames == 0;
+
+    // A scene's load (and the drawing of its first frames) leaves much of the C heap free: it goes back once. Then,
+    // as the scene goes on, the pages freed since (textures let go, the runtime's compiler done with its work) go back
+    // from a worker now and then.
     private void TrimAfterLoad(Scene? scene)
     {
         if (!ReferenceEquals(scene, _shown))
@@ -98,7 +106,9 @@ public sealed class RaylibRenderer : IDisposable
             _shownFrames = 0;
         }
 
-        if (_shownFrames < TrimFrames && ++_shownFrames == TrimFrames) NativeHeap.Trim();
+        if (!TrimDue(++_shownFrames)) return;
+        if (_shownFrames == TrimFrames) NativeHeap.Trim();
+        else NativeHeap.TrimInBackground();
     }
 
     // A scene built in the background (the game behind the loading screen) has its pictures and meshes uploaded
