@@ -7,7 +7,8 @@ namespace Beatkeeper.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of the engine's meshes (which never change once built): uploaded on first use, freed
-/// when a mesh has not been drawn for a while (so meshes built at run time do not pile up).
+/// when a mesh has not been drawn for a while (so meshes built at run time do not pile up). Only the buffers
+/// are kept, not Raylib's CPU copies of them.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -76,7 +77,26 @@ public sealed class MeshCache : IDisposable
         }
 
         Raylib.UploadMesh(ref gpu, false);
+        DropCopies(ref gpu);
         return gpu;
+    }
+
+    /// <summary>
+    /// Frees the copies of an uploaded mesh's vertices that Raylib keeps beside its buffers: drawing reads the
+    /// buffers alone, and of the copies only whether there are indices (which stay, the smallest of them).
+    /// </summary>
+    public static unsafe void DropCopies(ref RlMesh gpu)
+    {
+        // Nothing went up (no vertex buffer): the copies are all there is.
+        if (gpu.VboId == null || gpu.VboId[0] == 0) return;
+        Raylib.MemFree(gpu.Vertices);
+        Raylib.MemFree(gpu.Normals);
+        Raylib.MemFree(gpu.TexCoords);
+        Raylib.MemFree(gpu.Colors);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.TexCoords = null;
+        gpu.Colors = null;
     }
 
     private sealed class Entry
