@@ -58,11 +58,32 @@ public sealed unsafe class RasterisedFont
             return null;
         }
 
+        CropToGlyphs(ref atlas, recs, codepoints.Length);
         // Premultiplying keeps the image's grey-and-alpha format.
         GreyAlphaPremultiply.Apply(new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2));
         WithMipmaps(ref atlas);
         FreeGlyphImages(glyphs, codepoints.Length);
         return new RasterisedFont(path, glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>Rows of the atlas kept below its glyphs go in steps of this many, so that every level a text is ever drawn from stays the same.</summary>
+    public const int CropStep = 128;
+
+    /// <summary>
+    /// The rows an atlas <paramref name="height"/> rows high keeps when its glyphs end at row <paramref name="usedRows"/>:
+    /// the packer makes the atlas a power of two high, and the rows below its last glyphs are empty (a third of them
+    /// at the game's size). Kept in whole steps of <see cref="CropStep"/>, every mipmap level down to one
+    /// <see cref="CropStep"/>th of the size is the same as the whole atlas's, texel for texel.
+    /// </summary>
+    public static int CroppedHeight(int height, float usedRows) =>
+        Math.Min(height, Math.Max(CropStep, (int)MathF.Ceiling(usedRows / CropStep) * CropStep));
+
+    private static void CropToGlyphs(ref Image atlas, Rectangle* recs, int count)
+    {
+        float used = 0;
+        for (int i = 0; i < count; i++) used = Math.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
+        int rows = CroppedHeight(atlas.Height, used);
+        if (rows < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, rows));
     }
 
     // The glyphs' own pictures are in the atlas now, and nothing draws from them: only their metrics stay.
