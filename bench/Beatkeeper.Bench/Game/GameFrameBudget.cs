@@ -119,7 +119,10 @@ public static class GameFrameBudget
         output.WriteLine($"Output: {(device ? "a device-like output (the heard song is mixed)" : "the null output (headless: the heard song is not mixed)")}{(withoutMusicEffects ? "; spectrum analyser and equaliser bars switched off" : "")}.");
         Print(output, "Whole song", frames);
         Print(output, "Densest passage", frames.Where(f => f.Clock >= passageStart - BallSpawner.BeatDelay && f.Clock < passageStart - BallSpawner.BeatDelay + PassageSeconds).ToList());
-        output.WriteLine($"The measured song: {report?.Summarise(flow.gameState)}.");
+        var result = report?.Summarise(flow.gameState);
+        output.WriteLine($"The measured song: {result}.");
+        if (result is null || result.Caught == 0)
+            output.WriteLine("WARNING: the bot caught nothing in the measured song: these figures are not those of a real play.");
     }
 
     private static void PlaySong(Engine engine, GameFlowManager flow, Action? step)
