@@ -12,7 +12,8 @@ public static class Program
     /// <c>--disable=TypeA,TypeB</c> to switch off every component of those types (to find what allocates).
     /// With <c>--catch-reach [RADIUS]</c>, which target points the goalkeeper's catchers can reach; with
     /// <c>--startup</c>, what building and waking the game scene costs; with <c>--long-run SONGS [IDLE_HOURS]</c>,
-    /// the same song played again and again in one process after hours in the menu.
+    /// the same song played again and again in one process after hours in the menu; with <c>--ball-copies</c>, what
+    /// copying the ball template costs.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -76,6 +77,12 @@ public static class Program
         if (args.Contains("--startup"))
         {
             Game.StartupBudget.Run(Console.Out);
+            return;
+        }
+
+        if (args.Contains("--ball-copies"))
+        {
+            Game.BallCloneCost.Run(Console.Out);
             return;
         }
 

@@ -11,8 +11,6 @@ namespace Beatkeeper.Platform.SceneGraph;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-
     public static GameObject Clone(GameObject template)
     {
         template.ThrowIfDestroyed();
@@ -50,10 +48,29 @@ internal static class ObjectCloner
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
         to.Enabled = from.Enabled;
-        foreach (var f in FieldsOf(from.GetType()))
+        foreach (var step in PlanOf(from.GetType()))
         {
+            var f = step.Field;
             object? value = f.GetValue(from);
-            f.SetValue(to, CopyValue(value, f.FieldType, map));
+            switch (step.How)
+            {
+                case FieldCopy.AsIs:
+                    break;
+                case FieldCopy.Emptied:
+                    value = null;
+                    break;
+                case FieldCopy.Mapped:
+                    if (value is not null && map.TryGetValue(value, out var mapped)) value = mapped;
+                    break;
+                case FieldCopy.ValueArray:
+                    if (value is not null) value = ((Array)value).Clone();
+                    break;
+                default:
+                    value = CopyValue(value, f.FieldType, map);
+                    break;
+            }
+
+            f.SetValue(to, value);
         }
     }
 
@@ -113,12 +130,49 @@ internal static class ObjectCloner
         return new CollectionKind(null, definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>));
     });
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    /// <summary>How a field's value is copied, decided once per field from its declared type.</summary>
+    private enum FieldCopy : byte
     {
-        var fields = new List<FieldInfo>();
+        /// <summary>Whatever the value is, the copy takes it (a value, a text, an instance of a sealed shared type).</summary>
+        AsIs,
+
+        /// <summary>A delegate or event: the copy starts empty.</summary>
+        Emptied,
+
+        /// <summary>An object, component or transform: the copy's own where the tree has one, else the same.</summary>
+        Mapped,
+
+        /// <summary>A one-dimensional array of values: a new array with the same values.</summary>
+        ValueArray,
+
+        /// <summary>Anything else: what the value turns out to be decides (<see cref="CopyValue"/>).</summary>
+        ByValue,
+    }
+
+    private readonly record struct FieldStep(FieldInfo Field, FieldCopy How);
+
+    // Each component type's copied fields and how each is copied, worked out once (balls are copied all through a song).
+    private static readonly ConcurrentDictionary<Type, FieldStep[]> PlanCache = new();
+
+    private static FieldStep[] PlanOf(Type type) => PlanCache.GetOrAdd(type, static t =>
+    {
+        var steps = new List<FieldStep>();
         for (var cur = t; cur is not null && cur != typeof(Component); cur = cur.BaseType)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) fields.Add(f);
-        return fields.ToArray();
+                if (!f.IsInitOnly || !f.FieldType.IsValueType) steps.Add(new FieldStep(f, HowToCopy(f.FieldType)));
+        return steps.ToArray();
     });
+
+    // The shortcut CopyValue would take for every value a field of this declared type can hold, or ByValue.
+    private static FieldCopy HowToCopy(Type declared)
+    {
+        if (declared.IsValueType) return FieldCopy.AsIs;
+        if (typeof(Delegate).IsAssignableFrom(declared)) return FieldCopy.Emptied;
+        if (typeof(EngineObject).IsAssignableFrom(declared) || declared == typeof(Transform)) return FieldCopy.Mapped;
+        if (declared == typeof(string)) return FieldCopy.AsIs;
+        if (declared.IsSZArray && declared.GetElementType()!.IsValueType) return FieldCopy.ValueArray;
+        // A sealed class is only ever itself: when it is no collection the copy shares it (assets, records).
+        if (declared.IsSealed && !declared.IsArray && !declared.IsGenericType) return FieldCopy.AsIs;
+        return FieldCopy.ByValue;
+    }
 }
