@@ -44,6 +44,12 @@ public sealed class SongRenderer : IAudioRenderer
     /// <summary>With the parts on workers, how many blocks each renders beyond the one asked for.</summary>
     public const int RenderAheadBlocks = 8;
 
+    /// <summary>
+    /// The longer lead a part's worker takes once a block it was asked for ahead was not ready when it was wanted: the
+    /// song is read many times faster than it plays (a headless run), and a worker woken late would hold the reader up.
+    /// </summary>
+    public const int LongRenderAheadBlocks = 32;
+
     public SongRenderer(SynthSong song, int sampleRate = Synthesizer.DefaultSampleRate)
         : this(song, sampleRate, DefaultCheckpoints)
     {
@@ -206,8 +212,8 @@ public sealed class SongRenderer : IAudioRenderer
             // Each part runs ahead on a worker of its own; the block is summed from their finished copies.
             var streams = _streams ??= [new PartStream(_parts[Drums]), new PartStream(_parts[1]), new PartStream(_parts[2])];
             long blockStart = block * BlockFrames;
-            long horizon = Math.Min(block + RenderAheadBlocks, _blockStart.Length - 2);
-            foreach (var stream in streams) stream.Request(block, horizon);
+            long lastBlock = _blockStart.Length - 2;
+            foreach (var stream in streams) stream.Request(block, lastBlock);
             int offset = (int)(pos - blockStart);
             var d = streams[Drums].Await(block);
             var p = streams[1].Await(block);
@@ -221,6 +227,12 @@ public sealed class SongRenderer : IAudioRenderer
         var pitched = _parts[1];
         var pads = _parts[2];
         Mix(new Sides(drums.Left, drums.Right, 0), new Sides(pitched.Left, pitched.Right, 0), new Sides(pads.Left, pads.Right, 0), _master, destination);
+    }
+
+    /// <summary>Has each part's worker take the longer lead before its next block, as when a reader caught up with it.</summary>
+    internal void LengthenLeads()
+    {
+        foreach (var stream in _streams ?? []) stream.AskLonger();
     }
 
     /// <summary>A part's left and right samples of a block, from a frame on.</summary>
@@ -730,25 +742,26 @@ public sealed class SongRenderer : IAudioRenderer
     /// <summary>
     /// One part rendered ahead on a worker: it renders the part's blocks one after another into a small ring,
     /// from the block asked for up to a horizon, and jumps when a block far from its course is asked for. Only
-    /// its worker touches the part's voices; the lock guards the ring's labels and is never held while rendering.
+    /// its worker touches the part's voices; the lock guards the ring and its labels and is never held while
+    /// rendering. The lead starts at <see cref="RenderAheadBlocks"/> and becomes <see cref="LongRenderAheadBlocks"/>
+    /// (with a ring to match) the first time a block asked for ahead is still missing when it is wanted.
     /// </summary>
     private sealed class PartStream : IThreadPoolWorkItem
     {
-        private const int RingBlocks = 2 * RenderAheadBlocks;
         private readonly Part _part;
         private readonly object _gate = new();
-        private readonly Slot[] _ring = new Slot[RingBlocks];
+        private Slot[] _ring = NewRing(2 * RenderAheadBlocks);
+        private int _lead = RenderAheadBlocks;
         private long _next;
         private long _horizon = -1;
         private long _rendering = -1;
+        private long _asked = -1;
+        private bool _askedAhead;
+        private bool _longer;
         private bool _running;
         private Exception? _fault;
 
-        public PartStream(Part part)
-        {
-            _part = part;
-            for (int i = 0; i < RingBlocks; i++) _ring[i] = new Slot();
-        }
+        public PartStream(Part part) => _part = part;
 
         /// <summary>The part's samples of one block, left and right.</summary>
         public sealed class Slot
@@ -758,21 +771,33 @@ public sealed class SongRenderer : IAudioRenderer
             public long Block = -1;
         }
 
-        /// <summary>Asks for <paramref name="block"/> and the blocks after it up to <paramref name="horizon"/>.</summary>
-        public void Request(long block, long horizon)
+        private static Slot[] NewRing(int blocks)
+        {
+            var ring = new Slot[blocks];
+            for (int i = 0; i < blocks; i++) ring[i] = new Slot();
+            return ring;
+        }
+
+        private Slot SlotOf(long block) => _ring[block % _ring.Length];
+
+        /// <summary>Asks for <paramref name="block"/> and the blocks after it up to the lead, within <paramref name="lastBlock"/>.</summary>
+        public void Request(long block, long lastBlock)
         {
             bool start;
             lock (_gate)
             {
                 // The worker keeps to the block asked for and the few after it, fewer than the ring holds, so it never
                 // writes over the slot being read. A block that is neither ready nor being rendered is rendered next.
-                bool ready = _ring[block % RingBlocks].Block == block || _rendering == block;
+                bool ready = SlotOf(block).Block == block || _rendering == block;
+                // Whether the worker was already asked for this block, as one of the blocks ahead of the last one asked for.
+                _askedAhead = block > _asked && block <= _horizon;
+                _asked = block;
                 if (!ready) _next = block;
-                else if (_next <= block || _next > block + RenderAheadBlocks) _next = block + 1;
-                _horizon = horizon;
+                else if (_next <= block || _next > block + _lead) _next = block + 1;
+                _horizon = Math.Min(block + _lead, lastBlock);
                 // A stopped worker is woken once less than half its lead is left (or the block is missing), so it
                 // renders several blocks each time rather than one for every block asked for.
-                start = !_running && _fault is null && _next <= _horizon && (!ready || _next <= block + RenderAheadBlocks / 2);
+                start = !_running && _fault is null && _next <= _horizon && (!ready || _next <= block + _lead / 2);
                 if (start) _running = true;
             }
 
@@ -782,17 +807,55 @@ public sealed class SongRenderer : IAudioRenderer
         /// <summary>The slot of <paramref name="block"/> once it is rendered (asked for by <see cref="Request"/>).</summary>
         public Slot Await(long block)
         {
-            var slot = _ring[block % RingBlocks];
             lock (_gate)
             {
-                while (slot.Block != block)
+                var slot = SlotOf(block);
+                if (slot.Block != block && _askedAhead && _lead < LongRenderAheadBlocks)
+                {
+                    // The worker fell behind a reader that is far faster than the song plays: it takes the longer lead
+                    // (and its ring) before its next block.
+                    _longer = true;
+                }
+
+                while ((slot = SlotOf(block)).Block != block)
                 {
                     if (_fault is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
                     Monitor.Wait(_gate);
                 }
+
+                return slot;
+            }
+        }
+
+        public void AskLonger()
+        {
+            lock (_gate) _longer = _lead < LongRenderAheadBlocks;
+        }
+
+        // The longer lead and a ring to match; every slot keeps its samples, the ones from the last block asked for on
+        // in their new places (the reader is reading the last one asked for). Called by the worker under the lock, between blocks.
+        private void Lengthen()
+        {
+            var ring = new Slot[2 * LongRenderAheadBlocks];
+            var spare = new Stack<Slot>();
+            foreach (var slot in _ring)
+            {
+                // The blocks within one old ring of the last one asked for have homes of their own in the new one.
+                if (slot.Block >= _asked && slot.Block < _asked + _ring.Length) ring[slot.Block % ring.Length] = slot;
+                else spare.Push(slot);
             }
 
-            return slot;
+            for (int i = 0; i < ring.Length; i++)
+            {
+                if (ring[i] is not null) continue;
+                if (spare.TryPop(out var reused)) reused.Block = -1;
+                ring[i] = reused ?? new Slot();
+            }
+
+            _ring = ring;
+            _lead = LongRenderAheadBlocks;
+            _horizon = Math.Max(_horizon, Math.Min(_asked + _lead, _part.Owner._blockStart.Length - 2));
+            _longer = false;
         }
 
         public void Execute()
@@ -803,6 +866,7 @@ public sealed class SongRenderer : IAudioRenderer
                 Slot slot;
                 lock (_gate)
                 {
+                    if (_longer) Lengthen();
                     if (_next > _horizon)
                     {
                         _running = false;
@@ -810,7 +874,7 @@ public sealed class SongRenderer : IAudioRenderer
                     }
 
                     block = _next++;
-                    slot = _ring[block % RingBlocks];
+                    slot = SlotOf(block);
                     slot.Block = -1;
                     _rendering = block;
                 }

@@ -54,6 +54,37 @@ public class SynthesizerTests
     }
 
     [Theory]
+    [InlineData(2048)]
+    [InlineData(777)]
+    public void Parts_rendered_ahead_give_the_same_samples_after_their_lead_lengthens(int spanFrames)
+    {
+        // Read in order, as a source plays: the workers take the longer lead a third of the way in, while blocks they
+        // rendered ahead wait in their ring; then the song is read again from its start (a jump back).
+        var song = DemoArrangement.Dense(2);
+        var expected = RenderWhole(new SongRenderer(song));
+        long frames = expected.Length / 2;
+        var renderer = new SongRenderer(song) { PartsInParallel = true };
+        var read = new float[expected.Length];
+        var again = new float[expected.Length];
+        for (long start = 0; start < frames; start += spanFrames)
+        {
+            int n = (int)Math.Min(spanFrames, frames - start);
+            renderer.Render(start, read.AsSpan((int)start * 2, n * 2));
+            if (start < frames / 3 && start + spanFrames >= frames / 3) renderer.LengthenLeads();
+        }
+
+        for (long start = 0; start < frames; start += spanFrames)
+        {
+            int n = (int)Math.Min(spanFrames, frames - start);
+            renderer.Render(start, again.AsSpan((int)start * 2, n * 2));
+        }
+
+        Assert.True(frames > 2 * SongRenderer.LongRenderAheadBlocks * SongRenderer.BlockFrames, $"{frames} frames");
+        Assert.Equal(expected, read);
+        Assert.Equal(expected, again);
+    }
+
+    [Theory]
     [InlineData(false, 5000)]
     [InlineData(true, 5000)]
     [InlineData(false, 777)]
