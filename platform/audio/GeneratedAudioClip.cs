@@ -338,7 +338,7 @@ public sealed class GeneratedAudioClip : AudioClip
         _headSeen[head] = _reads;
         // The worker is woken once the nearest missing block is within half the lead, so it renders several blocks
         // each time it is woken rather than one block for every block the reader moves on.
-        return moved && NextMissingBlock(out int ahead) >= 0 && ahead <= Math.Max(1, _prefetchBlocks / 2);
+        return moved && NextMissingBlock(Math.Max(1, _prefetchBlocks / 2)) >= 0;
     }
 
     private void StartPrefetch()
@@ -417,15 +417,15 @@ public sealed class GeneratedAudioClip : AudioClip
         Volatile.Read(ref _backgroundFault) is null ? null : Interlocked.Exchange(ref _backgroundFault, null);
 
     // The nearest block ahead of a followed reader that is not cached, or -1 (called under the lock).
-    private long NextMissingBlock() => NextMissingBlock(out _);
+    private long NextMissingBlock() => NextMissingBlock(_prefetchBlocks);
 
-    // As above, with how many blocks ahead of its reader the block is.
-    private long NextMissingBlock(out int ahead)
+    // As above, looking no further than this many blocks ahead of each reader (a reader's check of its next blocks
+    // needs only the nearer half of the lead).
+    private long NextMissingBlock(int most)
     {
-        ahead = 0;
         if (_slots is null) return -1;
         long lastBlock = (Frames - 1) / _blockFrames;
-        for (ahead = 1; ahead <= _prefetchBlocks; ahead++)
+        for (int ahead = 1; ahead <= most; ahead++)
         {
             for (int i = 0; i < HeadCount; i++)
             {
