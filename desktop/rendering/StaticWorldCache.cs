@@ -86,10 +86,19 @@ public sealed class StaticWorldCache : IDisposable
         foreach (var renderer in opaque)
         {
             var key = MeshKey.Of(renderer);
-            if (!_tracks.TryGetValue(renderer, out var track) || !track.Key.Equals(key))
+            if (!_tracks.TryGetValue(renderer, out var track))
             {
-                bool restless = track is not null && (track.Restless || _heldSet.Contains(renderer));
-                _tracks[renderer] = new Track { Key = key, Since = _frame, Seen = _frame, Restless = restless };
+                _tracks[renderer] = new Track { Key = key, Since = _frame, Seen = _frame };
+                continue;
+            }
+
+            // A mesh on the move keeps its one record, changed in place: a new one each frame was garbage for every moving mesh.
+            if (!track.Key.Equals(key))
+            {
+                track.Restless |= _heldSet.Contains(renderer);
+                track.Key = key;
+                track.Since = _frame;
+                track.Seen = _frame;
                 continue;
             }
 
