@@ -15,9 +15,6 @@ public sealed class DroppedPictures
     /// <summary>Pictures let go of and not painted again since.</summary>
     public int Count => _waiting.Count;
 
-    /// <summary>Whether <paramref name="sprite"/> was let go of and is not painted again since.</summary>
-    public bool Contains(Sprite sprite) => _waiting.Contains(sprite);
-
     /// <summary>
     /// Notes that the texture of <paramref name="sprite"/> was let go of (its bitmap told so already);
     /// <paramref name="needed"/>: something draws it that cannot go without it for a frame.

@@ -170,9 +170,8 @@ public sealed class RaylibRenderer : IDisposable
             case Platform.Rendering.MeshRenderer renderer:
                 _world.Upload(renderer);
                 break;
-            case Platform.Ui.Image when sprite is not null && (sprite.Bitmap.HoldsPixels || _textures.WasLetGo(sprite)):
-                // One whose texture was let go of is painted again now, so the scene comes in with it.
-                if (!_textures.TryGetShown(sprite, out _)) return false;
+            case Platform.Ui.Image when sprite is { Bitmap.HoldsPixels: true }:
+                _textures.TryGetShown(sprite, out _);
                 break;
             default:
                 if (sprite is { Bitmap.HoldsPixels: true }) _textures.Get(sprite);

@@ -49,9 +49,6 @@ public sealed unsafe class TextureCache : IDisposable
         return true;
     }
 
-    /// <summary>Whether the texture of <paramref name="sprite"/> was let go of and its picture is not painted again yet.</summary>
-    public bool WasLetGo(Sprite sprite) => _dropped.Contains(sprite);
-
     // needed: drawn where it must be there in the frame it is asked for (the world, particles, trails).
     private Texture2D Fetch(Sprite sprite, bool needed)
     {

@@ -14,14 +14,12 @@ public class DroppedPicturesTests
         Assert.False(sprite.Bitmap.HoldsPixels);
         Assert.False(sprite.Bitmap.IsPaintingAhead);
         Assert.Equal(1, paintings());
-        Assert.True(dropped.Contains(sprite));
 
         Assert.False(dropped.Ready(sprite));
         await sprite.Bitmap.PaintAhead();
         Assert.Equal(2, paintings());
         Assert.True(dropped.Ready(sprite));
         Assert.Equal(0, dropped.Count);
-        Assert.False(dropped.Contains(sprite));
     }
 
     [Fact]
