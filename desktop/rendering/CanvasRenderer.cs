@@ -130,14 +130,7 @@ public sealed class CanvasRenderer
     private void DrawImage(in UiDrawItem item, Image image)
     {
         var sprite = image.Sprite;
-        uint texture = Rlgl.GetTextureIdDefault();
-        if (sprite is not null)
-        {
-            // A picture painted again after its texture was let go of shows once it is painted.
-            if (!_textures.TryGetShown(sprite, out var shown)) return;
-            texture = shown.Id;
-        }
-
+        uint texture = sprite is null ? Rlgl.GetTextureIdDefault() : _textures.Get(sprite).Id;
         var color = Premultiplied.From(item.Color);
         if (image.Type == ImageType.Sliced && sprite is { Border.IsEmpty: false })
         {

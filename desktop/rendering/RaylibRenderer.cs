@@ -170,9 +170,6 @@ public sealed class RaylibRenderer : IDisposable
             case Platform.Rendering.MeshRenderer renderer:
                 _world.Upload(renderer);
                 break;
-            case Platform.Ui.Image when sprite is { Bitmap.HoldsPixels: true }:
-                _textures.TryGetShown(sprite, out _);
-                break;
             default:
                 if (sprite is { Bitmap.HoldsPixels: true }) _textures.Get(sprite);
                 break;

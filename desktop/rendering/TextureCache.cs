@@ -17,7 +17,6 @@ public sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
-    private readonly DroppedPictures _dropped = new();
     private readonly UploadedPixels _uploaded = new();
     private byte[] _scratch = [];
     private int _uploadsAtLastLook;
@@ -30,37 +29,16 @@ public sealed unsafe class TextureCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The texture of <paramref name="sprite"/>, up to date with its pixels.</summary>
-    public Texture2D Get(Sprite sprite) => Fetch(sprite, needed: true);
-
-    /// <summary>
-    /// The texture of an interface picture, up to date with its pixels; false (draw nothing this frame) while a picture
-    /// whose texture was let go of is being painted again on a worker. Such a picture is painted again only when it is
-    /// shown again, and never on the drawing thread: it comes back a frame or two later instead of stalling one.
-    /// </summary>
-    public bool TryGetShown(Sprite sprite, out Texture2D texture)
-    {
-        if (!_entries.ContainsKey(sprite) && !_dropped.Ready(sprite))
-        {
-            texture = default;
-            return false;
-        }
-
-        texture = Fetch(sprite, needed: false);
-        return true;
-    }
-
-    // needed: drawn where it must be there in the frame it is asked for (the world, particles, trails).
-    private Texture2D Fetch(Sprite sprite, bool needed)
+    public Texture2D Get(Sprite sprite)
     {
         if (_entries.TryGetValue(sprite, out var entry))
         {
             entry.LastUsed = _frame;
-            entry.Needed |= needed;
             if (entry.Version != sprite.Version) Upload(sprite, entry);
             return entry.Texture;
         }
 
-        entry = new Entry { LastUsed = _frame, Needed = needed };
+        entry = new Entry { LastUsed = _frame };
         Upload(sprite, entry);
         _entries.Add(sprite, entry);
         return entry.Texture;
@@ -85,11 +63,11 @@ public sealed unsafe class TextureCache : IDisposable
 
         foreach (var sprite in _idle)
         {
-            var entry = _entries[sprite];
-            Raylib.UnloadTexture(entry.Texture);
+            Raylib.UnloadTexture(_entries[sprite].Texture);
             _entries.Remove(sprite);
+            // A picture that let go of its pixels is painted again on a worker, so its next upload does not paint it.
             sprite.Bitmap.HostLetGo();
-            _dropped.LetGo(sprite, entry.Needed);
+            _ = sprite.Bitmap.PaintAhead();
         }
 
         _idle.Clear();
@@ -214,8 +192,5 @@ public sealed unsafe class TextureCache : IDisposable
         public int Version;
         public int LastUsed;
         public ColourGrid? Grid;
-
-        // Drawn by something that needs it in the frame it asks (not only as an interface picture, through TryGetShown).
-        public bool Needed;
     }
 }

@@ -68,8 +68,6 @@ public sealed class ShowRandomText : Component
         i = _next >= 0 ? _next : _random.Next(images.Length);
         DrawNextWord();
         image.Sprite = images[i];
-        // The burst comes on with the punch: a worker paints it by then if its texture was let go of since the last praise.
-        if (glow.GetComponent<Image>() is { Sprite: { } burst }) _ = burst.Bitmap.PaintAhead();
         Tweens.FadeImage(image, 1f, t * 0.5f).SetId(TweenId);
         Tweens.FadeImage(glow2, 1f, t * 0.5f).SetId(TweenId);
         Tweens.Move(Transform, targetPosition.Position, t * 0.125f).SetId(TweenId);
