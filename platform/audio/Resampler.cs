@@ -186,31 +186,21 @@ internal static class Resampler
     // The products of one output frame's taps, summed lane by lane as Dot sums them, then the frame's step.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Products(ref float coeffs, ref float src, int taps, double scale, int lastRow,
-        ref int counter, ref int pos, int stepWhole, int stepPhase, int modulus)
-    {
-        int row = Math.Min((int)(counter * scale + 0.5), lastRow);
-        ref float k = ref Unsafe.Add(ref coeffs, row * taps);
-        ref float a = ref Unsafe.Add(ref src, pos);
-        var va = Vector256<float>.Zero;
-        for (int j = 0; j < taps; j += 8)
-            va += Vector256.LoadUnsafe(ref k, (nuint)j) * Vector256.LoadUnsafe(ref a, (nuint)j);
-        pos += stepWhole;
-        counter += stepPhase;
-        if (counter >= modulus)
-        {
-            counter -= modulus;
-            pos++;
-        }
-
-        return va;
-    }
+        ref int counter, ref int pos, int stepWhole, int stepPhase, int modulus) =>
+        RowProducts(ref coeffs, ref src, taps, Math.Min((int)(counter * scale + 0.5), lastRow), ref counter, ref pos, stepWhole, stepPhase, modulus);
 
     // As Products, for a kernel whose row is the phase counter.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> ExactProducts(ref float coeffs, ref float src, int taps,
+        ref int counter, ref int pos, int stepWhole, int stepPhase, int modulus) =>
+        RowProducts(ref coeffs, ref src, taps, counter, ref counter, ref pos, stepWhole, stepPhase, modulus);
+
+    // The products of the kernel's row with the frame's taps, then the frame's step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> RowProducts(ref float coeffs, ref float src, int taps, int row,
         ref int counter, ref int pos, int stepWhole, int stepPhase, int modulus)
     {
-        ref float k = ref Unsafe.Add(ref coeffs, counter * taps);
+        ref float k = ref Unsafe.Add(ref coeffs, row * taps);
         ref float a = ref Unsafe.Add(ref src, pos);
         var va = Vector256<float>.Zero;
         for (int j = 0; j < taps; j += 8)
